@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Velto.UI;
+
+/// <summary>An axis-aligned rectangle, y up: position of the lower-left corner and size.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public float XMin => X;
+    public float YMin => Y;
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    public bool Overlaps(Rect o) => o.XMax > XMin && o.XMin < XMax && o.YMax > YMin && o.YMin < YMax;
+
+    /// <summary>The overlap of two rectangles (zero size when they do not meet).</summary>
+    public Rect Intersect(Rect o)
+    {
+        float x0 = MathF.Max(XMin, o.XMin), y0 = MathF.Max(YMin, o.YMin);
+        float x1 = MathF.Min(XMax, o.XMax), y1 = MathF.Min(YMax, o.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
