@@ -34,7 +34,7 @@ public class ImageMeshTests
                 var vh = new VertexHelper();
                 ImageMesh.Radial360(vh, Square, FullUv, Vector4.One, amount, origin, clockwise);
                 Assert.Equal(area, Area(vh), 1);
-                Assert.All(vh.Vertices, v => Assert.True(Square.Contains(new Vector2(v.Position.X, v.Position.Y))));
+                Assert.All(vh.Vertices, v => Assert.True(MathF.Abs(v.Position.X) <= 50 && MathF.Abs(v.Position.Y) <= 50));
             }
     }
 
