@@ -75,11 +75,14 @@ public abstract class Graphic : Behaviour
         vh.AddQuad(r.Min, r.Max, Vector2.Zero, Vector2.One, _color);
     }
 
+    /// <summary>Extra reason to rebuild the mesh this frame (the text's screen scale changed, for instance).</summary>
+    protected virtual bool NeedsRebuild() => false;
+
     /// <summary>The current mesh, rebuilt when marked dirty or when the rectangle changed.</summary>
     public VertexHelper GetMesh()
     {
         var rect = RectTransform.Rect;
-        if (_mesh is null || _verticesDirty || rect != _meshRect)
+        if (_mesh is null || _verticesDirty || rect != _meshRect || NeedsRebuild())
         {
             _mesh ??= new VertexHelper();
             _mesh.Clear();

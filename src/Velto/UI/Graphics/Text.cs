@@ -58,7 +58,7 @@ public class Text : Graphic
     }
 
     /// <summary>Rebuilds when the screen scale changes so glyphs stay crisp.</summary>
-    internal bool ScaleChanged() => MathF.Abs(PixelScale() - _builtScale) > 0.01f;
+    protected override bool NeedsRebuild() => MathF.Abs(PixelScale() - _builtScale) > 0.01f;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
