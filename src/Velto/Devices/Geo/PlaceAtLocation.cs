@@ -45,7 +45,7 @@ public class PlaceAtLocation : Behaviour
 
     static (double, double) DefaultDevicePosition()
     {
-        var fix = Input.Location.LastData;
+        var fix = Devices.Location.LastData;
         return (fix.Latitude, fix.Longitude);
     }
 }
