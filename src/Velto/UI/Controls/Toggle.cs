@@ -5,11 +5,12 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     bool _isOn;
     ToggleGroup? _group;
+    Graphic? _graphic;
 
     public readonly UIEvent<bool> OnValueChanged = new();
 
     /// <summary>Shown while on (its opacity follows the state).</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic { get => _graphic; set { _graphic = value; ShowGraphic(); } }
 
     public ToggleGroup? Group
     {
@@ -44,7 +45,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     void Set(bool value, bool notify)
     {
-        if (_isOn == value) return;
+        if (_isOn == value) { ShowGraphic(); return; }
         // a group that must keep one member on refuses to switch its last one off
         if (!value && _group is not null && !_group.AllowSwitchOff && IsActiveAndEnabled && !_group.AnyOtherOn(this)) return;
         _isOn = value;
@@ -55,7 +56,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     void ShowGraphic()
     {
-        if (Graphic is { } g && IsAlive(g)) g.TintColor = g.TintColor.WithAlpha(_isOn ? 1f : 0f);
+        if (_graphic is { } g && IsAlive(g)) g.TintColor = g.TintColor.WithAlpha(_isOn ? 1f : 0f);
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)
