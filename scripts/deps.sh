@@ -7,6 +7,7 @@ PACKAGES=(
   libgl1-mesa-dri libglx-mesa0            # software OpenGL (llvmpipe)
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2
   fonts-cwtex-heib                        # Traditional Chinese TrueType face
+  fonts-dejavu-core                       # Latin fallback face for the UI font
   libvlc5 libvlc-dev vlc-plugin-base vlc-plugin-video-output
   gpsd gpsd-clients gpsd-tools            # gpsfake for the location tests
   imagemagick

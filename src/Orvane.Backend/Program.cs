@@ -1,2 +1,73 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.Run();
+using Orvane.Backend.Hosting;
+
+namespace Orvane.Backend;
+
+public static class Program
+{
+    const string Usage = """
+        Orvane backend and offline map service
+          --urls URL[;URL]     listen addresses (default http://127.0.0.1:5080)
+          --db PATH            SQLite database file (default orvane-backend.db)
+          --content DIR        content folder (balloons, treasure chests, rules, map)
+          --media DIR          panorama media folder served under /media/
+          --map-keys K1,K2     accepted map keys (default: any)
+          --mbtiles PATH       raster MBTiles file as the map's tile source
+          --tile-url TEMPLATE  XYZ tile URL template ({z}/{x}/{y}) as the tile source
+          --public-url URL     base address written into the GASConfig
+          --report-rate N      catch/alchemy reports per second per device (0: no limit)
+        """;
+
+    public static async Task<int> Main(string[] args)
+    {
+        BackendSettings settings;
+        try
+        {
+            settings = Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message + "\n" + Usage);
+            return 2;
+        }
+        if (settings is null) { Console.WriteLine(Usage); return 0; }
+        try
+        {
+            await using var service = await BackendService.StartAsync(settings);
+            Console.WriteLine($"listening on {service.BaseAddress}");
+            await service.WaitForShutdownAsync();
+            return 0;
+        }
+        catch (Content.ContentError e)
+        {
+            await Console.Error.WriteLineAsync("content error: " + e.Message);
+            return 3;
+        }
+    }
+
+    static BackendSettings Parse(string[] args)
+    {
+        var s = new BackendSettings();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--urls": s.Urls = Value().Split(';', StringSplitOptions.RemoveEmptyEntries); break;
+                case "--db": s.DatabasePath = Value(); break;
+                case "--content": s.ContentDirectory = Value(); break;
+                case "--media": s.MediaDirectory = Value(); break;
+                case "--map-keys": s.MapKeys = Value().Split(',', StringSplitOptions.RemoveEmptyEntries); break;
+                case "--mbtiles": s.MbTilesPath = Value(); break;
+                case "--tile-url": s.TileUrlTemplate = Value(); break;
+                case "--public-url": s.PublicBaseAddress = Value(); break;
+                case "--report-rate":
+                    s.ReportsPerSecond = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var r) && r >= 0
+                        ? r : throw new ArgumentException("--report-rate needs a number >= 0");
+                    break;
+                case "--help" or "-h": return null!;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        return s;
+    }
+}

@@ -1,0 +1,83 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Orvane.Backend.Content;
+using Orvane.Backend.Hosting;
+
+namespace Orvane.Backend.Game;
+
+/// <summary>The game's web-app protocol: token, catalogue, chests, collected list, catch and alchemy reports.</summary>
+public static class GameEndpoints
+{
+    public const string TokenPath = "/api/token";
+    public const string HandBookPath = "/api/handbook";
+    public const string TreasureChestPath = "/api/treasure-chests";
+    public const string CollectedPath = "/api/collected";
+    public const string CollectPath = "/api/collect";
+    public const string MergePath = "/api/merge";
+
+    static readonly string[] AnyMethod = ["GET", "POST"];
+
+    public static void Map(WebApplication app, GameStore store, GameContent content, BackendSettings settings)
+    {
+        var reports = new RateLimiter(settings.ReportsPerSecond, settings.Clock);
+        var tokens = new RateLimiter(settings.TokensPerSecond, settings.Clock);
+        var catalogue = JsonReplies.Bytes(content.Balloons);
+        var chests = JsonReplies.Bytes(content.Chests);
+
+        app.MapMethods(HandBookPath, AnyMethod, () => Results.Bytes(catalogue, JsonReplies.ContentType));
+        app.MapMethods(TreasureChestPath, AnyMethod, () => Results.Bytes(chests, JsonReplies.ContentType));
+
+        app.MapMethods(TokenPath, AnyMethod, (HttpRequest req) =>
+        {
+            if (!TryUuid(req, out var uuid, out var refusal)) return Refuse(refusal);
+            if (!tokens.TryTake(uuid)) return Refuse(Messages.TooMany);
+            return JsonReplies.Json(new TokenResult(true, Messages.Ok, store.IssueToken(uuid)));
+        });
+
+        app.MapMethods(CollectedPath, AnyMethod, (HttpRequest req) =>
+        {
+            if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
+            return JsonReplies.Json(new CollectedResult(true, Messages.Ok, store.Collected(uuid)));
+        });
+
+        app.MapMethods(CollectPath, AnyMethod, (HttpRequest req) =>
+        {
+            if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
+            if (!QueryReader.TryInt(req, "id", out var id) || !QueryReader.TryInt(req, "localid", out var localId))
+                return Refuse(Messages.BadQuery);
+            if (!reports.TryTake(uuid)) return Refuse(Messages.TooMany);
+            var outcome = store.Collect(uuid, id, localId);
+            return JsonReplies.Json(new CollectResult(outcome.Success, outcome.Msg, outcome.Data));
+        });
+
+        app.MapMethods(MergePath, AnyMethod, (HttpRequest req) =>
+        {
+            if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
+            if (!QueryReader.TryIntList(req, "ids", out var ids) || !QueryReader.TryIntList(req, "removes", out var removes))
+                return Refuse(Messages.BadQuery);
+            if (!reports.TryTake(uuid)) return Refuse(Messages.TooMany);
+            var outcome = store.Merge(uuid, ids, removes);
+            return JsonReplies.Json(new AllResult(outcome.Success, outcome.Msg));
+        });
+    }
+
+    static IResult Refuse(string msg) => JsonReplies.Json(new AllResult(false, msg));
+
+    static bool TryUuid(HttpRequest req, out string uuid, out string refusal)
+    {
+        uuid = req.Headers["uuid"].ToString();
+        refusal = "";
+        if (string.IsNullOrEmpty(uuid)) { refusal = Messages.MissingUuid; return false; }
+        if (uuid.Length > 128 || uuid.Any(char.IsControl)) { refusal = Messages.BadUuid; return false; }
+        return true;
+    }
+
+    static bool TryDevice(HttpRequest req, GameStore store, out string uuid, out string refusal)
+    {
+        if (!TryUuid(req, out uuid, out refusal)) return false;
+        var token = req.Headers["token"].ToString();
+        if (string.IsNullOrEmpty(token)) { refusal = Messages.MissingToken; return false; }
+        if (token.Length > 256 || !store.TokenMatches(uuid, token)) { refusal = Messages.WrongToken; return false; }
+        return true;
+    }
+}

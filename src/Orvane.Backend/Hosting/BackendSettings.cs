@@ -1,0 +1,30 @@
+namespace Orvane.Backend.Hosting;
+
+/// <summary>Everything a deployment can set; the defaults give a working offline service on loopback.</summary>
+public sealed class BackendSettings
+{
+    /// <summary>Addresses to listen on; empty means 127.0.0.1 on <see cref="Port"/>.</summary>
+    public string[] Urls { get; set; } = [];
+    public int Port { get; set; } = 5080;
+    public string DatabasePath { get; set; } = "orvane-backend.db";
+    public string? ContentDirectory { get; set; }
+    /// <summary>Folder of panorama media served under /media/.</summary>
+    public string? MediaDirectory { get; set; }
+    /// <summary>Accepted map keys; empty accepts any key.</summary>
+    public string[] MapKeys { get; set; } = [];
+    /// <summary>An MBTiles file of raster PNG tiles used instead of the drawn vector map.</summary>
+    public string? MbTilesPath { get; set; }
+    /// <summary>A tile URL template with {z}, {x} and {y} used instead of the drawn vector map.</summary>
+    public string? TileUrlTemplate { get; set; }
+    /// <summary>Base address written into the GASConfig; empty takes it from each request.</summary>
+    public string? PublicBaseAddress { get; set; }
+    /// <summary>Catch and alchemy reports per second per device (twice that in a burst); 0 turns the limit off.</summary>
+    public double ReportsPerSecond { get; set; } = 5;
+    /// <summary>Token requests per second per device identifier.</summary>
+    public double TokensPerSecond { get; set; } = 1;
+    public bool RequestLog { get; set; } = true;
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    public const int MaxQueryLength = 2048;
+    public const long MaxBodyBytes = 16 * 1024;
+}

@@ -1,0 +1,64 @@
+namespace Velto;
+
+/// <summary>A camera the device has.</summary>
+public readonly record struct CameraDevice(string Name, bool IsFrontFacing);
+
+/// <summary>Supplies the camera list and opens live frames for a camera texture.</summary>
+public interface ICameraProvider
+{
+    CameraDevice[] Devices { get; }
+
+    /// <exception cref="InvalidOperationException">The camera cannot be opened; the message says why.</exception>
+    ICameraSource Open(CameraDevice device, int requestedWidth, int requestedHeight, int requestedFps);
+}
+
+/// <summary>An open camera: its frame size and orientation, and its frames as RGBA bytes (rows top first).</summary>
+public interface ICameraSource : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+    int RotationAngle { get; }
+    bool VerticallyMirrored { get; }
+
+    /// <summary>Writes the frame due at <paramref name="now"/> (seconds) into <paramref name="rgba"/>; false when there is no new one.</summary>
+    bool ReadFrame(double now, byte[] rgba);
+}
+
+/// <summary>A device without cameras.</summary>
+public sealed class NoCameraProvider : ICameraProvider
+{
+    public CameraDevice[] Devices => [];
+
+    public ICameraSource Open(CameraDevice device, int requestedWidth, int requestedHeight, int requestedFps) =>
+        throw new InvalidOperationException("this device has no camera");
+}
+
+/// <summary>Builds a camera provider from a command-line spec.</summary>
+public static class CameraProviders
+{
+    public const string Usage = "none | test-pattern | file:IMAGE";
+
+    /// <param name="decodeImage">Decodes an image file to (width, height, RGBA rows top first).</param>
+    /// <exception cref="FormatException">The spec is not one of the forms above.</exception>
+    public static ICameraProvider FromSpec(string? spec, Func<string, (int Width, int Height, byte[] Rgba)>? decodeImage = null)
+    {
+        spec = spec?.Trim() ?? "";
+        int colon = spec.IndexOf(':');
+        string kind = (colon < 0 ? spec : spec[..colon]).ToLowerInvariant();
+        string rest = colon < 0 ? "" : spec[(colon + 1)..];
+        switch (kind)
+        {
+            case "none":
+                return new NoCameraProvider();
+            case "" or "test-pattern":
+                return new TestPatternCameraProvider();
+            case "file":
+                if (rest.Length == 0) throw new FormatException("--camera file:IMAGE needs an image file");
+                if (!File.Exists(rest)) throw new FormatException("--camera file: image not found: " + rest);
+                if (decodeImage == null) throw new FormatException("--camera file: no image decoder available");
+                return new ImageFileCameraProvider(rest, decodeImage);
+            default:
+                throw new FormatException($"--camera \"{spec}\" is not one of: {Usage}");
+        }
+    }
+}

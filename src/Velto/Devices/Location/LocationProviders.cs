@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Velto;
+
+/// <summary>Builds a location provider from a command-line spec.</summary>
+public static class LocationProviders
+{
+    public const string Usage = "walk | fixed:LAT,LON | nmea:FILE | gpx:FILE | gpsd[:HOST:PORT]";
+
+    /// <param name="spec">walk, fixed:LAT,LON, nmea:FILE, gpx:FILE or gpsd[:HOST:PORT]; empty means walk.</param>
+    /// <param name="walkStart">Where the walker starts.</param>
+    /// <param name="walkDirection">Direction input for the walker (x east, y north).</param>
+    /// <exception cref="FormatException">The spec is not one of the forms above.</exception>
+    public static ILocationProvider FromSpec(string? spec, (double Latitude, double Longitude) walkStart,
+        Func<Vector2>? walkDirection = null, Func<bool>? walkBoost = null)
+    {
+        spec = spec?.Trim() ?? "";
+        int colon = spec.IndexOf(':');
+        string kind = (colon < 0 ? spec : spec[..colon]).ToLowerInvariant();
+        string rest = colon < 0 ? "" : spec[(colon + 1)..];
+        switch (kind)
+        {
+            case "" or "walk":
+                return new WalkLocationProvider(walkStart.Latitude, walkStart.Longitude, walkDirection ?? (() => Vector2.Zero), walkBoost);
+            case "fixed":
+            {
+                var parts = rest.Split(',');
+                if (parts.Length != 2 || !TryDegrees(parts[0], 90, out var lat) || !TryDegrees(parts[1], 180, out var lon))
+                    throw new FormatException($"--location fixed:LAT,LON needs two numbers in degrees, got \"{rest}\"");
+                return new FixedLocationProvider(lat, lon);
+            }
+            case "nmea":
+                RequireFile(rest, kind);
+                return new TrackReplayProvider(rest, () => NmeaTrack.Load(rest));
+            case "gpx":
+                RequireFile(rest, kind);
+                return new TrackReplayProvider(rest, () => GpxTrack.Load(rest));
+            case "gpsd":
+            {
+                if (rest.Length == 0) return new GpsdLocationProvider();
+                int sep = rest.LastIndexOf(':');
+                if (sep <= 0 || !int.TryParse(rest[(sep + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+                    throw new FormatException($"--location gpsd:HOST:PORT needs a host and a port 1-65535, got \"{rest}\"");
+                return new GpsdLocationProvider(rest[..sep].Trim('[', ']'), port);
+            }
+            default:
+                throw new FormatException($"--location \"{spec}\" is not one of: {Usage}");
+        }
+    }
+
+    static void RequireFile(string path, string kind)
+    {
+        if (path.Length == 0) throw new FormatException($"--location {kind}:FILE needs a file");
+        if (!File.Exists(path)) throw new FormatException($"--location {kind}: file not found: {path}");
+    }
+
+    static bool TryDegrees(string text, double limit, out double value) =>
+        double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && Math.Abs(value) <= limit;
+}

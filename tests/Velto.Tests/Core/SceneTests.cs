@@ -1,0 +1,70 @@
+namespace Velto.Tests.Core;
+
+public sealed class SceneTests : EngineTest
+{
+    [Fact]
+    public void Loading_replaces_scenes_at_end_of_frame_and_keeps_survivors()
+    {
+        GameObject? keeper = null, plain = null;
+        Engine.Scenes.Register(0, "Home", s => { keeper = new GameObject("keeper"); plain = new GameObject("plain"); });
+        Engine.Scenes.Register(1, "Game", s => new GameObject("game-object"));
+        var loaded = new List<string>();
+        Engine.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+
+        Engine.Scenes.LoadScene(0);
+        Engine.Tick();
+        Assert.Equal("Home", Engine.Scenes.ActiveScene.Name);
+        VeltoObject.DontDestroyOnLoad(keeper);
+
+        Assert.True(Engine.Scenes.LoadScene("Game"));
+        Assert.True(plain); // not before the end of the frame
+        Engine.Tick();
+        Assert.False(plain);
+        Assert.True(keeper);
+        Assert.Equal("Game", Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(1, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.NotNull(GameObject.Find("keeper"));
+        Assert.NotNull(GameObject.Find("game-object"));
+        Assert.Equal(["Home", "Game"], loaded);
+    }
+
+    [Fact]
+    public void Unknown_scenes_are_refused_with_a_log_line_and_duplicates_rejected()
+    {
+        Engine.Scenes.Register(0, "Home", _ => { });
+        Assert.False(Engine.Scenes.LoadScene(7));
+        Assert.False(Engine.Scenes.LoadScene("Nowhere"));
+        Assert.True(Engine.Log.Memory.Contains("Nowhere", LogLevel.Error));
+        Assert.Throws<InvalidOperationException>(() => Engine.Scenes.Register(0, "Other", _ => { }));
+        Assert.Throws<InvalidOperationException>(() => Engine.Scenes.Register(1, "Home", _ => { }));
+    }
+
+    [Fact]
+    public void Unload_hands_control_to_the_host_and_asset_release_completes()
+    {
+        int unloads = 0;
+        Engine.Application.UnloadRequested += () => unloads++;
+        Application.Unload();
+        Assert.Equal(1, unloads);
+        Assert.False(Engine.HasQuit);
+
+        var op = SceneManager.UnloadUnusedAssets();
+        Assert.False(op.IsDone);
+        Engine.Tick();
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
+    public void Random_reseeds_and_keeps_to_its_ranges()
+    {
+        Velto.Random.InitState(42);
+        var first = Enumerable.Range(0, 50).Select(_ => Velto.Random.Range(-10000, 10000)).ToArray();
+        Velto.Random.InitState(42);
+        var second = Enumerable.Range(0, 50).Select(_ => Velto.Random.Range(-10000, 10000)).ToArray();
+        Assert.Equal(first, second);
+        Assert.All(first, v => Assert.InRange(v, -10000, 9999));
+        Assert.Equal(3, Velto.Random.Range(3, 3));
+        Assert.All(Enumerable.Range(0, 200).Select(_ => Velto.Random.Range(0, 2)), v => Assert.InRange(v, 0, 1));
+        Assert.All(Enumerable.Range(0, 200).Select(_ => Velto.Random.Value), v => Assert.InRange(v, 0f, 1f));
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Velto.Tests.Devices;
+
+public class DeviceSetTests : EngineTest
+{
+    [Fact]
+    public void EngineFramesDriveTheLocationServiceOnRealTime()
+    {
+        var devices = Velto.Devices.For(Engine);
+        var walk = new WalkLocationProvider(22.75, 121.15, () => new Vector2(1, 0));
+        devices.Location.SetProvider(walk);
+        devices.Location.Start();
+        Runner.RunFrames(60); // one second on the manual clock
+        var (east, _) = Velto.Geo.Location.EastNorth(22.75, 121.15, walk.Latitude, walk.Longitude);
+        Assert.InRange(east, WalkLocationProvider.WalkingSpeed * 0.95, WalkLocationProvider.WalkingSpeed * 1.05);
+        Assert.Equal((float)walk.Longitude, devices.Location.LastData.Longitude);
+    }
+
+    [Fact]
+    public void QuittingStopsTheService()
+    {
+        var devices = Velto.Devices.For(Engine);
+        devices.Location.SetProvider(new FixedLocationProvider(1, 2));
+        devices.Location.Start();
+        Application.Quit();
+        Runner.RunFrames(1);
+        Assert.Equal(LocationServiceStatus.Stopped, devices.Location.Status);
+    }
+}

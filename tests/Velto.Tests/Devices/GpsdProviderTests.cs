@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Velto.Tests.Devices;
+
+public class GpsdProviderTests
+{
+    [Theory]
+    [InlineData("""{"class":"TPV","mode":3,"lat":22.895533333,"lon":121.079133333,"altHAE":120.6,"eph":17.1}""", 22.895533333, 121.079133333, 120.6)]
+    [InlineData("""{"class":"TPV","mode":2,"lat":-1.5,"lon":2.25}""", -1.5, 2.25, 0)]
+    public void TpvWithAFixParses(string line, double lat, double lon, double alt)
+    {
+        var fix = GpsdLocationProvider.ParseTpv(line);
+        Assert.NotNull(fix);
+        Assert.Equal((float)lat, fix.Value.Latitude);
+        Assert.Equal((float)lon, fix.Value.Longitude);
+        Assert.Equal((float)alt, fix.Value.Altitude);
+    }
+
+    [Theory]
+    [InlineData("""{"class":"TPV","mode":1}""")]
+    [InlineData("""{"class":"TPV","mode":3}""")]
+    [InlineData("""{"class":"SKY","mode":3,"lat":1,"lon":2}""")]
+    [InlineData("""{"class":"VERSION","release":"3.22"}""")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    public void OtherReportsAreIgnored(string line)
+    {
+        Assert.Null(GpsdLocationProvider.ParseTpv(line));
+    }
+
+    static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            Thread.Sleep(20);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void RefusedConnectionFails()
+    {
+        var s = new LocationService(new GpsdLocationProvider("127.0.0.1", FreePort()));
+        s.Start();
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(5)));
+        Assert.Contains("refused", s.Error);
+    }
+
+    [Fact]
+    public async Task LostDaemonFailsAfterFixes()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        string? watch = null;
+        var server = Task.Run(() =>
+        {
+            using var c = listener.AcceptTcpClient();
+            using var stream = c.GetStream();
+            using var reader = new StreamReader(stream);
+            using var writer = new StreamWriter(stream) { AutoFlush = true };
+            watch = reader.ReadLine();
+            writer.WriteLine("""{"class":"VERSION","release":"3.22"}""");
+            writer.WriteLine("""{"class":"TPV","mode":3,"lat":22.5,"lon":121.5}""");
+            Thread.Sleep(200);
+        });
+        var s = new LocationService(new GpsdLocationProvider("127.0.0.1", port));
+        s.Start();
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(5)));
+        Assert.Equal(22.5f, s.LastData.Latitude);
+        await server.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(5)));
+        Assert.Contains("closed", s.Error);
+        Assert.Equal("?WATCH={\"enable\":true,\"json\":true}", watch);
+        Assert.Equal(22.5f, s.LastData.Latitude); // last fix kept
+    }
+
+    [GpsfakeFact]
+    public void FixesFromGpsfakeReachTheService()
+    {
+        string gpsfake = GpsfakeFactAttribute.Program!;
+        int port = FreePort();
+        string nmea = Path.Combine(AppContext.BaseDirectory, "Devices", "Fixtures", "walk.nmea");
+        var psi = new ProcessStartInfo(gpsfake)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-q", "-c", "0.1", "-P", port.ToString(), nmea }) psi.ArgumentList.Add(a);
+        using var proc = Process.Start(psi)!;
+        proc.OutputDataReceived += (_, _) => { };
+        proc.ErrorDataReceived += (_, _) => { };
+        proc.BeginOutputReadLine();
+        proc.BeginErrorReadLine();
+        try
+        {
+            Assert.True(WaitFor(() => CanConnect(port), TimeSpan.FromSeconds(10)), "gpsfake did not open its port");
+            var s = new LocationService(new GpsdLocationProvider("127.0.0.1", port));
+            s.Start();
+            Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(15)), "no fix from gpsd: " + s.Error);
+            Assert.InRange(s.LastData.Latitude, 22.895f, 22.897f);
+            Assert.InRange(s.LastData.Longitude, 121.079f, 121.080f);
+            s.Stop();
+            Assert.Equal(LocationServiceStatus.Stopped, s.Status);
+        }
+        finally
+        {
+            try { proc.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            proc.WaitForExit(5000);
+        }
+    }
+
+    static bool CanConnect(int port)
+    {
+        try
+        {
+            using var c = new TcpClient();
+            c.Connect(IPAddress.Loopback, port);
+            return true;
+        }
+        catch (SocketException) { return false; }
+    }
+
+}
+
+/// <summary>Runs only where Debian's gpsfake is installed.</summary>
+public sealed class GpsfakeFactAttribute : FactAttribute
+{
+    public static readonly string? Program = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+        .Where(d => d.Length > 0).Select(d => Path.Combine(d, "gpsfake")).FirstOrDefault(File.Exists);
+
+    public GpsfakeFactAttribute()
+    {
+        if (Program == null) Skip = "gpsfake is not installed (Debian package gpsd-clients)";
+    }
+}

@@ -1,0 +1,90 @@
+namespace Velto.Tests.Devices;
+
+public class HostMessageTests : EngineTest
+{
+    [Theory]
+    [InlineData("Communication:Receive:abc-123", "Communication", "Receive", "abc-123")]
+    [InlineData("Obj:Method:a:b:c", "Obj", "Method", "a:b:c")]
+    [InlineData("Obj:Method:", "Obj", "Method", "")]
+    [InlineData("Obj:Method", "Obj", "Method", "")]
+    public void OptionFormParses(string text, string obj, string method, string arg)
+    {
+        Assert.Equal(new HostMessage(obj, method, arg), HostMessage.Parse(text));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Obj")]
+    [InlineData(":Method:x")]
+    [InlineData("Obj::x")]
+    public void OptionFormNeedsObjectAndMethod(string text)
+    {
+        Assert.Throws<FormatException>(() => HostMessage.Parse(text));
+    }
+
+    [Theory]
+    [InlineData("""{"object":"Communication","method":"Receive","arg":"id-1"}""", "id-1")]
+    [InlineData("""{"object":"Communication","method":"Receive"}""", "")]
+    [InlineData("""{"object":"Communication","method":"Receive","arg":{"a":1}}""", """{"a":1}""")]
+    public void JsonLineParses(string line, string arg)
+    {
+        Assert.Equal(new HostMessage("Communication", "Receive", arg), HostMessage.ParseJsonLine(line));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1]")]
+    [InlineData("""{"object":"X"}""")]
+    [InlineData("""{"object":3,"method":"M"}""")]
+    public void BadJsonLinesSayWhy(string line)
+    {
+        Assert.Throws<FormatException>(() => HostMessage.ParseJsonLine(line));
+    }
+
+    sealed class Receiver : Behaviour
+    {
+        public readonly List<string> Got = new();
+        public void Receive(string data) => Got.Add(data);
+        public void Ping() => Got.Add("ping");
+    }
+
+    [Fact]
+    public void PostedMessagesReachTheNamedObjectBeforeTheNextFrame()
+    {
+        var go = new GameObject("Communication", typeof(Receiver));
+        var r = go.GetComponent<Receiver>()!;
+        var poster = new Thread(() =>
+        {
+            HostBridge.Post(Engine, new HostMessage("Communication", "Receive", "from-host"));
+            HostBridge.Post(Engine, new HostMessage("Communication", "Ping", "ignored"));
+        });
+        poster.Start();
+        poster.Join();
+        Assert.Empty(r.Got);
+        Runner.RunFrames(1);
+        Assert.Equal(["from-host", "ping"], r.Got);
+    }
+
+    [Fact]
+    public void MissingObjectOrMethodIsLoggedNotThrown()
+    {
+        _ = new GameObject("Communication", typeof(Receiver));
+        Assert.False(HostBridge.Deliver(new HostMessage("Nobody", "Receive", "x")));
+        Assert.False(HostBridge.Deliver(new HostMessage("Communication", "NoSuchMethod", "x")));
+        Assert.Contains(Engine.Log.Memory.Entries, e => e.Message.Contains("Nobody"));
+    }
+
+    [Fact]
+    public void ActivityCallsWithoutAHostThrow()
+    {
+        var saved = HostBridge.ActivityHandler;
+        try
+        {
+            HostBridge.ActivityHandler = null;
+            Assert.Throws<InvalidOperationException>(() => HostBridge.CallActivity("getUuid"));
+            HostBridge.ActivityHandler = m => m == "getUuid" ? "desk-1" : null;
+            Assert.Equal("desk-1", HostBridge.CallActivity("getUuid"));
+        }
+        finally { HostBridge.ActivityHandler = saved; }
+    }
+}

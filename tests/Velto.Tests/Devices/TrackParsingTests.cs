@@ -1,0 +1,88 @@
+namespace Velto.Tests.Devices;
+
+public class TrackParsingTests
+{
+    static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Devices", "Fixtures", name);
+
+    [Fact]
+    public void NmeaLogGivesOnePointPerEpochAtItsPace()
+    {
+        var points = NmeaTrack.Load(Fixture("walk.nmea"));
+        Assert.Equal(6, points.Count);
+        Assert.Equal([0.0, 1, 2, 3, 4, 5], points.Select(p => p.Offset));
+        Assert.Equal(22 + 53.7220 / 60, points[0].Latitude, 9);
+        Assert.Equal(121 + 4.7430 / 60, points[0].Longitude, 9);
+        Assert.Equal(100, points[0].Altitude); // from GGA, kept when RMC of the same second follows
+    }
+
+    [Theory]
+    [InlineData("$GPGGA,123519,4807.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,*47", 48.1173, 11.516667, 545.4)]
+    [InlineData("$GNRMC,123519,A,4807.038,S,01131.000,W,022.4,084.4,230394,003.1,W*7B", -48.1173, -11.516667, null)]
+    [InlineData("$GPGGA,123519,4807.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,", 48.1173, 11.516667, 545.4)] // no checksum
+    public void SentencesWithAFixParse(string sentence, double lat, double lon, double? alt)
+    {
+        var fix = NmeaTrack.ParseSentence(sentence);
+        Assert.NotNull(fix);
+        Assert.Equal(lat, fix.Value.Latitude, 4);
+        Assert.Equal(lon, fix.Value.Longitude, 4);
+        Assert.Equal(alt, fix.Value.Altitude);
+        Assert.Equal(12 * 3600 + 35 * 60 + 19, fix.Value.TimeOfDay);
+    }
+
+    [Theory]
+    [InlineData("$GPGGA,123519,4807.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,*48")] // bad checksum
+    [InlineData("$GPGGA,123519,4807.038,N,01131.000,E,0,00,,,M,,M,,")]              // quality 0: no fix
+    [InlineData("$GPRMC,123519,V,4807.038,N,01131.000,E,022.4,084.4,230394,003.1,W")] // void
+    [InlineData("$GPGSV,2,1,08,01,40,083,46,02,17,308,41,12,07,344,39,14,22,228,45*75")]
+    [InlineData("$GPGGA,123519,,N,,E,1,08,0.9,545.4,M,46.9,M,,")]
+    [InlineData("$GPGGA,123519,9907.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,")]   // latitude above 90
+    [InlineData("garbage")]
+    public void SentencesWithoutAFixAreSkipped(string sentence)
+    {
+        Assert.Null(NmeaTrack.ParseSentence(sentence));
+    }
+
+    [Fact]
+    public void NmeaTimeRunsOnPastMidnight()
+    {
+        var log = "$GPGGA,235959,2253.7220,N,12104.7430,E,1,08,0.9,10,M,0,M,,\n$GPGGA,000001,2253.7320,N,12104.7430,E,1,08,0.9,10,M,0,M,,\n";
+        var points = NmeaTrack.Parse(new StringReader(log));
+        Assert.Equal([0.0, 2.0], points.Select(p => p.Offset));
+    }
+
+    [Fact]
+    public void GpxTrackPointsAreTimedFromTheFirst()
+    {
+        const string gpx = """
+            <?xml version="1.0"?>
+            <gpx version="1.1" xmlns="http://www.topografix.com/GPX/1/1">
+              <trk><trkseg>
+                <trkpt lat="22.75" lon="121.15"><ele>12.5</ele><time>2026-12-23T01:00:00Z</time></trkpt>
+                <trkpt lat="22.7501" lon="121.1502"><time>2026-12-23T01:00:02.5Z</time></trkpt>
+                <trkpt lat="22.7502" lon="121.1504"/>
+              </trkseg></trk>
+            </gpx>
+            """;
+        var points = GpxTrack.Parse(new StringReader(gpx));
+        Assert.Equal([0.0, 2.5, 3.5], points.Select(p => p.Offset));
+        Assert.Equal(12.5, points[0].Altitude);
+        Assert.Equal(121.1504, points[2].Longitude);
+    }
+
+    [Theory]
+    [InlineData("<gpx><trk><trkseg><trkpt lat=\"x\" lon=\"1\"/></trkseg></trk></gpx>", "lat and lon")]
+    [InlineData("<gpx><trk>", "not valid GPX")]
+    [InlineData("<gpx></gpx>", "no trkpt")]
+    public void BadGpxGivesAClearError(string text, string message)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, text);
+            var e = Assert.Throws<InvalidDataException>(() => GpxTrack.Load(path));
+            Assert.Contains(message, e.Message);
+            Assert.Contains(path, e.Message);
+        }
+        finally { File.Delete(path); }
+    }
+}
