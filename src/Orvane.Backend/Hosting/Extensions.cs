@@ -7,6 +7,8 @@ static class Extensions
 {
     public static IEnumerable<IDisposable> MapAll(WebApplication app, BackendService service)
     {
-        return [];
+        foreach (var d in Maps.MapEndpoints.Map(app, service)) yield return d;
+        Directions.DirectionsEndpoint.Map(app, service);
+        Media.MediaEndpoint.Map(app, service);
     }
 }

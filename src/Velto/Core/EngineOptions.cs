@@ -1,7 +1,7 @@
 namespace Velto;
 
 /// <summary>How an engine is set up: folders, clock, log, seed, permissions.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     /// <summary>The app's persistent data folder (settings, log, device id).</summary>
     public string DataPath { get; init; } = DefaultDataPath();

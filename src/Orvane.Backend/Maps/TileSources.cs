@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+using SkiaSharp;
+
+namespace Orvane.Backend.Maps;
+
+/// <summary>A tile could not be fetched (as opposed to a tile that does not exist).</summary>
+public sealed class TileSourceError(string message) : Exception(message);
+
+/// <summary>Square tiles in Google numbering (x east, y south from the north-west corner).</summary>
+public interface ITileSource
+{
+    /// <summary>Whether the map type changes the tiles.</summary>
+    bool Styled { get; }
+
+    /// <summary>The tile, or null where the source has none.</summary>
+    Task<SKImage?> GetTileAsync(int zoom, int x, int y, int scale, MapType type, CancellationToken ct);
+}
+
+/// <summary>Tiles drawn from the event ground's vector content, cached.</summary>
+public sealed class VectorTileSource(VectorTileRenderer renderer) : ITileSource
+{
+    public bool Styled => true;
+
+    public Task<SKImage?> GetTileAsync(int zoom, int x, int y, int scale, MapType type, CancellationToken ct) =>
+        Task.Run<SKImage?>(() => renderer.Render(zoom, x, y, scale, MapPalette.For(type)), ct);
+}
+
+/// <summary>Raster PNG tiles of an MBTiles file (TMS rows).</summary>
+public sealed class MbTilesSource : ITileSource
+{
+    readonly string _connectionString;
+
+    public MbTilesSource(string path)
+    {
+        if (!File.Exists(path)) throw new Content.ContentError($"MBTiles file missing: {path}");
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = true }.ToString();
+        using var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'tiles';";
+        if (Convert.ToInt32(cmd.ExecuteScalar()) == 0) throw new Content.ContentError($"{path} has no tiles table");
+    }
+
+    public bool Styled => false;
+
+    public Task<SKImage?> GetTileAsync(int zoom, int x, int y, int scale, MapType type, CancellationToken ct) => Task.Run(() =>
+    {
+        using var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT tile_data FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $y;";
+        cmd.Parameters.AddWithValue("$z", zoom);
+        cmd.Parameters.AddWithValue("$x", x);
+        cmd.Parameters.AddWithValue("$y", (1L << zoom) - 1 - y);
+        return cmd.ExecuteScalar() is byte[] data ? SKImage.FromEncodedData(data) : null;
+    }, ct);
+}
+
+/// <summary>Raster tiles from an XYZ URL template with {z}, {x} and {y}.</summary>
+public sealed class XyzTileSource(string template, HttpClient http) : ITileSource
+{
+    public bool Styled => false;
+
+    public async Task<SKImage?> GetTileAsync(int zoom, int x, int y, int scale, MapType type, CancellationToken ct)
+    {
+        var url = template.Replace("{z}", zoom.ToString()).Replace("{x}", x.ToString()).Replace("{y}", y.ToString());
+        HttpResponseMessage res;
+        try
+        {
+            res = await http.GetAsync(url, ct);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new TileSourceError($"tile {zoom}/{x}/{y}: {e.Message}");
+        }
+        using (res)
+        {
+            if (res.StatusCode == System.Net.HttpStatusCode.NotFound) return null;
+            if (!res.IsSuccessStatusCode) throw new TileSourceError($"tile {zoom}/{x}/{y}: HTTP {(int)res.StatusCode}");
+            var bytes = await res.Content.ReadAsByteArrayAsync(ct);
+            return SKImage.FromEncodedData(bytes) ?? throw new TileSourceError($"tile {zoom}/{x}/{y}: not an image");
+        }
+    }
+}
+
+/// <summary>Keeps recently used tiles; one fetch per tile even under concurrent requests.</summary>
+public sealed class TileCache(ITileSource source, int capacity)
+{
+    readonly record struct Key(int Zoom, int X, int Y, int Scale, MapType Type);
+
+    readonly ConcurrentDictionary<Key, Lazy<Task<SKImage?>>> _tiles = new();
+    readonly ConcurrentQueue<Key> _order = new();
+
+    public ITileSource Source => source;
+
+    public Task<SKImage?> GetAsync(int zoom, int x, int y, int scale, MapType type)
+    {
+        var key = new Key(zoom, x, y, scale, source.Styled ? type : MapType.Roadmap);
+        var lazy = _tiles.GetOrAdd(key, k =>
+        {
+            _order.Enqueue(k);
+            return new Lazy<Task<SKImage?>>(() => source.GetTileAsync(k.Zoom, k.X, k.Y, k.Scale, k.Type, CancellationToken.None));
+        });
+        var task = lazy.Value;
+        // failed fetches are not kept, so the next request tries again
+        task.ContinueWith(_ => _tiles.TryRemove(new KeyValuePair<Key, Lazy<Task<SKImage?>>>(key, lazy)), TaskContinuationOptions.NotOnRanToCompletion);
+        // evicted images are left to the finaliser: a request may still be drawing them
+        while (_tiles.Count > capacity && _order.TryDequeue(out var old)) _tiles.TryRemove(old, out _);
+        return task;
+    }
+}

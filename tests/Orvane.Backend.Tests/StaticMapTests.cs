@@ -1,0 +1,100 @@
+using Orvane.Backend.Maps;
+using SkiaSharp;
+
+namespace Orvane.Backend.Tests;
+
+public sealed class MarkerMapFixture() : IAsyncLifetime
+{
+    public const double Lat = 24.5, Lon = 121.5;
+    public BackendFixture Backend { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orvane-map-" + Guid.NewGuid().ToString("N"));
+        // a 16 m water marker on plain land
+        var map = new { Nodes = new { }, Ways = Array.Empty<object>(), Labels = Array.Empty<object>(),
+            Areas = new[] { new { Kind = "Water", Name = "marker", Ring = TestContent.Square(Lat, Lon, 16) } } };
+        var dir = TestContent.WithMap(folder, map);
+        Backend = new BackendFixture { Configure = s => { s.ContentDirectory = dir; s.MapKeys = ["good-key"]; } };
+        await Backend.InitializeAsync();
+    }
+
+    public Task DisposeAsync() => Backend.DisposeAsync();
+}
+
+public sealed class StaticMapTests(MarkerMapFixture fixture) : IClassFixture<MarkerMapFixture>
+{
+    static readonly SKColor Water = MapPalette.Roadmap.Areas[AreaKind.Water];
+    static readonly SKColor Land = MapPalette.Roadmap.Background;
+
+    async Task<HttpResponseMessage> Get(string query) =>
+        await fixture.Backend.Http.GetAsync(MapEndpoints.StaticMapPath + "?" + query);
+
+    static string Query(double lat, double lon, int zoom = 18, string size = "640x640", int scale = 2) =>
+        $"center={lat},{lon}&zoom={zoom}&size={size}&scale={scale}&maptype=roadmap&sensor=true&key=good-key";
+
+    static bool Near(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 12;
+
+    [Fact]
+    public async Task Image_is_scaled_and_centred_on_the_requested_point()
+    {
+        using var res = await Get(Query(MarkerMapFixture.Lat, MarkerMapFixture.Lon));
+        Assert.Equal("image/png", res.Content.Headers.ContentType?.MediaType);
+        using var bmp = SKBitmap.Decode(await res.Content.ReadAsByteArrayAsync());
+        Assert.Equal((1280, 1280), (bmp.Width, bmp.Height));
+        Assert.True(Near(Water, bmp.GetPixel(640, 640)), bmp.GetPixel(640, 640).ToString());
+        Assert.True(Near(Land, bmp.GetPixel(640 + 60, 640)));
+        Assert.True(Near(Land, bmp.GetPixel(640, 640 - 60)));
+    }
+
+    [Theory]
+    [InlineData(18, 2, 40.0, 0.0)]
+    [InlineData(18, 1, 0.0, -30.0)]
+    [InlineData(17, 2, -20.0, 25.0)]
+    public async Task A_point_off_centre_lands_where_the_projection_puts_it(int zoom, int scale, double eastMetres, double northMetres)
+    {
+        // centre the image away from the marker; the marker must appear at the projected offset
+        var lat = MarkerMapFixture.Lat - northMetres / 111320.0;
+        var lon = MarkerMapFixture.Lon - eastMetres / (111320.0 * Math.Cos(MarkerMapFixture.Lat * Math.PI / 180));
+        using var res = await Get(Query(lat, lon, zoom, "400x300", scale));
+        using var bmp = SKBitmap.Decode(await res.Content.ReadAsByteArrayAsync());
+        Assert.Equal((400 * scale, 300 * scale), (bmp.Width, bmp.Height));
+        var (cu, cv) = Mercator.ToUnit(lat, lon);
+        var (mu, mv) = Mercator.ToUnit(MarkerMapFixture.Lat, MarkerMapFixture.Lon);
+        var world = Mercator.WorldSize(zoom) * scale;
+        var x = (int)Math.Round(bmp.Width / 2.0 + (mu - cu) * world);
+        var y = (int)Math.Round(bmp.Height / 2.0 + (mv - cv) * world);
+        Assert.True(Math.Abs(x - bmp.Width / 2) > 10 || Math.Abs(y - bmp.Height / 2) > 10);
+        Assert.True(Near(Water, bmp.GetPixel(x, y)), $"marker expected at {x},{y}");
+        Assert.True(Near(Land, bmp.GetPixel(bmp.Width / 2, bmp.Height / 2)));
+    }
+
+    [Theory]
+    [InlineData("zoom=16&size=640x640")]
+    [InlineData("center=24.5,121.5&size=640x640")]
+    [InlineData("center=24.5&zoom=16&size=640x640")]
+    [InlineData("center=abc,def&zoom=16&size=640x640")]
+    [InlineData("center=24.5,121.5&zoom=22&size=640x640")]
+    [InlineData("center=24.5,121.5&zoom=16&size=641x640")]
+    [InlineData("center=24.5,121.5&zoom=16&size=640")]
+    [InlineData("center=24.5,121.5&zoom=16&size=0x10")]
+    [InlineData("center=24.5,121.5&zoom=16&size=640x640&scale=3")]
+    [InlineData("center=24.5,121.5&zoom=16&size=640x640&maptype=street")]
+    [InlineData("center=24.5,121.5&zoom=16&size=640x640&sensor=maybe")]
+    public async Task Bad_parameters_get_400_with_a_message(string query)
+    {
+        using var res = await Get(query + "&key=good-key");
+        Assert.Equal(400, (int)res.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(await res.Content.ReadAsStringAsync()));
+    }
+
+    [Theory]
+    [InlineData("&key=other", 403)]
+    [InlineData("", 403)]
+    [InlineData("&key=good-key", 200)]
+    public async Task Configured_keys_refuse_others(string key, int status)
+    {
+        using var res = await Get("center=24.5,121.5&zoom=16&size=64x64&maptype=satellite" + key);
+        Assert.Equal(status, (int)res.StatusCode);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Text.Json;
+using Orvane.Backend.Content;
+
+namespace Orvane.Backend.Tests;
+
+/// <summary>A content folder with the built-in catalogue and chests and a map of the test's own.</summary>
+public static class TestContent
+{
+    public static string WithMap(string folder, object map)
+    {
+        var dir = Path.Combine(folder, "content");
+        Directory.CreateDirectory(dir);
+        foreach (var f in new[] { GameContent.BalloonsFile, GameContent.ChestsFile, GameContent.RulesFile })
+            File.Copy(Path.Combine(GameContent.DefaultDirectory, f), Path.Combine(dir, f), true);
+        File.WriteAllText(Path.Combine(dir, GameContent.MapFile), JsonSerializer.Serialize(map));
+        return dir;
+    }
+
+    /// <summary>Corners of a square of <paramref name="metres"/> centred on a point.</summary>
+    public static double[][] Square(double lat, double lon, double metres)
+    {
+        var dLat = metres / 2 / 111320.0;
+        var dLon = metres / 2 / (111320.0 * Math.Cos(lat * Math.PI / 180));
+        return [[lat - dLat, lon - dLon], [lat - dLat, lon + dLon], [lat + dLat, lon + dLon], [lat + dLat, lon - dLon]];
+    }
+}
