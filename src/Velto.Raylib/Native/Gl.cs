@@ -31,3 +31,15 @@ internal static unsafe class Gl
         return v;
     }
 }
+
+internal static unsafe partial class GlDraw
+{
+    public const uint Triangles = 0x0004, UnsignedShort = 0x1403, UnsignedInt = 0x1405;
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern void glDrawElements(uint mode, int count, uint type, void* indices);
+}
+
+internal static partial class GlClear
+{
+    public const uint DepthBufferBit = 0x0100;
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern void glClear(uint mask);
+}

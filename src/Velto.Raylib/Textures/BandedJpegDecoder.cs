@@ -13,7 +13,7 @@ internal static class BandedImageDecoder
 
     /// <param name="onSize">Called once on the calling thread with the image size, before any band.</param>
     /// <param name="onBand">Called on the calling thread for each band: buffer, first bottom-up row, row count. Bands arrive from the top of the image down.</param>
-    public static ImageData Decode(byte[] data, Action<int, int>? onSize, Action<byte[], int, int>? onBand)
+    public static DecodedImage Decode(byte[] data, Action<int, int>? onSize, Action<byte[], int, int>? onBand)
     {
         if (data.Length == 0) throw new ImageDecodeException("Image data is empty.");
         var codec = SKCodec.Create(new SKMemoryStream(data))
@@ -29,7 +29,7 @@ internal static class BandedImageDecoder
                 DecodeWhole(codec, info, pixels);
                 onSize?.Invoke(w, h);
                 onBand?.Invoke(pixels, 0, h);
-                return new ImageData(w, h, pixels);
+                return new DecodedImage(w, h, pixels);
             }
 
             var bands = new BlockingCollection<(int Row, int Count)>();
@@ -52,7 +52,7 @@ internal static class BandedImageDecoder
                 worker.Join();
             }
             if (failure is not null) throw new ImageDecodeException($"Image decoding failed: {failure.Message}", failure);
-            return new ImageData(w, h, pixels);
+            return new DecodedImage(w, h, pixels);
         }
     }
 

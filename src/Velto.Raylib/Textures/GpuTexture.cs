@@ -42,7 +42,7 @@ internal sealed unsafe class GpuTexture : IDisposable
     }
 
     /// <summary>Uploads a whole image and computes its mip levels on the CPU.</summary>
-    public static GpuTexture FromPixels(ImageData image, bool mipmaps)
+    public static GpuTexture FromPixels(DecodedImage image, bool mipmaps)
     {
         var chain = mipmaps ? new MipChain(image.Width, image.Height) : null;
         var tex = Allocate(image.Width, image.Height, chain?.Levels ?? 1);

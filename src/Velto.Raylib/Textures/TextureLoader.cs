@@ -3,7 +3,7 @@ namespace Velto.Raylib.Textures;
 /// <summary>Image bytes to a GPU texture with mipmaps, uploading while the decoder still works.</summary>
 internal static class TextureLoader
 {
-    public static (ImageData Pixels, GpuTexture Texture) Load(byte[] data, bool mipmaps, int maxTextureSize)
+    public static (DecodedImage Pixels, GpuTexture Texture) Load(byte[] data, bool mipmaps, int maxTextureSize)
     {
         GpuTexture? tex = null;
         MipChain? chain = null;
@@ -47,7 +47,7 @@ internal static class TextureLoader
 }
 
 /// <summary>The image is larger than one GPU texture; the caller splits it into tiles.</summary>
-internal sealed class TextureTooLargeException(ImageData image) : Exception("Image exceeds the GPU's maximum texture size.")
+internal sealed class TextureTooLargeException(DecodedImage image) : Exception("Image exceeds the GPU's maximum texture size.")
 {
-    public ImageData Image { get; } = image;
+    public DecodedImage Image { get; } = image;
 }

@@ -9,7 +9,7 @@ public interface IGraphicsBackend
     int MaxTextureSize { get; }
 
     /// <summary>Decodes PNG/JPEG bytes for <paramref name="texture"/> and puts them on the GPU.</summary>
-    ImageData LoadImage(Texture2D texture, byte[] data);
+    DecodedImage LoadImage(Texture2D texture, byte[] data);
     void UploadTexture(Texture2D texture);
     void ReleaseTexture(Texture texture);
     void CreateRenderTexture(RenderTexture target);

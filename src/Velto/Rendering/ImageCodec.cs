@@ -7,7 +7,7 @@ namespace Velto;
 public static class ImageCodec
 {
     /// <summary>Decodes PNG or JPEG bytes into bottom-up RGBA.</summary>
-    public static ImageData Decode(ReadOnlySpan<byte> data)
+    public static DecodedImage Decode(ReadOnlySpan<byte> data)
     {
         if (data.Length == 0) throw new ImageDecodeException("Image data is empty.");
         ImageResult result;
@@ -22,7 +22,7 @@ public static class ImageCodec
         if (result?.Data is null) throw new ImageDecodeException($"Cannot decode image ({data.Length} bytes).");
         var pixels = result.Data;
         FlipRows(pixels, result.Width, result.Height);
-        return new ImageData(result.Width, result.Height, pixels);
+        return new DecodedImage(result.Width, result.Height, pixels);
     }
 
     /// <summary>Encodes bottom-up RGBA pixels as PNG.</summary>

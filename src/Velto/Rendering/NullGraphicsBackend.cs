@@ -10,7 +10,7 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
     public bool IsHeadless => true;
     public int MaxTextureSize => 16384;
 
-    public ImageData LoadImage(Texture2D texture, byte[] data) => ImageCodec.Decode(data);
+    public DecodedImage LoadImage(Texture2D texture, byte[] data) => ImageCodec.Decode(data);
     public void UploadTexture(Texture2D texture) { }
     public void ReleaseTexture(Texture texture) { }
     public void CreateRenderTexture(RenderTexture target) { }

@@ -7,6 +7,7 @@ internal sealed class RenderState
     public RenderTexture? ActiveTarget;
     public readonly TemporaryTargetPool TemporaryTargets = new();
     public readonly List<Camera> Cameras = new();
+    public readonly List<Renderer> Renderers = new();
     public Material? Skybox;
     public Color AmbientLight = new(0.2f, 0.2f, 0.2f, 1);
     public readonly Dictionary<int, object> Globals = new();

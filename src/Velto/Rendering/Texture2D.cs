@@ -29,7 +29,7 @@ public class Texture2D : Texture
     /// <summary>Decodes PNG or JPEG bytes into this texture (size changes to the image's) and uploads it.</summary>
     public bool LoadImage(byte[] data)
     {
-        ImageData image;
+        DecodedImage image;
         try
         {
             image = Graphics.Backend.LoadImage(this, data);
@@ -105,6 +105,17 @@ public class Texture2D : Texture
             data.AsSpan(row * w * 4, cw * 4).CopyTo(_pixels.AsSpan((dy * _width + destX) * 4));
         }
         Dirty = true;
+    }
+
+    /// <summary>A texture from a web request's decoded image (top row first).</summary>
+    public static Texture2D FromImage(ImageData image, bool mipChain = true)
+    {
+        var pixels = (byte[])image.Rgba.Clone();
+        ImageCodec.FlipRows(pixels, image.Width, image.Height);
+        var tex = new Texture2D(image.Width, image.Height, mipChain);
+        tex.SetPixelData(image.Width, image.Height, pixels);
+        tex.Apply();
+        return tex;
     }
 
     public byte[] EncodeToPNG() => ImageCodec.EncodePng(_pixels, _width, _height);

@@ -1,9 +1,9 @@
 namespace Velto;
 
 /// <summary>Decoded RGBA pixels, 4 bytes each, rows from the bottom up (row 0 is the bottom of the image).</summary>
-public sealed class ImageData
+public sealed class DecodedImage
 {
-    public ImageData(int width, int height, byte[] rgba)
+    public DecodedImage(int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Image size must be positive.");
         if (rgba.Length < (long)width * height * 4) throw new ArgumentException("Pixel buffer is smaller than width × height × 4.", nameof(rgba));
