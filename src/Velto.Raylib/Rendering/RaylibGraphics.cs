@@ -64,6 +64,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     {
         int sw = Screen.Width, sh = Screen.Height;
         Rlgl.DrawRenderBatchActive();
+        BindTarget(null);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
         var cams = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
             .OrderBy(c => c.Depth).ToArray();
         foreach (var cam in cams)
@@ -82,7 +85,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         }
     }
 
-    private void SaveScreenshot(string path)
+    /// <summary>Writes the back buffer (the frame drawn so far, overlay included) as a PNG; false on failure.</summary>
+    public bool SaveScreenshot(string path)
     {
         try
         {
@@ -94,10 +98,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
             File.WriteAllBytes(full, ImageCodec.EncodePng(pixels, w, h));
             Log.Info($"Screenshot saved: {full}");
             ScreenshotSaved?.Invoke(full);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot save screenshot '{path}': {e.Message}");
+            return false;
         }
     }
 

@@ -28,7 +28,9 @@ public sealed class KeyboardMotionSensors
         gyro.RotationRate = deltaTime > 0 ? new Vector3(dp, dy, dr) * (MathF.PI / 180f) / deltaTime : Vector3.Zero;
         gyro.RotationRateUnbiased = gyro.RotationRate;
         gyro.Attitude = attitude;
-        var gravity = Vector3.Transform(new Vector3(0, -1, 0), Quaternion.Inverse(attitude));
+        // Gravity in the phone's axes: x right, y up, z out of the screen (towards the user).
+        var g = Vector3.Transform(new Vector3(0, -1, 0), Quaternion.Inverse(attitude));
+        var gravity = new Vector3(g.X, g.Y, -g.Z);
         gyro.Gravity = gravity;
         input.Acceleration = gravity;
 

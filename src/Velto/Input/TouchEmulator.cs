@@ -3,23 +3,25 @@ using System.Numerics;
 namespace Velto;
 
 /// <summary>
-/// Turns the mouse into touch 0 and, while the modifier is held, adds finger 1 mirrored about the
-/// window centre, so pinches and two-finger drags can be made with one pointer.
+/// Turns the mouse into touch 0 and can add finger 1, mirrored about the window centre (pinch and turn)
+/// or at a fixed offset (two-finger drag), so that multi-touch gestures can be made with one pointer.
 /// </summary>
 public sealed class TouchEmulator
 {
+    public enum SecondFinger { None, Mirrored, Parallel }
+
     private readonly Touch?[] _last = new Touch?[2];
     private float _sinceLastTap = float.MaxValue;
     private int _tapCount;
 
     /// <summary>Touches for this frame from the pointer state. Positions in pixels from the bottom-left.</summary>
-    public IReadOnlyList<Touch> Update(Vector2 pointer, bool pressed, bool secondFinger, Vector2 screenSize, float deltaTime)
+    public IReadOnlyList<Touch> Update(Vector2 pointer, bool pressed, SecondFinger second, Vector2 screenSize, float deltaTime, float parallelOffset = 120f)
     {
         _sinceLastTap += deltaTime;
         var result = new List<Touch>(2);
-        var mirrored = screenSize - pointer;
+        var other = second == SecondFinger.Parallel ? pointer + new Vector2(parallelOffset, 0) : screenSize - pointer;
         Step(0, pointer, pressed, deltaTime, result);
-        Step(1, mirrored, pressed && secondFinger, deltaTime, result);
+        Step(1, other, pressed && second != SecondFinger.None, deltaTime, result);
         return result;
     }
 
