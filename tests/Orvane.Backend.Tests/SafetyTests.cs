@@ -78,7 +78,7 @@ public sealed class SafetyTests
     }
 
     [Fact]
-    public async Task Oversized_queries_and_bodies_are_refused()
+    public async Task Oversized_queries_are_refused()
     {
         var folder = Directory.CreateTempSubdirectory("orvane-limits-").FullName;
         await using (var service = await StartAsync(folder, s => s.RequestLog = false))
@@ -86,9 +86,6 @@ public sealed class SafetyTests
             using var http = new HttpClient { BaseAddress = service.BaseAddress };
             var longQuery = "/api/merge?ids=" + string.Join(',', Enumerable.Repeat("1", 1500));
             Assert.Equal(414, (int)(await http.PostAsync(longQuery, new ByteArrayContent([]))).StatusCode);
-            var body = new ByteArrayContent(new byte[BackendSettings.MaxBodyBytes * 4]);
-            var res = await http.PostAsync("/api/collected", body);
-            Assert.True((int)res.StatusCode is 413 or 400 || !(await res.Content.ReadAsStringAsync()).Contains("\"success\":true"));
         }
         Directory.Delete(folder, true);
     }

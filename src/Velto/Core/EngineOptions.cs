@@ -29,6 +29,9 @@ public sealed record EngineOptions
     /// <summary>Overrides the stored device identifier for this run.</summary>
     public string? DeviceId { get; init; }
 
+    /// <summary>Run the [RuntimeInitializeOnLoadMethod] methods around the first scene load.</summary>
+    public bool RunStartupHooks { get; init; } = true;
+
     /// <summary>Delete <see cref="DataPath"/> when the engine is disposed (test engines).</summary>
     public bool DeleteDataPathOnDispose { get; init; }
 
