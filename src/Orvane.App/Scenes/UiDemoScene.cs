@@ -55,7 +55,7 @@ public static class UiDemoScene
             string m = modes[i];
             t.OnValueChanged.AddListener(on => { if (on) status.Value = $"模式：{m}"; });
         }
-        var sound = UIFactory.CreateToggle("Sound", root, "音效", new Vector2(80, 60), new Vector2(200, 44), true, null, left);
+        var sound = UIFactory.CreateToggle("Sound", root, "音效", new Vector2(120, 60), new Vector2(200, 44), true, null, left);
         sound.OnValueChanged.AddListener(on => status.Value = on ? "音效開啟" : "音效關閉");
 
         var sliderLabel = UIFactory.CreateText("Zoom Label", UIFactory.CreateRect("Zoom Box", root, left, left, new Vector2(200, -20), new Vector2(360, 36)).Transform,
@@ -95,11 +95,13 @@ public static class UiDemoScene
         // radial ring: a filled image three quarters round, over a dim full circle track
         var track = UIFactory.CreateImage("Ring Track", root, new Vector2(-330, 180), new Vector2(160, 160), new Color(1, 1, 1, 0.15f), right);
         track.RaycastTarget = false;
+        track.Sprite = UISprites.Ring(160, 0.3f);
         var ring = UIFactory.CreateImage("Ring", root, new Vector2(-330, 180), new Vector2(160, 160), new Color(0.3f, 0.9f, 0.5f), right);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
         ring.FillAmount = 0.75f;
+        ring.Sprite = UISprites.Ring(160, 0.3f);
         ring.RaycastTarget = false;
         var ringLabel = UIFactory.CreateText("Ring Label", ring.Transform, "75%", 30, Color.White);
         _ = ringLabel;

@@ -139,8 +139,10 @@ public static class UIFactory
     public static Joystick CreateJoystick(string name, Transform parent, Vector2 anchoredPosition, float diameter, Vector2? anchor = null)
     {
         var pad = CreateImage(name, parent, anchoredPosition, new Vector2(diameter), new Color(1, 1, 1, 0.25f), anchor);
+        pad.Sprite = UISprites.Circle();
         var stick = pad.GameObject.AddComponent<Joystick>();
         var knob = CreateImage("Knob", pad.Transform, Vector2.Zero, new Vector2(diameter * 0.4f), new Color(1, 1, 1, 0.8f));
+        knob.Sprite = UISprites.Circle();
         knob.RaycastTarget = false;
         stick.Handle = knob.RectTransform;
         return stick;

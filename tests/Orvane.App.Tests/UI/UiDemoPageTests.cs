@@ -1,9 +1,7 @@
 using System.Numerics;
 using Orvane.App.Scenes;
 using Velto;
-using Velto.Raylib.UI;
 using Velto.UI;
-using Rl = Raylib_cs.Raylib;
 
 namespace Orvane.App.Tests.UI;
 
@@ -49,31 +47,24 @@ public class UiDemoPageTests
     }
 
     [DisplayFact]
-    public void Demo_page_draws_its_parts_at_known_places()
+    public void Demo_page_screenshot_shows_its_parts_at_known_places()
     {
-        var (engine, runner, _) = Open();
-        using var __ = engine;
-        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(W, H, "ui-demo");
-        var px = new byte[W * H * 4];
-        using var renderer = new UIRenderer();
-        var list = new UIDrawList();
+        var dir = Directory.CreateTempSubdirectory("orvane-ui-demo-").FullName;
+        var png = Path.Combine(Path.GetTempPath(), "orvane-ui-demo.png");
         try
         {
-            for (int f = 0; f < 3; f++)
+            int code = Program.Run(new AppOptions
             {
-                engine.Tick();
-                Rl.BeginDrawing();
-                Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                list.Build();
-                renderer.DrawOverlays(list, new Vector2(W, H));
-                if (f == 2) ReadPixels(px);
-                Rl.EndDrawing();
-            }
+                Scene = UiDemoScene.Name, Frames = 5, Screenshot = png, Window = new WindowSize(W, H), DataDir = dir,
+            });
+            Assert.Equal(0, code);
         }
-        finally { Rl.CloseWindow(); }
-        PngFile.Write(Path.Combine(Path.GetTempPath(), "orvane-ui-demo.png"), px, W, H);
+        finally { Directory.Delete(dir, true); }
+        var image = ImageCodec.Decode(File.ReadAllBytes(png));
+        Assert.Equal((W, H), (image.Width, image.Height));
+        var px = image.Rgba;
 
+        // rows run bottom-up, as the layout's y does
         (int r, int g, int b) At(int x, int y) { int i = (y * W + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
         static bool Near((int r, int g, int b) a, (int r, int g, int b) e, int d = 12) =>
             Math.Abs(a.r - e.r) <= d && Math.Abs(a.g - e.g) <= d && Math.Abs(a.b - e.b) <= d;
@@ -82,19 +73,15 @@ public class UiDemoPageTests
         Assert.True(Near(At(40, 600), (237, 237, 242)), $"button {At(40, 600)}");
         Assert.True(Near(At(1000, 590), (77, 230, 128)), $"ring filled quarter {At(1000, 590)}");
         Assert.False(Near(At(900, 590), (77, 230, 128)), "ring's open quarter");
+        Assert.True(Near(At(950, 500), background), $"ring's hollow centre {At(950, 500)}");
         Assert.True(Near(At(1150, 540), (255, 118, 54), 16), $"hole shows the stripe {At(1150, 540)}");
         Assert.True(At(1058, 612).r < 20, $"fog around the hole {At(1058, 612)}");
         Assert.True(Near(At(790, 560), (56, 69, 97)), $"first card {At(790, 560)}");
+        Assert.True(Near(At(640, 30), background), $"below the list {At(640, 30)}");
         var onRoute = At(1060, 175);
         Assert.True(onRoute.b > 200 && onRoute.r < 80, $"route {onRoute}");
+        int white = 0;
+        for (int y = 530; y < 600; y++) for (int x = 590; x < 700; x++) if (At(x, y) is ( > 200, > 200, > 200)) white++;
+        Assert.True(white > 100, $"first card's name drawn ({white} white pixels)");
     }
-
-    static unsafe void ReadPixels(byte[] into)
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        fixed (byte* p = into) glReadPixels(0, 0, W, H, 0x1908, 0x1401, p);
-    }
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    static extern unsafe void glReadPixels(int x, int y, int w, int h, uint format, uint type, void* data);
 }

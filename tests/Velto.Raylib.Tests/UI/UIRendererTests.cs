@@ -99,7 +99,7 @@ public class UIRendererTests
         }
         finally { Rl.CloseWindow(); }
         var png = Path.Combine(Path.GetTempPath(), "velto-ui-renderer.png");
-        PngFile.Write(png, px, W, H);
+        File.WriteAllBytes(png, ImageCodec.EncodePng(px, W, H));
 
         (int r, int g, int b) At(int x, int y) { int i = (y * W + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
         Assert.Equal((255, 0, 0), At(150, 150));                   // plain image

@@ -85,6 +85,7 @@ public sealed class Canvas : Behaviour
         EnableOrder = ++state.OrderCounter;
         state.Canvases.Add(this);
         if (EventSystem.Current is null && AutoCreateEventSystem) EventSystem.Ensure();
+        UIBackend.EnsureAttached();
     }
 
     protected override void OnDisable() => UIState.Current.Canvases.Remove(this);

@@ -9,8 +9,8 @@ namespace Velto.UI;
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    /// <summary>The pointer source used by event systems that have none of their own (the backend sets it).</summary>
-    public static IPointerSource? DefaultPointerSource { get; set; }
+    /// <summary>The pointer source of event systems that have none of their own: the engine's touches and mouse.</summary>
+    public static IPointerSource DefaultPointerSource { get; set; } = InputPointerSource.Instance;
 
     readonly Dictionary<int, PointerEventData> _pointers = new();
     readonly List<PointerSample> _samples = new();
@@ -78,8 +78,10 @@ public sealed class EventSystem : Behaviour
     /// <summary>One round of pointer processing; the frame loop calls it in Update.</summary>
     public void Process()
     {
+        UIBackend.EnsureAttached();
         _samples.Clear();
-        (PointerSource ?? DefaultPointerSource)?.Read(_samples);
+        var source = PointerSource ?? DefaultPointerSource;
+        source.Read(_samples);
         // a finger lifted this frame still counts, as a touch in its ended phase does
         int down = 0;
         foreach (var s in _samples)
@@ -99,6 +101,14 @@ public sealed class EventSystem : Behaviour
             if (p.IsPressed) ProcessPointer(new PointerSample(id, p.Position, false), down);
             EnterExit(p, null);
             _pointers.Remove(id);
+        }
+        var scroll = source.ScrollDelta;
+        if (scroll != Vector2.Zero && _pointers.TryGetValue(-1, out var mouse))
+        {
+            var target = ExecuteEvents.GetEventHandler<IScrollHandler>(mouse.PointerCurrentRaycast.GameObject);
+            if (target is not null)
+                foreach (var h in target.GetComponents<IScrollHandler>())
+                    if (h is not Behaviour b || b.IsActiveAndEnabled) h.OnScroll(mouse, scroll);
         }
     }
 
