@@ -101,12 +101,16 @@ public sealed unsafe class UIRenderer : IDisposable
 
     /// <summary>Screen-space overlay canvases: pixel coordinates, y up, over the whole framebuffer.</summary>
     public void DrawOverlays(UIDrawList list, Vector2 screen) =>
-        Draw(list, c => c.RenderMode == RenderMode.ScreenSpaceOverlay || c.WorldCamera is null && c.RenderMode == RenderMode.ScreenSpaceCamera,
+        Draw(list, c => c.RenderMode == RenderMode.ScreenSpaceOverlay || c.RenderMode == RenderMode.ScreenSpaceCamera && c.WorldCamera is null,
             Matrix4x4.CreateOrthographicOffCenter(0, screen.X, 0, screen.Y, -10000, 10000), depthTest: false);
 
-    /// <summary>The canvases bound to <paramref name="camera"/>, with its view and projection.</summary>
+    /// <summary>
+    /// With <paramref name="camera"/>'s view and projection: the screen-space canvases bound to it and
+    /// the world-space canvases on a layer it sees.
+    /// </summary>
     public void DrawForCamera(UIDrawList list, Camera camera) =>
-        Draw(list, c => c.RenderMode != RenderMode.ScreenSpaceOverlay && c.WorldCamera == camera,
+        Draw(list, c => c.RenderMode == RenderMode.ScreenSpaceCamera ? c.WorldCamera == camera
+                : c.RenderMode == RenderMode.WorldSpace && camera.SeesLayer(c.GameObject.Layer),
             camera.WorldToCameraMatrix * camera.ProjectionMatrix, depthTest: true);
 
     public void Draw(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest)
