@@ -3,6 +3,9 @@ using Raylib_cs;
 using Velto.Raylib.Native;
 using Velto.Raylib.Rendering;
 
+// Windows are one per process: test collections that open one must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Velto.Raylib.Tests;
 
 /// <summary>Skips when no window can be opened (under ./test.sh one always can).</summary>
