@@ -30,6 +30,7 @@ public static class Program
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
             var session = new AppSession(options, engine);
             SceneCatalog.RegisterAll(engine.Scenes, session);
+            HostBridge.ActivityHandler = DesktopActivity.For(session);
             var feed = new HostMessageFeed(engine, options.HostMessages);
             if (options.HostStdin) feed.StartReadingStandardInput();
             engine.Application.UnloadRequested += () => engine.Scenes.LoadScene(0);
