@@ -34,11 +34,10 @@ public sealed class BackendService : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (logging is null)
-        {
             builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; o.UseUtcTimestamp = true; });
-            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        }
         else logging(builder.Logging);
+        // the framework's own request lines carry full URLs with keys and tokens
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

@@ -1,0 +1,147 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Velto;
+
+namespace Orvane.App;
+
+/// <summary>The app's options, parsed with System.CommandLine.</summary>
+public sealed class AppCommandLine
+{
+    private static readonly string[] ShortPermissions = ["camera", "location", "storage"];
+
+    public Option<string?> Scene { get; } = new("--scene") { Description = "Enter this scene at once: a build index (1 media viewer, 2 balloon hunt, 3 photo booth) or a scene name.", HelpName = "N|NAME" };
+    public Option<bool> Headless { get; } = new("--headless") { Description = "Run without a window." };
+    public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+    public Option<string?> DataDir { get; } = new("--data-dir") { Description = "Data folder (settings, log, device id); default $XDG_DATA_HOME/orvane.", HelpName = "DIR" };
+    public Option<string[]> Deny { get; } = new("--deny") { Description = "Refuse permissions: comma list of camera, location, storage or Android permission names.", HelpName = "LIST", Arity = ArgumentArity.ZeroOrMore };
+    public Option<LogLevel> LogLevelOption { get; } = new("--log-level") { Description = "Lowest level written to standard error and the log file: debug, info, warning, error.", HelpName = "LEVEL" };
+    public Option<WindowSize?> Window { get; } = new("--window") { Description = "Window size in pixels.", HelpName = "WxH" };
+    public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Save a PNG of the last frame to PATH.", HelpName = "PATH" };
+    public Option<string?> Location { get; } = new("--location") { Description = "Simulated location source.", HelpName = "SPEC" };
+    public Option<string?> Camera { get; } = new("--camera") { Description = "Camera source.", HelpName = "SPEC" };
+    public Option<string?> Uuid { get; } = new("--uuid") { Description = "Device identifier the host app hands over.", HelpName = "ID" };
+    public Option<HostMessage[]> HostMessage { get; } = new("--host-message") { Description = "Send a host message OBJECT:METHOD:ARG once OBJECT exists (repeatable).", HelpName = "OBJECT:METHOD:ARG", Arity = ArgumentArity.ZeroOrMore };
+    public Option<bool> HostStdin { get; } = new("--host-stdin") { Description = "Read host messages from standard input, one a line (OBJECT:METHOD:ARG or JSON)." };
+    public Option<BackendChoice> Backend { get; } = new("--backend") { Description = "Web-app backend: embedded (default) or its base URL.", HelpName = "embedded|URL" };
+    public Option<ArMode> Ar { get; } = new("--ar") { Description = "AR support: unsupported (default) or simulated.", HelpName = "unsupported|simulated" };
+    public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+
+    public RootCommand Root { get; }
+
+    public AppCommandLine()
+    {
+        Frames.CustomParser = r => ParseCount(r, "--frames");
+        Seed.CustomParser = r => ParseCount(r, "--seed", allowNegative: true);
+        Deny.CustomParser = ParseDeny;
+        Deny.AllowMultipleArgumentsPerToken = false;
+        LogLevelOption.DefaultValueFactory = _ => LogLevel.Info;
+        LogLevelOption.CustomParser = r => ParseEnum(r, LogLevel.Info, ("debug", LogLevel.Debug), ("info", LogLevel.Info), ("warning", LogLevel.Warning), ("warn", LogLevel.Warning), ("error", LogLevel.Error), ("none", LogLevel.None));
+        Window.CustomParser = ParseWindow;
+        HostMessage.CustomParser = ParseHostMessages;
+        Backend.DefaultValueFactory = _ => BackendChoice.Embedded;
+        Backend.CustomParser = ParseBackend;
+        Ar.DefaultValueFactory = _ => ArMode.Unsupported;
+        Ar.CustomParser = r => ParseEnum(r, ArMode.Unsupported, ("unsupported", ArMode.Unsupported), ("simulated", ArMode.Simulated));
+
+        Root = new RootCommand("Orvane: balloon hunt, panoramic media viewer and AR photo booth.")
+        {
+            Scene, Headless, Frames, DataDir, Deny, LogLevelOption, Window, Screenshot, Location, Camera,
+            Uuid, HostMessage, HostStdin, Backend, Ar, Seed,
+        };
+    }
+
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
+
+    public AppOptions Bind(ParseResult r) => new()
+    {
+        Scene = r.GetValue(Scene),
+        Headless = r.GetValue(Headless),
+        Frames = r.GetValue(Frames),
+        DataDir = r.GetValue(DataDir),
+        Deny = r.GetValue(Deny) ?? [],
+        LogLevel = r.GetValue(LogLevelOption),
+        Window = r.GetValue(Window),
+        Screenshot = r.GetValue(Screenshot),
+        Location = r.GetValue(Location),
+        Camera = r.GetValue(Camera),
+        Uuid = r.GetValue(Uuid),
+        HostMessages = r.GetValue(HostMessage) ?? [],
+        HostStdin = r.GetValue(HostStdin),
+        Backend = r.GetValue(Backend) ?? BackendChoice.Embedded,
+        Ar = r.GetValue(Ar),
+        Seed = r.GetValue(Seed),
+    };
+
+    /// <summary>Parses and binds, or returns the error texts.</summary>
+    public (AppOptions? Options, IReadOnlyList<string> Errors) TryParse(IReadOnlyList<string> args)
+    {
+        var r = Parse(args);
+        return r.Errors.Count > 0 ? (null, r.Errors.Select(e => e.Message).ToArray()) : (Bind(r), []);
+    }
+
+    private static int? ParseCount(ArgumentResult r, string name, bool allowNegative = false)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && (allowNegative || n >= 0)) return n;
+        r.AddError($"{name}: '{text}' is not {(allowNegative ? "an integer" : "a whole number of 0 or more")}.");
+        return null;
+    }
+
+    private static string[] ParseDeny(ArgumentResult r)
+    {
+        var list = new List<string>();
+        foreach (var token in r.Tokens)
+            foreach (var part in token.Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (ShortPermissions.Contains(part, StringComparer.OrdinalIgnoreCase) || part.StartsWith("android.permission.", StringComparison.Ordinal))
+                    list.Add(part);
+                else r.AddError($"--deny: unknown permission '{part}' (use camera, location, storage or an Android permission name).");
+            }
+        return list.ToArray();
+    }
+
+    private static T ParseEnum<T>(ArgumentResult r, T fallback, params (string Name, T Value)[] names)
+    {
+        if (r.Tokens.Count == 0) return fallback;
+        var text = r.Tokens[^1].Value;
+        foreach (var (name, value) in names)
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return value;
+        r.AddError($"{((OptionResult)r.Parent!).Option.Name}: '{text}' is not one of {string.Join(", ", names.Select(n => n.Name).Distinct())}.");
+        return fallback;
+    }
+
+    private static WindowSize? ParseWindow(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 16 and <= 16384 && h is >= 16 and <= 16384)
+            return new WindowSize(w, h);
+        r.AddError($"--window: '{text}' is not WIDTHxHEIGHT (for example 1280x720).");
+        return null;
+    }
+
+    private static HostMessage[] ParseHostMessages(ArgumentResult r)
+    {
+        var list = new List<HostMessage>();
+        foreach (var token in r.Tokens)
+        {
+            try { list.Add(Velto.HostMessage.Parse(token.Value)); }
+            catch (FormatException e) { r.AddError($"--host-message: {e.Message}"); }
+        }
+        return list.ToArray();
+    }
+
+    private static BackendChoice ParseBackend(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "embedded";
+        if (string.Equals(text, "embedded", StringComparison.OrdinalIgnoreCase)) return BackendChoice.Embedded;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return new BackendChoice(uri);
+        r.AddError($"--backend: '{text}' is neither 'embedded' nor an http(s) URL.");
+        return BackendChoice.Embedded;
+    }
+}

@@ -1,0 +1,61 @@
+using Velto;
+
+namespace Orvane.App;
+
+public enum ArMode { Unsupported, Simulated }
+
+/// <summary>Window size from "--window WxH".</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public override string ToString() => $"{Width}x{Height}";
+}
+
+/// <summary>"--backend embedded|URL": the built-in backend, or one at an address.</summary>
+public sealed record BackendChoice(Uri? Url)
+{
+    public static readonly BackendChoice Embedded = new((Uri?)null);
+    public bool IsEmbedded => Url is null;
+    public override string ToString() => Url?.ToString() ?? "embedded";
+}
+
+/// <summary>Everything the command line says about this run.</summary>
+public sealed record AppOptions
+{
+    /// <summary>"--scene N|NAME" as given; see <see cref="SceneIndex"/> and <see cref="SceneName"/>.</summary>
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+    public string? DataDir { get; init; }
+    /// <summary>Refused permissions: Android names or camera, location, storage.</summary>
+    public IReadOnlyList<string> Deny { get; init; } = [];
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    public WindowSize? Window { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Location { get; init; }
+    public string? Camera { get; init; }
+    public string? Uuid { get; init; }
+    public IReadOnlyList<HostMessage> HostMessages { get; init; } = [];
+    public bool HostStdin { get; init; }
+    public BackendChoice Backend { get; init; } = BackendChoice.Embedded;
+    public ArMode Ar { get; init; } = ArMode.Unsupported;
+    public int? Seed { get; init; }
+
+    /// <summary>The build index when "--scene" is a number.</summary>
+    public int? SceneIndex => int.TryParse(Scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : null;
+
+    /// <summary>The scene name when "--scene" is not a number.</summary>
+    public string? SceneName => Scene is not null && SceneIndex is null ? Scene : null;
+
+    public string DataPath => DataDir is null ? EngineOptions.DefaultDataPath() : Path.GetFullPath(DataDir);
+
+    public EngineOptions ToEngineOptions() => new()
+    {
+        DataPath = DataPath,
+        ContentPath = Path.Combine(AppContext.BaseDirectory, "content"),
+        Clock = new SystemClock(),
+        LogLevel = LogLevel,
+        DeniedPermissions = Deny,
+        Seed = Seed,
+    };
+}

@@ -1,0 +1,34 @@
+using Velto;
+
+namespace Orvane.App.Scenes;
+
+/// <summary>Build index 0: where every run starts and the home button returns.</summary>
+public static class EntryScene
+{
+    public const string Name = "Entry";
+
+    public static void Build(Scene scene, AppSession session)
+    {
+        var go = new GameObject("EntryPoint");
+        go.AddComponent<EntryPoint>().Session = session;
+    }
+}
+
+/// <summary>Answers "--scene" on the first frame of the first entry; later entries stay here.</summary>
+public sealed class EntryPoint : Behaviour
+{
+    internal AppSession? Session;
+
+    protected override void Start()
+    {
+        var session = Session;
+        if (session is null || session.EntrySceneAnswered) return;
+        session.EntrySceneAnswered = true;
+        var options = session.Options;
+        if (options.SceneIndex is { } index)
+        {
+            if (index != 0) session.Engine.Scenes.LoadScene(index);
+        }
+        else if (options.SceneName is { } name) session.Engine.Scenes.LoadScene(name);
+    }
+}

@@ -1,0 +1,12 @@
+using Velto;
+
+namespace Orvane.App.Scenes;
+
+/// <summary>The app's scenes by build index; one line per scene.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(SceneRegistry scenes, AppSession session)
+    {
+        scenes.Register(0, EntryScene.Name, s => EntryScene.Build(s, session));
+    }
+}

@@ -1,0 +1,72 @@
+using Velto;
+
+namespace Orvane.App.Tests;
+
+public sealed class AppCommandLineTests
+{
+    private static AppOptions Parse(params string[] args)
+    {
+        var (options, errors) = new AppCommandLine().TryParse(args);
+        Assert.Empty(errors);
+        return options!;
+    }
+
+    [Fact]
+    public void Defaults_when_nothing_is_given()
+    {
+        var o = Parse();
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Scene);
+        Assert.True(o.Backend.IsEmbedded);
+        Assert.Equal(ArMode.Unsupported, o.Ar);
+        Assert.Equal(LogLevel.Info, o.LogLevel);
+        Assert.Empty(o.Deny);
+        Assert.Empty(o.HostMessages);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = Parse("--scene", "2", "--headless", "--frames", "60", "--data-dir", "/tmp/x", "--deny", "camera,android.permission.ACCESS_FINE_LOCATION",
+            "--log-level", "warning", "--window", "1280x720", "--screenshot", "shot.png", "--location", "walk:24.8,121.0", "--camera", "pattern",
+            "--uuid", "dev-1", "--host-message", "MobileMediaParser:SetVideoURL:http://a/b.mp4", "--host-message", "A:B:", "--host-stdin",
+            "--backend", "http://127.0.0.1:5000/", "--ar", "simulated", "--seed", "7");
+        Assert.Equal(2, o.SceneIndex);
+        Assert.Null(o.SceneName);
+        Assert.True(o.Headless);
+        Assert.Equal(60, o.Frames);
+        Assert.Equal("/tmp/x", o.DataPath);
+        Assert.Equal(["camera", "android.permission.ACCESS_FINE_LOCATION"], o.Deny);
+        Assert.Equal(LogLevel.Warning, o.LogLevel);
+        Assert.Equal(new WindowSize(1280, 720), o.Window);
+        Assert.Equal("shot.png", o.Screenshot);
+        Assert.Equal("walk:24.8,121.0", o.Location);
+        Assert.Equal("pattern", o.Camera);
+        Assert.Equal("dev-1", o.Uuid);
+        Assert.Equal([new HostMessage("MobileMediaParser", "SetVideoURL", "http://a/b.mp4"), new HostMessage("A", "B", "")], o.HostMessages);
+        Assert.True(o.HostStdin);
+        Assert.Equal(new Uri("http://127.0.0.1:5000/"), o.Backend.Url);
+        Assert.Equal(ArMode.Simulated, o.Ar);
+        Assert.Equal(7, o.Seed);
+        Assert.Equal("Game", Parse("--scene", "Game").SceneName);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    [InlineData("--deny", "microphone")]
+    [InlineData("--log-level", "loud")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "0x0")]
+    [InlineData("--host-message", "nocolon")]
+    [InlineData("--backend", "ftp://x")]
+    [InlineData("--ar", "full")]
+    [InlineData("--unknown")]
+    public void Bad_values_are_refused_with_a_message(params string[] args)
+    {
+        var (options, errors) = new AppCommandLine().TryParse(args);
+        Assert.Null(options);
+        Assert.NotEmpty(errors);
+    }
+}

@@ -1,0 +1,60 @@
+using Orvane.App.Host;
+using Orvane.App.Scenes;
+using Velto;
+
+namespace Orvane.App.Tests;
+
+public sealed class Receiver : Behaviour
+{
+    public readonly List<string> Got = new();
+    public void SetVideoURL(string url) => Got.Add(url);
+}
+
+public sealed class EntrySceneTests : IDisposable
+{
+    private readonly Engine _engine = Engine.Create(EngineOptions.ForTests());
+
+    public void Dispose() => _engine.Dispose();
+
+    private AppSession Start(string? scene)
+    {
+        var session = new AppSession(new AppOptions { Scene = scene, Headless = true }, _engine);
+        SceneCatalog.RegisterAll(_engine.Scenes, session);
+        _engine.Scenes.Register(7, "Other", _ => new GameObject("other"));
+        _engine.Scenes.LoadScene(0);
+        new HeadlessRunner(_engine).RunFrames(3);
+        return session;
+    }
+
+    [Theory]
+    [InlineData(null, "Entry")]
+    [InlineData("0", "Entry")]
+    [InlineData("7", "Other")]
+    [InlineData("Other", "Other")]
+    public void The_entry_scene_answers_the_scene_option(string? scene, string expected)
+    {
+        Start(scene);
+        Assert.Equal(expected, _engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Going_home_again_stays_in_the_entry_scene()
+    {
+        Start("7");
+        _engine.Scenes.LoadScene(0);
+        new HeadlessRunner(_engine).RunFrames(3);
+        Assert.Equal("Entry", _engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Host_messages_wait_for_their_object()
+    {
+        var feed = new HostMessageFeed(_engine, [new HostMessage("Parser", "SetVideoURL", "http://x/v.mp4")]);
+        var runner = new HeadlessRunner(_engine);
+        runner.RunFrames(3);
+        var r = new GameObject("Parser").AddComponent<Receiver>();
+        feed.Post(new HostMessage("Parser", "SetVideoURL", "second"));
+        runner.RunFrames(2);
+        Assert.Equal(["http://x/v.mp4", "second"], r.Got);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Orvane.Backend.Content;
+using Orvane.Backend.Hosting;
+
+namespace Orvane.Backend.Tests;
+
+public sealed class SafetyTests
+{
+    sealed class CapturingProvider : ILoggerProvider
+    {
+        public readonly ConcurrentQueue<string> Lines = new();
+        public ILogger CreateLogger(string category) => new Logger(this);
+        public void Dispose() { }
+
+        sealed class Logger(CapturingProvider owner) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(LogLevel level) => true;
+            public void Log<TState>(LogLevel level, EventId id, TState state, Exception? e, Func<TState, Exception?, string> format) =>
+                owner.Lines.Enqueue(format(state, e));
+        }
+    }
+
+    static async Task<BackendService> StartAsync(string folder, Action<BackendSettings> configure, ILoggerProvider? log = null)
+    {
+        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "safety.db") };
+        configure(settings);
+        return await BackendService.StartAsync(settings, l => { l.ClearProviders(); if (log is not null) l.AddProvider(log); });
+    }
+
+    [Fact]
+    public async Task Request_log_masks_tokens_and_keys()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-log-").FullName;
+        var log = new CapturingProvider();
+        await using (var service = await StartAsync(folder, s => s.TokensPerSecond = 0, log))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            var token = service.Store.IssueToken("log-device");
+            using var req = new HttpRequestMessage(HttpMethod.Post, "/api/collected?token=" + token) { Content = new ByteArrayContent([]) };
+            req.Headers.Add("uuid", "log-device");
+            req.Headers.Add("token", token);
+            await http.SendAsync(req);
+            await http.GetAsync("/maps/api/staticmap?center=24.66,121.73&zoom=12&size=8x8&key=SECRETKEY123");
+            Assert.Contains(log.Lines, l => l.Contains("/maps/api/staticmap") && l.Contains("key=***"));
+            Assert.Contains(log.Lines, l => l.Contains("/api/collected"));
+            Assert.DoesNotContain(log.Lines, l => l.Contains(token) || l.Contains("SECRETKEY123") || l.Contains("log-device"));
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task Reports_beyond_the_per_device_rate_are_refused()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-rate-").FullName;
+        await using (var service = await StartAsync(folder, s => { s.ReportsPerSecond = 2; s.RequestLog = false; }))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            async Task<string> Catch(string uuid, string token)
+            {
+                using var req = new HttpRequestMessage(HttpMethod.Post, "/api/collect?id=1&localid=1") { Content = new ByteArrayContent([]) };
+                req.Headers.Add("uuid", uuid);
+                req.Headers.Add("token", token);
+                return await (await http.SendAsync(req)).Content.ReadAsStringAsync();
+            }
+            var a = service.Store.IssueToken("rate-a");
+            var b = service.Store.IssueToken("rate-b");
+            var replies = new List<string>();
+            for (var i = 0; i < 8; i++) replies.Add(await Catch("rate-a", a));
+            Assert.Contains(replies, r => r.Contains(Game.Messages.TooMany));
+            Assert.Contains("\"success\":true", await Catch("rate-b", b));
+            // refused reports are not counted
+            var refused = replies.Count(r => r.Contains(Game.Messages.TooMany));
+            Assert.Equal(8 - refused, service.Store.Collected("rate-a").Single().TotalCount);
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task Oversized_queries_and_bodies_are_refused()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-limits-").FullName;
+        await using (var service = await StartAsync(folder, s => s.RequestLog = false))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            var longQuery = "/api/merge?ids=" + string.Join(',', Enumerable.Repeat("1", 1500));
+            Assert.Equal(414, (int)(await http.PostAsync(longQuery, new ByteArrayContent([]))).StatusCode);
+            var body = new ByteArrayContent(new byte[BackendSettings.MaxBodyBytes * 4]);
+            var res = await http.PostAsync("/api/collected", body);
+            Assert.True((int)res.StatusCode is 413 or 400 || !(await res.Content.ReadAsStringAsync()).Contains("\"success\":true"));
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData("?key=abc&zoom=3", "?key=***&zoom=3")]
+    [InlineData("?zoom=3&KEY=abc", "?zoom=3&KEY=***")]
+    [InlineData("?token=t1&monkey=2", "?token=***&monkey=2")]
+    [InlineData("?id=1&localid=2", "?id=1&localid=2")]
+    public void Query_masking(string query, string masked) => Assert.Equal(masked, RequestLog.MaskQuery(query));
+}
+
+public sealed class ContentValidationTests
+{
+    static string Folder(Action<List<BalloonRecord>, List<ChestRecord>> change)
+    {
+        var dir = Directory.CreateTempSubdirectory("orvane-content-").FullName;
+        foreach (var f in new[] { GameContent.RulesFile, GameContent.MapFile })
+            File.Copy(Path.Combine(GameContent.DefaultDirectory, f), Path.Combine(dir, f));
+        var content = GameContent.Load(null);
+        var balloons = content.Balloons.ToList();
+        var chests = content.Chests.ToList();
+        change(balloons, chests);
+        File.WriteAllText(Path.Combine(dir, GameContent.BalloonsFile), System.Text.Json.JsonSerializer.Serialize(balloons));
+        File.WriteAllText(Path.Combine(dir, GameContent.ChestsFile), System.Text.Json.JsonSerializer.Serialize(chests));
+        return dir;
+    }
+
+    public static TheoryData<string, Action<List<BalloonRecord>, List<ChestRecord>>> Faults => new()
+    {
+        { "SerialNumber", (b, _) => b[3] = b[3] with { SerialNumber = 9 } },
+        { "Rare", (b, _) => b[0] = b[0] with { Rare = "UR" } },
+        { "ModelKey", (b, _) => b[1] = b[1] with { ModelKey = b[0].ModelKey } },
+        { "Name", (b, _) => b[0] = b[0] with { Name = "一二三四五六七八九" } },
+        { "no SSR", (b, _) => b.RemoveAll(x => x.Rare == "SSR") },
+        { "repeated", (_, c) => c[1] = c[1] with { SerialNumber = c[0].SerialNumber } },
+        { "position", (_, c) => c[0] = c[0] with { Latitude = 123 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Inconsistent_content_is_refused_with_the_reason(string reason, Action<List<BalloonRecord>, List<ChestRecord>> change)
+    {
+        var dir = Folder(change);
+        var e = Assert.Throws<ContentError>(() => GameContent.Load(dir));
+        Assert.Contains(reason, e.Message);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Built_in_content_meets_the_event_ground_needs()
+    {
+        var c = GameContent.Load(null);
+        Assert.True(c.Balloons.Count >= 24);
+        Assert.True(c.Chests.Count >= 30);
+        var centre = new GeoPoint(c.Rules.Center.Latitude, c.Rules.Center.Longitude);
+        double D(ChestRecord x) => Directions.WalkNetwork.Metres(centre, new GeoPoint(x.Latitude, x.Longitude));
+        Assert.Contains(c.Chests, x => D(x) < 300);
+        Assert.Contains(c.Chests, x => D(x) is > 1000 and < 50_000);
+        Assert.True(c.Chests.Count(x => D(x) > 50_000 && x.SearchDistance >= D(x)) >= 3);
+    }
+}
