@@ -178,7 +178,7 @@ public partial class GameManager
 
     void ShowAlert(string msg)
     {
-        if (alertText != null) alertText.text = msg;
+        if (alertText != null) alertText.Value = msg;
         Show(alert);
     }
 

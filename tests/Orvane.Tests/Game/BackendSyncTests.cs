@@ -87,7 +87,7 @@ public class BackendSyncTests : HuntTest
         gm.alertText = text;
         RunToEnd(gm.GetToken());
         Assert.True(RunUntil(() => gm.alert!.ActiveSelf));
-        Assert.Equal("伺服器維護中", text.text);
+        Assert.Equal("伺服器維護中", text.Value);
         Assert.False(gm.noNet!.ActiveSelf);
         Runner.RunFrames(3);
         Assert.Equal(path, _backend.Paths[^1]);
