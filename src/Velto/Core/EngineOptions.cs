@@ -1,7 +1,7 @@
 namespace Velto;
 
 /// <summary>How an engine is set up: folders, clock, log, seed, permissions.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     /// <summary>The app's persistent data folder (settings, log, device id).</summary>
     public string DataPath { get; init; } = DefaultDataPath();
@@ -28,6 +28,9 @@ public sealed class EngineOptions
 
     /// <summary>Overrides the stored device identifier for this run.</summary>
     public string? DeviceId { get; init; }
+
+    /// <summary>Run the [RuntimeInitializeOnLoadMethod] methods around the first scene load.</summary>
+    public bool RunStartupHooks { get; init; } = true;
 
     /// <summary>Delete <see cref="DataPath"/> when the engine is disposed (test engines).</summary>
     public bool DeleteDataPathOnDispose { get; init; }

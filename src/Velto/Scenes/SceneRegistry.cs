@@ -8,6 +8,7 @@ public sealed class SceneRegistry
     private readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
     private readonly List<Scene> _loaded = new();
     private SceneDefinition? _pending;
+    private bool _firstLoadDone;
     private readonly List<SceneLoadOperation> _pendingOps = new();
 
     internal SceneRegistry(Engine engine)
@@ -83,6 +84,9 @@ public sealed class SceneRegistry
         if (_pending is null) return;
         var def = _pending;
         _pending = null;
+        bool first = !_firstLoadDone;
+        _firstLoadDone = true;
+        if (first && _engine.Options.RunStartupHooks) StartupHooks.Run(_engine, RuntimeInitializeLoadType.BeforeSceneLoad);
         foreach (var scene in _loaded.ToArray())
         {
             foreach (var root in scene.Roots.ToArray()) _engine.Destroyer.DestroyNow(root);
@@ -96,6 +100,7 @@ public sealed class SceneRegistry
         try { def.Build(next); }
         catch (Exception e) { _engine.Log.Exception(e, $"Building scene '{def.Name}'"); }
         Raise(SceneLoaded, next, nameof(SceneLoaded));
+        if (first && _engine.Options.RunStartupHooks) StartupHooks.Run(_engine, RuntimeInitializeLoadType.AfterSceneLoad);
         var ops = _pendingOps.ToArray();
         _pendingOps.Clear();
         foreach (var op in ops) op.Finish();

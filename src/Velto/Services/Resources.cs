@@ -64,7 +64,7 @@ public sealed class ResourceLoader
         var dir = Checked(folder.Trim('/'));
         if (!Directory.Exists(dir)) return [];
         return Directory.EnumerateFiles(dir)
-            .Where(f => !f.EndsWith(".meta", StringComparison.Ordinal))
+            .Where(f => !f.EndsWith(".meta", StringComparison.Ordinal) && !Path.GetFileName(f).StartsWith('.'))
             .OrderBy(f => Path.GetFileNameWithoutExtension(f), StringComparer.Ordinal)
             .Select(f => LoadFile<T>(Path.GetFileNameWithoutExtension(f), f))
             .OfType<T>()
