@@ -27,7 +27,7 @@ public partial class GameManager
         Log.Info("GetToken :" + Now());
         yield return GAS.Send(GAS.config.tokenUrl, GAS.SendAction.Token, IdentityHeaders(false), request =>
         {
-            Log.Info(request.Text ?? "");
+            Log.Info(MaskToken(request.Text ?? ""));
             if (!TryRead<AllResult>(request, GetToken, out var all)) return;
             if (!all.success)
             {
@@ -151,6 +151,21 @@ public partial class GameManager
         string.Format(CultureInfo.InvariantCulture, "{0}?ids={1}&removes={2}", mergeUrl,
             string.Join(",", ids.Select(i => i.ToString(CultureInfo.InvariantCulture))),
             string.Join(",", removes.Select(i => i.ToString(CultureInfo.InvariantCulture))));
+
+    /// <summary>The token reply as it may be logged: the token itself is replaced by asterisks.</summary>
+    static string MaskToken(string body)
+    {
+        try
+        {
+            var reply = JsonRecord.FromJson<TokenResult>(body);
+            if (reply != null && !string.IsNullOrEmpty(reply.token)) return body.Replace(reply.token, "***", StringComparison.Ordinal);
+        }
+        catch (JsonRecordException)
+        {
+            // logged as it is; the caller reports the bad reply
+        }
+        return body;
+    }
 
     /// <summary>Reads a reply; a body that is not valid JSON is logged (first 200 characters) and shows <c>noNet</c>.</summary>
     bool TryRead<T>(WebRequest request, Func<IEnumerator>? step, out T value) where T : class, new()

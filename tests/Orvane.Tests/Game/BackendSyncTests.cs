@@ -46,6 +46,8 @@ public class BackendSyncTests : HuntTest
         Assert.Equal(("POST", "0123456789abcdef0123456789abcdef", "tok-1"), (collected.Method, collected.Header("uuid"), collected.Header("token")));
         var token = _backend.Requests.Single(r => r.Path == "/token");
         Assert.Equal(("GET", "/token"), (token.Method, token.Target));
+        Assert.True(LogHas("\"token\":\"***\""));
+        Assert.False(LogHas("tok-1")); // the token is never written to the log
         foreach (var step in new[] { "GetToken :", "GetHandBook :", "GetCollected :" })
             Assert.Contains(Engine.Log.Memory.Entries, e => e.Message.StartsWith(step) && e.Message.EndsWith(" Finish"));
     }
