@@ -2,6 +2,25 @@ namespace Orvane.Backend.Bench;
 
 public static class BenchProgram
 {
-    public static void Main(string[] args) =>
-        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+    const string Usage = """
+        Orvane.Backend.Bench load [seconds] [connections]   catch + collected load test (.NET client)
+        Orvane.Backend.Bench wrk [seconds] [connections]    the same catch load driven by wrk
+        Orvane.Backend.Bench map                            static-map render times (640x640, scale 2)
+        Orvane.Backend.Bench [BenchmarkDotNet arguments]    micro benchmarks
+        """;
+
+    public static async Task<int> Main(string[] args)
+    {
+        int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
+        switch (args.FirstOrDefault())
+        {
+            case "load": return await LoadTest.RunAsync(Arg(1, 10), Arg(2, 64));
+            case "wrk": return await WrkLoad.RunAsync(Arg(1, 10), Arg(2, 64));
+            case "map": return await StaticMapTiming.RunAsync();
+            case "-h" or "--help": Console.WriteLine(Usage); return 0;
+            default:
+                BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

@@ -27,11 +27,11 @@ public static class GameEndpoints
         app.MapMethods(HandBookPath, AnyMethod, () => Results.Bytes(catalogue, JsonReplies.ContentType));
         app.MapMethods(TreasureChestPath, AnyMethod, () => Results.Bytes(chests, JsonReplies.ContentType));
 
-        app.MapMethods(TokenPath, AnyMethod, (HttpRequest req) =>
+        app.MapMethods(TokenPath, AnyMethod, async (HttpRequest req) =>
         {
             if (!TryUuid(req, out var uuid, out var refusal)) return Refuse(refusal);
             if (!tokens.TryTake(uuid)) return Refuse(Messages.TooMany);
-            return JsonReplies.Json(new TokenResult(true, Messages.Ok, store.IssueToken(uuid)));
+            return JsonReplies.Json(new TokenResult(true, Messages.Ok, await store.IssueTokenAsync(uuid)));
         });
 
         app.MapMethods(CollectedPath, AnyMethod, (HttpRequest req) =>
@@ -40,23 +40,23 @@ public static class GameEndpoints
             return JsonReplies.Json(new CollectedResult(true, Messages.Ok, store.Collected(uuid)));
         });
 
-        app.MapMethods(CollectPath, AnyMethod, (HttpRequest req) =>
+        app.MapMethods(CollectPath, AnyMethod, async (HttpRequest req) =>
         {
             if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
             if (!QueryReader.TryInt(req, "id", out var id) || !QueryReader.TryInt(req, "localid", out var localId))
                 return Refuse(Messages.BadQuery);
             if (!reports.TryTake(uuid)) return Refuse(Messages.TooMany);
-            var outcome = store.Collect(uuid, id, localId);
+            var outcome = await store.CollectAsync(uuid, id, localId);
             return JsonReplies.Json(new CollectResult(outcome.Success, outcome.Msg, outcome.Data));
         });
 
-        app.MapMethods(MergePath, AnyMethod, (HttpRequest req) =>
+        app.MapMethods(MergePath, AnyMethod, async (HttpRequest req) =>
         {
             if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
             if (!QueryReader.TryIntList(req, "ids", out var ids) || !QueryReader.TryIntList(req, "removes", out var removes))
                 return Refuse(Messages.BadQuery);
             if (!reports.TryTake(uuid)) return Refuse(Messages.TooMany);
-            var outcome = store.Merge(uuid, ids, removes);
+            var outcome = await store.MergeAsync(uuid, ids, removes);
             return JsonReplies.Json(new AllResult(outcome.Success, outcome.Msg));
         });
     }

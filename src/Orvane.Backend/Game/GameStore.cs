@@ -25,12 +25,14 @@ public sealed class GameStore(Database db, GameContent content, TimeProvider clo
 
     static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
-    public string IssueToken(string uuid)
+    public string IssueToken(string uuid) => IssueTokenAsync(uuid).GetAwaiter().GetResult();
+
+    public async Task<string> IssueTokenAsync(string uuid)
     {
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
         var hash = Hash(token);
         var now = Now;
-        var dropped = db.Write((c, tx) =>
+        var dropped = await db.WriteAsync((c, tx) =>
         {
             using (var cmd = c.Command(tx, "INSERT OR IGNORE INTO devices(uuid, created_at) VALUES ($u, $t);", ("$u", uuid), ("$t", now)))
                 cmd.ExecuteNonQuery();
@@ -80,47 +82,41 @@ public sealed class GameStore(Database db, GameContent content, TimeProvider clo
     });
 
     /// <summary>Records one catch of balloon <paramref name="balloon"/> at chest <paramref name="chest"/>.</summary>
-    public Outcome<CollectData> Collect(string uuid, int balloon, int chest)
+    public async Task<Outcome<CollectData>> CollectAsync(string uuid, int balloon, int chest)
     {
         if (!content.TryGetBalloon(balloon, out _)) return Outcome<CollectData>.Refused(Messages.UnknownBalloon);
         if (!content.ChestsById.TryGetValue(chest, out var point)) return Outcome<CollectData>.Refused(Messages.UnknownChest);
         var coolDownMs = (long)Math.Truncate(point.LimitTime) * 3_600_000L;
         var points = content.PointsFor(balloon);
         var now = Now;
-        return db.Write((c, tx) =>
+        return await db.WriteAsync((c, tx) =>
         {
             if (coolDownMs > 0)
             {
-                using var q = c.Command(tx, "SELECT caught_at FROM chest_visits WHERE uuid = $u AND chest = $c;", ("$u", uuid), ("$c", chest));
+                var q = c.Reused(tx, "SELECT caught_at FROM chest_visits WHERE uuid = $u AND chest = $c;", ("$u", uuid), ("$c", chest));
                 if (q.ExecuteScalar() is long last && now - last < coolDownMs)
                 {
                     var minutes = (long)Math.Ceiling((coolDownMs - (now - last)) / 60_000.0);
                     return Outcome<CollectData>.Refused(string.Format(Messages.CoolDown, minutes));
                 }
             }
-            long count;
-            using (var cmd = c.Command(tx,
-                       "INSERT INTO holdings(uuid, balloon, count) VALUES ($u, $b, 1) ON CONFLICT(uuid, balloon) DO UPDATE SET count = count + 1 RETURNING count;",
-                       ("$u", uuid), ("$b", balloon)))
-                count = (long)cmd.ExecuteScalar()!;
-            int firstOfKind;
-            using (var cmd = c.Command(tx, "INSERT OR IGNORE INTO awards(uuid, balloon, points, awarded_at) VALUES ($u, $b, $p, $t);",
-                       ("$u", uuid), ("$b", balloon), ("$p", points), ("$t", now)))
-                firstOfKind = cmd.ExecuteNonQuery();
-            var awarded = firstOfKind == 1 ? points : 0;
-            using (var cmd = c.Command(tx,
-                       "INSERT INTO chest_visits(uuid, chest, caught_at) VALUES ($u, $c, $t) ON CONFLICT(uuid, chest) DO UPDATE SET caught_at = excluded.caught_at;",
-                       ("$u", uuid), ("$c", chest), ("$t", now)))
-                cmd.ExecuteNonQuery();
-            using (var cmd = c.Command(tx, "INSERT INTO catches(uuid, balloon, chest, points, caught_at) VALUES ($u, $b, $c, $p, $t);",
-                       ("$u", uuid), ("$b", balloon), ("$c", chest), ("$p", awarded), ("$t", now)))
-                cmd.ExecuteNonQuery();
+            var count = (long)c.Reused(tx,
+                "INSERT INTO holdings(uuid, balloon, count) VALUES ($u, $b, 1) ON CONFLICT(uuid, balloon) DO UPDATE SET count = count + 1 RETURNING count;",
+                ("$u", uuid), ("$b", balloon)).ExecuteScalar()!;
+            var firstOfKind = c.Reused(tx, "INSERT OR IGNORE INTO awards(uuid, balloon, points, awarded_at) VALUES ($u, $b, $p, $t);",
+                ("$u", uuid), ("$b", balloon), ("$p", points), ("$t", now)).ExecuteNonQuery() == 1;
+            var awarded = firstOfKind ? points : 0;
+            c.Reused(tx,
+                "INSERT INTO chest_visits(uuid, chest, caught_at) VALUES ($u, $c, $t) ON CONFLICT(uuid, chest) DO UPDATE SET caught_at = excluded.caught_at;",
+                ("$u", uuid), ("$c", chest), ("$t", now)).ExecuteNonQuery();
+            c.Reused(tx, "INSERT INTO catches(uuid, balloon, chest, points, caught_at) VALUES ($u, $b, $c, $p, $t);",
+                ("$u", uuid), ("$b", balloon), ("$c", chest), ("$p", awarded), ("$t", now)).ExecuteNonQuery();
             return Outcome<CollectData>.Ok(new CollectData(count, awarded > 0, awarded));
         });
     }
 
     /// <summary>Applies an alchemy: <paramref name="removes"/> consumed, <paramref name="ids"/> created, all or nothing.</summary>
-    public Outcome<bool> Merge(string uuid, IReadOnlyList<int> ids, IReadOnlyList<int> removes)
+    public async Task<Outcome<bool>> MergeAsync(string uuid, IReadOnlyList<int> ids, IReadOnlyList<int> removes)
     {
         foreach (var id in ids.Concat(removes))
             if (!content.TryGetBalloon(id, out _)) return Outcome<bool>.Refused(Messages.UnknownBalloon);
@@ -128,7 +124,7 @@ public sealed class GameStore(Database db, GameContent content, TimeProvider clo
             return Outcome<bool>.Refused(Messages.ImpossibleMerge);
         if (ids.Count == 0 && removes.Count == 0) return Outcome<bool>.Ok(true);
         var now = Now;
-        return db.Write((c, tx) =>
+        return await db.WriteAsync((c, tx) =>
         {
             foreach (var group in removes.GroupBy(x => x))
             {
@@ -151,6 +147,12 @@ public sealed class GameStore(Database db, GameContent content, TimeProvider clo
             return Outcome<bool>.Ok(true);
         });
     }
+
+    public long CountCatches() => db.Read(c =>
+    {
+        using var cmd = c.Command(null, "SELECT count(*) FROM catches;");
+        return (long)cmd.ExecuteScalar()!;
+    });
 
     static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

@@ -1,16 +1,41 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Orvane.Backend.Storage;
 
 /// <summary>
-/// The SQLite file in WAL mode. Writes go through one connection, one transaction at a time;
+/// The SQLite file in WAL mode. Writes run one after another on a writer thread that commits them in
+/// groups (each write in a savepoint of its own) and answers each only after its group is committed;
 /// reads use pooled connections of their own.
 /// </summary>
 public sealed class Database : IDisposable
 {
+    const int MaxGroup = 256;
+
+    interface IWork
+    {
+        void Run(SqliteConnection c, SqliteTransaction tx);
+        void Fail(Exception e);
+        void Complete();
+    }
+
+    sealed class Work<T>(Func<SqliteConnection, SqliteTransaction, T> body) : IWork
+    {
+        readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T _result = default!;
+        public Task<T> Task => _done.Task;
+        public void Run(SqliteConnection c, SqliteTransaction tx) => _result = body(c, tx);
+        public void Fail(Exception e) => _done.TrySetException(e);
+        public void Complete() => _done.TrySetResult(_result);
+    }
+
     readonly string _connectionString;
     readonly SqliteConnection _writer;
     readonly Lock _writeLock = new();
+    readonly Channel<IWork> _queue = Channel.CreateBounded<IWork>(new BoundedChannelOptions(10_000) { SingleReader = true });
+    readonly Thread _thread;
+    readonly Timer _checkpoints;
+    int _checkpointing;
 
     public string Path { get; }
 
@@ -28,8 +53,82 @@ public sealed class Database : IDisposable
             DefaultTimeout = 10,
         }.ToString();
         _writer = Open();
-        Exec(_writer, "PRAGMA journal_mode=WAL;");
+        Exec(_writer, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;");
         Migrate();
+        // checkpoints run beside the writer instead of stalling one of its commits
+        _checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _thread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
+        _thread.Start();
+    }
+
+    /// <summary>Runs <paramref name="work"/> inside a write transaction; the task ends once that is committed.</summary>
+    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var item = new Work<T>(work);
+        await _queue.Writer.WriteAsync(item);
+        return await item.Task;
+    }
+
+    void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
+        try
+        {
+            using var c = Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // busy or closing: the next tick tries again
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
+    }
+
+    void WriterLoop()
+    {
+        var group = new List<IWork>(MaxGroup);
+        var done = new List<IWork>(MaxGroup);
+        while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            group.Clear();
+            done.Clear();
+            while (group.Count < MaxGroup && _queue.Reader.TryRead(out var w)) group.Add(w);
+            lock (_writeLock)
+            {
+                try
+                {
+                    using var tx = _writer.BeginTransaction(deferred: false);
+                    foreach (var w in group)
+                    {
+                        tx.Save("w");
+                        try
+                        {
+                            w.Run(_writer, tx);
+                            tx.Release("w");
+                            done.Add(w);
+                        }
+                        catch (Exception e)
+                        {
+                            tx.Rollback("w");
+                            tx.Release("w");
+                            w.Fail(e);
+                        }
+                    }
+                    tx.Commit();
+                }
+                catch (Exception e)
+                {
+                    foreach (var w in group) w.Fail(e);
+                    done.Clear();
+                }
+            }
+            foreach (var w in done) w.Complete();
+        }
     }
 
     SqliteConnection Open()
@@ -76,17 +175,6 @@ public sealed class Database : IDisposable
         }
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction; it commits only if the work returns normally.</summary>
-    public T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        lock (_writeLock)
-        {
-            using var tx = _writer.BeginTransaction(deferred: false);
-            var result = work(_writer, tx);
-            tx.Commit();
-            return result;
-        }
-    }
 
     public T Read<T>(Func<SqliteConnection, T> work)
     {
@@ -97,13 +185,47 @@ public sealed class Database : IDisposable
 
     public void Dispose()
     {
-        lock (_writeLock) _writer.Dispose();
+        _queue.Writer.TryComplete();
+        _thread.Join();
+        _checkpoints.Dispose();
+        while (Volatile.Read(ref _checkpointing) == 1) Thread.Sleep(1);
+        lock (_writeLock)
+        {
+            Exec(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
+            SqliteExtensions.Forget(_writer);
+            _writer.Dispose();
+        }
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
 }
 
 static class SqliteExtensions
 {
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Prepared = new();
+
+    /// <summary>A command kept prepared on this connection; only for the connection's own thread; do not dispose it.</summary>
+    public static SqliteCommand Reused(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cache = Prepared.GetOrCreateValue(c);
+        if (!cache.TryGetValue(sql, out var cmd))
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, _) in args) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+            cache[sql] = cmd;
+        }
+        cmd.Transaction = tx;
+        for (var i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+        return cmd;
+    }
+
+    public static void Forget(SqliteConnection c)
+    {
+        if (!Prepared.TryGetValue(c, out var cache)) return;
+        foreach (var cmd in cache.Values) cmd.Dispose();
+        Prepared.Remove(c);
+    }
+
     public static SqliteCommand Command(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         var cmd = c.CreateCommand();

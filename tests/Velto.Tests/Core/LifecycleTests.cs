@@ -37,6 +37,13 @@ public sealed class Spawner : Behaviour
     }
 }
 
+public sealed class DeltaProbe : Behaviour
+{
+    public float FixedDelta, UpdateDelta;
+    protected override void FixedUpdate() => FixedDelta = Time.DeltaTime;
+    protected override void Update() => UpdateDelta = Time.DeltaTime;
+}
+
 public sealed class LifecycleTests : EngineTest
 {
     private readonly List<string> _log = new();
@@ -158,6 +165,26 @@ public sealed class LifecycleTests : EngineTest
         Engine.Time.TimeScale = 0;
         Engine.Tick();
         Assert.Equal(4, _log.Count(s => s == "A:FixedUpdate"));
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_for_game_time_and_fixed_steps_see_the_fixed_delta()
+    {
+        var a = Make("A");
+        var probe = new GameObject("probe").AddComponent<DeltaProbe>();
+        VeltoObject.Destroy(a.GameObject, 0.05f);
+        Engine.Tick();
+        Engine.Tick();
+        Assert.True(a.GameObject);
+        Engine.Tick();
+        Assert.False(a.GameObject);
+        Clock.FrameStep = 0.05;
+        Engine.Tick();
+        Assert.Equal(0.02f, probe.FixedDelta);
+        Assert.Equal(0.05f, probe.UpdateDelta, 1e-5f);
+        Clock.FrameStep = 5; // a stall counts as at most MaximumDeltaTime
+        Engine.Tick();
+        Assert.Equal(1f / 3f, probe.UpdateDelta, 1e-5f);
     }
 
     [Fact]

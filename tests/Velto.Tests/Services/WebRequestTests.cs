@@ -13,8 +13,23 @@ public sealed class WebRequestTests : EngineTest
         "/ok" => (200, "OK", Encoding.UTF8.GetBytes("{\"success\":true}")),
         "/fail" => (500, "Internal Server Error", Encoding.UTF8.GetBytes("oops")),
         "/img" => (200, "OK", Png),
+        "/slow" => Slow(),
         _ => (200, "OK", Encoding.UTF8.GetBytes("not an image")),
     });
+
+    private static (int, string, byte[]) Slow()
+    {
+        Thread.Sleep(3000);
+        return (200, "OK", []);
+    }
+
+    [Fact]
+    public void A_request_past_its_timeout_is_a_connection_error()
+    {
+        using var r = Run(new Func<WebRequest>(() => { var q = WebRequest.Get(_server.Url("/slow")); q.Timeout = 1; return q; })());
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.Equal("Request timeout", r.Error);
+    }
 
     public override void Dispose()
     {
