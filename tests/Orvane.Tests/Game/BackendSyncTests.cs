@@ -4,7 +4,8 @@ using Velto;
 
 namespace Orvane.Tests.Game;
 
-public class BackendSyncTests : HuntTest
+/// <summary>Location is refused so the manager's own start-up stops at its notice; the tests run each step.</summary>
+public class BackendSyncTests() : HuntTest("location")
 {
     readonly FakeBackend _backend = new();
     GameManager _gm = null!;
@@ -119,7 +120,7 @@ public class BackendSyncTests : HuntTest
         gm.collected = [new CollectedData { serialNumber = 2, totalCount = 1 }];
         var points = new List<double>();
         RunToEnd(gm.Collect(7, 12, points.Add));
-        var r = _backend.Requests.Last();
+        var r = _backend.Requests.Last(q => q.Path == "/collect");
         Assert.Equal(("POST", "/collect?id=7&localid=12"), (r.Method, r.Target));
         Assert.Equal([30.0], points);
         Assert.Equal([(2, 1.0), (7, 3.0)], gm.collected.Select(c => (c.serialNumber, c.totalCount)));
@@ -152,7 +153,7 @@ public class BackendSyncTests : HuntTest
         bool called = false;
         GameManager.Loading(true);
         RunToEnd(gm.Merge(ids.ToList(), removes.ToList(), () => called = true));
-        Assert.Equal("/merge" + query, _backend.Requests.Last().Target);
+        Assert.Equal("/merge" + query, _backend.Requests.Last(r => r.Path == "/merge").Target);
         Assert.True(LogHas(_backend.Server.Url("/merge") + query));
         Assert.True(called);
         Assert.True(gm.canClick);
