@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Starts Orvane on its embedded defaults; any arguments go to the app (see --help).
+# Relative paths in the arguments are taken from the directory you run this from.
 set -euo pipefail
-cd "$(dirname "$0")"
-./scripts/deps.sh
-dotnet build src/Orvane.App/Orvane.App.csproj -c Release -v quiet -nologo >&2
-exec dotnet src/Orvane.App/bin/Release/net10.0/Orvane.App.dll "$@"
+root="$(cd "$(dirname "$0")" && pwd)"
+"$root/scripts/deps.sh"
+dotnet build "$root/src/Orvane.App/Orvane.App.csproj" -c Release -v quiet -nologo >&2
+exec dotnet "$root/src/Orvane.App/bin/Release/net10.0/Orvane.App.dll" "$@"

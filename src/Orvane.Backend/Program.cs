@@ -15,6 +15,7 @@ public static class Program
           --tile-url TEMPLATE  XYZ tile URL template ({z}/{x}/{y}) as the tile source
           --public-url URL     base address written into the GASConfig
           --report-rate N      catch/alchemy reports per second per device (0: no limit)
+          --log-json           request log as JSON lines
         """;
 
     public static async Task<int> Main(string[] args)
@@ -64,6 +65,7 @@ public static class Program
                     s.ReportsPerSecond = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var r) && r >= 0
                         ? r : throw new ArgumentException("--report-rate needs a number >= 0");
                     break;
+                case "--log-json": s.JsonLog = true; break;
                 case "--help" or "-h": return null!;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

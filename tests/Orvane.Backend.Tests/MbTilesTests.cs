@@ -52,6 +52,12 @@ public sealed class MbTilesTests
             Assert.Equal(ColourOf(2, 1), bmp.GetPixel(300, 50));
             Assert.Equal(ColourOf(1, 2), bmp.GetPixel(100, 150));
             Assert.Equal(ColourOf(2, 2), bmp.GetPixel(300, 150));
+
+            // zoom 3 is not in the file: the quarter of the zoom-2 tile is enlarged
+            var deeper = await backend.Http.GetByteArrayAsync(MapEndpoints.StaticMapPath + "?center=0,0&zoom=3&size=64x64");
+            using var up = SKBitmap.Decode(deeper);
+            Assert.Equal(ColourOf(1, 1), up.GetPixel(10, 10));
+            Assert.Equal(ColourOf(2, 2), up.GetPixel(50, 50));
         }
         finally
         {

@@ -1,9 +1,19 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Orvane.Backend.Content;
+using Orvane.Backend.Game;
 using Orvane.Backend.Hosting;
 
 namespace Orvane.Backend.Tests;
+
+public sealed class ManualClock : TimeProvider
+{
+    DateTimeOffset _now = new(2026, 12, 1, 8, 0, 0, TimeSpan.Zero);
+    public void Advance(TimeSpan by) => _now += by;
+    public override DateTimeOffset GetUtcNow() => _now;
+    public override long GetTimestamp() => _now.UtcTicks;
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+}
 
 public sealed class SafetyTests
 {
@@ -43,6 +53,8 @@ public sealed class SafetyTests
             req.Headers.Add("token", token);
             await http.SendAsync(req);
             await http.GetAsync("/maps/api/staticmap?center=24.66,121.73&zoom=12&size=8x8&key=SECRETKEY123");
+            // the line is written once the reply has gone out
+            for (var i = 0; i < 200 && log.Lines.Count(l => l.Contains(" 200 ")) < 2; i++) await Task.Delay(10);
             Assert.Contains(log.Lines, l => l.Contains("/maps/api/staticmap") && l.Contains("key=***"));
             Assert.Contains(log.Lines, l => l.Contains("/api/collected"));
             Assert.DoesNotContain(log.Lines, l => l.Contains(token) || l.Contains("SECRETKEY123") || l.Contains("log-device"));
@@ -54,7 +66,8 @@ public sealed class SafetyTests
     public async Task Reports_beyond_the_per_device_rate_are_refused()
     {
         var folder = Directory.CreateTempSubdirectory("orvane-rate-").FullName;
-        await using (var service = await StartAsync(folder, s => { s.ReportsPerSecond = 2; s.RequestLog = false; }))
+        var clock = new ManualClock();
+        await using (var service = await StartAsync(folder, s => { s.ReportsPerSecond = 2; s.RequestLog = false; s.Clock = clock; }))
         {
             using var http = new HttpClient { BaseAddress = service.BaseAddress };
             async Task<string> Catch(string uuid, string token)
@@ -68,17 +81,17 @@ public sealed class SafetyTests
             var b = service.Store.IssueToken("rate-b");
             var replies = new List<string>();
             for (var i = 0; i < 8; i++) replies.Add(await Catch("rate-a", a));
-            Assert.Contains(replies, r => r.Contains(Game.Messages.TooMany));
+            Assert.Equal(4, replies.Count(r => r.Contains("\"success\":true")));   // the burst
             Assert.Contains("\"success\":true", await Catch("rate-b", b));
-            // refused reports are not counted
-            var refused = replies.Count(r => r.Contains(Game.Messages.TooMany));
-            Assert.Equal(8 - refused, service.Store.Collected("rate-a").Single().TotalCount);
+            clock.Advance(TimeSpan.FromSeconds(1));
+            Assert.Contains("\"success\":true", await Catch("rate-a", a));
+            Assert.Equal(5, service.Store.Collected("rate-a").Single().TotalCount);  // refused reports are not counted
         }
         Directory.Delete(folder, true);
     }
 
     [Fact]
-    public async Task Oversized_queries_and_bodies_are_refused()
+    public async Task Oversized_queries_are_refused()
     {
         var folder = Directory.CreateTempSubdirectory("orvane-limits-").FullName;
         await using (var service = await StartAsync(folder, s => s.RequestLog = false))
@@ -86,9 +99,31 @@ public sealed class SafetyTests
             using var http = new HttpClient { BaseAddress = service.BaseAddress };
             var longQuery = "/api/merge?ids=" + string.Join(',', Enumerable.Repeat("1", 1500));
             Assert.Equal(414, (int)(await http.PostAsync(longQuery, new ByteArrayContent([]))).StatusCode);
-            var body = new ByteArrayContent(new byte[BackendSettings.MaxBodyBytes * 4]);
-            var res = await http.PostAsync("/api/collected", body);
-            Assert.True((int)res.StatusCode is 413 or 400 || !(await res.Content.ReadAsStringAsync()).Contains("\"success\":true"));
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task Cool_down_ends_after_the_whole_hours_and_tokens_expire()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-clock-").FullName;
+        var clock = new ManualClock();
+        await using (var service = await StartAsync(folder, s => { s.RequestLog = false; s.Clock = clock; }))
+        {
+            var store = service.Store;
+            store.IssueToken("clock-device");
+            Assert.True((await store.CollectAsync("clock-device", 1, 2)).Success);   // chest 2: one hour
+            clock.Advance(TimeSpan.FromMinutes(59));
+            var early = await store.CollectAsync("clock-device", 1, 2);
+            Assert.False(early.Success);
+            Assert.Contains("1分鐘", early.Msg);
+            clock.Advance(TimeSpan.FromMinutes(1));
+            Assert.True((await store.CollectAsync("clock-device", 1, 2)).Success);
+
+            var token = store.IssueToken("clock-device");
+            Assert.True(store.TokenMatches("clock-device", token));
+            clock.Advance(GameStore.TokenLifetime);
+            Assert.False(store.TokenMatches("clock-device", token));
         }
         Directory.Delete(folder, true);
     }

@@ -32,7 +32,7 @@ public sealed class GameContent
     public double PointsFor(int id) =>
         Rules.PointsByRarity.TryGetValue(Balloons[id - 1].Rare, out var p) ? p : 0;
 
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "BackendContent");
 
     static readonly JsonSerializerOptions ReadOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

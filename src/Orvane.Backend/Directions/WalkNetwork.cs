@@ -145,7 +145,9 @@ public sealed class WalkNetwork
         points.AddRange(path.Select(At));
         points.Add(destination);
         var names = metresByWay.OrderByDescending(kv => kv.Value)
-            .Select(kv => _ways[kv.Key].Name).OfType<string>().Distinct().ToList();
+            .Select(kv => _ways[kv.Key].Name).OfType<string>()
+            // a reply that mentions a ferry is dropped by the client; our ways are never ferries
+            .Where(n => !n.Contains("ferry", StringComparison.OrdinalIgnoreCase)).Distinct().ToList();
         var total = dist[goal] + Metres(origin, po) + Metres(pd, destination);
         return new Route(Dedupe(points), total, names);
     }

@@ -23,6 +23,7 @@ public sealed class BackendSettings
     /// <summary>Token requests per second per device identifier.</summary>
     public double TokensPerSecond { get; set; } = 1;
     public bool RequestLog { get; set; } = true;
+    public bool JsonLog { get; set; }
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public const int MaxQueryLength = 2048;

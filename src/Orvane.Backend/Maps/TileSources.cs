@@ -26,9 +26,11 @@ public sealed class VectorTileSource(VectorTileRenderer renderer) : ITileSource
         Task.Run<SKImage?>(() => renderer.Render(zoom, x, y, scale, MapPalette.For(type)), ct);
 }
 
-/// <summary>Raster PNG tiles of an MBTiles file (TMS rows).</summary>
+/// <summary>Raster PNG tiles of an MBTiles file (TMS rows); past its deepest level, parent tiles are enlarged.</summary>
 public sealed class MbTilesSource : ITileSource
 {
+    public const int MaxOverzoom = 6;
+
     readonly string _connectionString;
 
     public MbTilesSource(string path)
@@ -48,13 +50,31 @@ public sealed class MbTilesSource : ITileSource
     {
         using var c = new SqliteConnection(_connectionString);
         c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT tile_data FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $y;";
-        cmd.Parameters.AddWithValue("$z", zoom);
-        cmd.Parameters.AddWithValue("$x", x);
-        cmd.Parameters.AddWithValue("$y", (1L << zoom) - 1 - y);
-        return cmd.ExecuteScalar() is byte[] data ? SKImage.FromEncodedData(data) : null;
+        for (var up = 0; up <= Math.Min(MaxOverzoom, zoom); up++)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT tile_data FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $y;";
+            int z = zoom - up, px = x >> up, py = y >> up;
+            cmd.Parameters.AddWithValue("$z", z);
+            cmd.Parameters.AddWithValue("$x", px);
+            cmd.Parameters.AddWithValue("$y", (1L << z) - 1 - py);
+            if (cmd.ExecuteScalar() is not byte[] data) continue;
+            var image = SKImage.FromEncodedData(data);
+            if (image is null || up == 0) return image;
+            using (image) return Enlarge(image, up, x - (px << up), y - (py << up));
+        }
+        return null;
     }, ct);
+
+    /// <summary>The part (<paramref name="dx"/>, <paramref name="dy"/>) of a tile split 2^<paramref name="up"/> ways, at full tile size.</summary>
+    static SKImage Enlarge(SKImage parent, int up, int dx, int dy)
+    {
+        var part = (float)parent.Width / (1 << up);
+        using var surface = SKSurface.Create(new SKImageInfo(parent.Width, parent.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.DrawImage(parent, SKRect.Create(dx * part, dy * part, part, part),
+            SKRect.Create(0, 0, parent.Width, parent.Height), new SKSamplingOptions(SKFilterMode.Linear));
+        return surface.Snapshot();
+    }
 }
 
 /// <summary>Raster tiles from an XYZ URL template with {z}, {x} and {y}.</summary>

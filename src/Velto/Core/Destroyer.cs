@@ -23,6 +23,12 @@ internal sealed class Destroyer(Engine engine)
             for (int i = _timed.Count - 1; i >= 0; i--)
                 if (_timed[i].At <= now) { Queue(_timed[i].Obj, 0f); _timed.RemoveAt(i); }
         }
+        ProcessDueNow();
+    }
+
+    /// <summary>Runs the queued (not the delayed) destructions at once.</summary>
+    public void ProcessDueNow()
+    {
         while (_pending.Count > 0)
         {
             var batch = _pending.ToArray();

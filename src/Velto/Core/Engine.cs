@@ -103,7 +103,7 @@ public sealed partial class Engine : IDisposable
         try
         {
             MainThread.Drain();
-            Scenes.ProcessPendingLoad();
+            LoadPendingScene();
             Behaviours.Compact();
             Time.BeginFrame();
             Raise(BeforeFrame, nameof(BeforeFrame));
@@ -125,12 +125,19 @@ public sealed partial class Engine : IDisposable
             Raise(Render, nameof(Render));
             Coroutines.RunEndOfFramePhase();
             Destroyer.ProcessDue();
-            Scenes.ProcessPendingLoad();
+            LoadPendingScene();
             FinishAssetReleases();
             Raise(AfterFrame, nameof(AfterFrame));
         }
         finally { _inFrame = false; }
         if (Application.QuitRequested) Shutdown();
+    }
+
+    private void LoadPendingScene()
+    {
+        if (!Scenes.HasPendingLoad) return;
+        Scenes.ProcessPendingLoad();
+        Destroyer.ProcessDueNow(); // objects that destroyed themselves while the scene was built
     }
 
     private void RunStarts()

@@ -6,7 +6,7 @@ namespace Velto;
 /// <summary>Copies an object's whole hierarchy with its components and their field values.</summary>
 internal static class Instantiator
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (FieldInfo, bool)[]> FieldCache = new();
 
     public static T Clone<T>(T template, Transform? parent, bool worldPositionStays) where T : VeltoObject
     {
@@ -65,13 +65,19 @@ internal static class Instantiator
         return go;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
+    /// <summary>Fields a clone takes over: public, internal and [SerializeField] ones in full (Copy = true);
+    /// other private ones only when they point into the copied hierarchy.</summary>
+    private static (FieldInfo Field, bool Copy)[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
     {
-        var list = new List<FieldInfo>();
+        var list = new List<(FieldInfo, bool)>();
         for (var k = t; k is not null && k != typeof(Behaviour) && k != typeof(Component) && k != typeof(VeltoObject) && k != typeof(object); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false) && !typeof(Delegate).IsAssignableFrom(f.FieldType) && !IsSkippedCollection(f.FieldType))
-                    list.Add(f);
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType) || IsSkippedCollection(f.FieldType))
+                    continue;
+                bool full = f.IsPublic || f.IsAssembly || f.IsFamilyOrAssembly || f.IsDefined(typeof(SerializeFieldAttribute), false);
+                list.Add((f, full));
+            }
         return list.ToArray();
     });
 
@@ -80,8 +86,12 @@ internal static class Instantiator
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map, 0));
+        foreach (var (f, full) in FieldsOf(from.GetType()))
+        {
+            var value = f.GetValue(from);
+            if (full) f.SetValue(to, CopyValue(value, map, 0));
+            else if (value is VeltoObject vo && map.TryGetValue(vo, out var mapped)) f.SetValue(to, mapped);
+        }
     }
 
     private static object? CopyValue(object? value, Dictionary<object, object> map, int depth)

@@ -1,7 +1,27 @@
 namespace Velto.Tests.Core;
 
+public sealed class SelfDestroyer : Behaviour
+{
+    public static int Starts;
+    protected override void Awake() => Destroy(GameObject);
+    protected override void Start() => Starts++;
+}
+
 public sealed class SceneTests : EngineTest
 {
+    [Fact]
+    public void An_object_that_destroys_itself_while_its_scene_is_built_is_gone_before_the_next_frame()
+    {
+        SelfDestroyer.Starts = 0;
+        GameObject? dup = null;
+        Engine.Scenes.Register(0, "Home", _ => dup = new GameObject("dup", typeof(SelfDestroyer)));
+        Engine.Scenes.LoadScene(0);
+        Engine.Tick();
+        Assert.False(dup);
+        Engine.Tick();
+        Assert.Equal(0, SelfDestroyer.Starts);
+    }
+
     [Fact]
     public void Loading_replaces_scenes_at_end_of_frame_and_keeps_survivors()
     {

@@ -100,6 +100,12 @@ public sealed class Marker : Behaviour
     public GameObject? Other;
     public Marker? Self;
     public List<int> Numbers = new();
+    [SerializeField] private float _range;
+    private GameObject? _inner;
+    private GameObject? _outer;
+    private int _runtimeState;
+    public void Configure(float range, GameObject inner, GameObject outer, int state) { _range = range; _inner = inner; _outer = outer; _runtimeState = state; }
+    public (float, GameObject?, GameObject?, int) Private => (_range, _inner, _outer, _runtimeState);
 }
 
 public sealed class ComponentQueryTests : EngineTest
@@ -144,6 +150,10 @@ public sealed class ComponentQueryTests : EngineTest
         Assert.Equal([5], cm.Numbers);
         Assert.Equal(new Vector3(1, 2, 3), clone.Transform.GetChild(0).LocalPosition);
         Assert.True(cm.IsActiveAndEnabled);
+
+        m.Configure(6f, child, outside, 99);
+        var clone3 = VeltoObject.Instantiate(template).GetComponent<Marker>()!;
+        Assert.Equal((6f, clone3.Transform.GetChild(0).GameObject, null, 0), clone3.Private);
 
         m.Other = outside;
         var clone2 = VeltoObject.Instantiate(m, outside.Transform);

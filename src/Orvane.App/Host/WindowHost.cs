@@ -1,0 +1,52 @@
+using Velto;
+using Velto.Raylib.Window;
+
+namespace Orvane.App.Host;
+
+/// <summary>Runs the frame loop in a raylib window sized by "--window" (default 1280x720).</summary>
+public sealed class WindowHost : IAppHost
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    public string Name => "window";
+
+    public int Run(AppSession session)
+    {
+        var engine = session.Engine;
+        var options = session.Options;
+        var size = options.Window ?? new WindowSize(DefaultWidth, DefaultHeight);
+        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, "Orvane"), out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine($"Orvane cannot open a window: {error}");
+            engine.Log.Error($"Cannot open a window: {error}");
+            return NoDisplayExitCode;
+        }
+        if (engine.Time.TargetFrameRate <= 0) engine.Time.TargetFrameRate = 60;
+        int frames = 0;
+        bool closing = false;
+        while (!engine.HasQuit && !closing)
+        {
+            closing = window.CloseRequested;
+            bool last = closing || options.Frames is { } max && frames + 1 >= max;
+            window.RunFrame(() =>
+            {
+                if ((last || engine.HasQuit) && options.Screenshot is { } path) window.Graphics.SaveScreenshot(path);
+            });
+            frames++;
+            if (options.Frames is { } n && frames >= n) break;
+        }
+        engine.Shutdown();
+        engine.Log.Info($"Window run ended after {frames} frames.");
+        return engine.Application.ExitCode;
+    }
+
+    public void Dispose() { }
+}
+
+public static partial class AppHosts
+{
+    static partial void CreateWindowHost(AppOptions options, ref IAppHost? host) => host = new WindowHost();
+}

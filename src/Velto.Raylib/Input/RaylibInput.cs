@@ -1,0 +1,83 @@
+using System.Numerics;
+using System.Text;
+using RL = Raylib_cs.Raylib;
+
+namespace Velto.Raylib.Input;
+
+/// <summary>
+/// Feeds raylib's keyboard, mouse and touch state into the engine before every frame. Without a touch screen
+/// the left mouse button is touch 0; holding Ctrl adds finger 1 mirrored about the window centre (pinch/turn),
+/// holding Shift adds finger 1 a fixed distance to the right (two-finger drag). Motion sensors come from keys
+/// (see <see cref="KeyboardMotionSensors"/>).
+/// </summary>
+public sealed class RaylibInput : IDisposable
+{
+    public const float ParallelFingerOffset = 120f;
+    private readonly Engine _engine;
+    private readonly TouchEmulator _emulator = new();
+    private readonly KeyboardMotionSensors _sensors = new();
+    private readonly Dictionary<int, Touch> _realTouches = new();
+
+    public RaylibInput(Engine engine)
+    {
+        _engine = engine;
+        engine.BeforeFrame += Poll;
+    }
+
+    private void Poll()
+    {
+        var s = InputState.Of(_engine);
+        s.BeginFrame();
+        foreach (var (key, rl) in KeyMap.Keys) s.SetKey(key, RL.IsKeyDown(rl));
+        var sb = new StringBuilder();
+        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed()) sb.Append(char.ConvertFromUtf32(c));
+        s.InputString = sb.ToString();
+
+        float h = RL.GetRenderHeight();
+        var m = RL.GetMousePosition();
+        var pointer = new Vector2(m.X, h - m.Y);
+        s.SetMousePosition(pointer);
+        for (int b = 0; b < 3; b++) s.SetMouseButton(b, RL.IsMouseButtonDown((Raylib_cs.MouseButton)b));
+        var wheel = RL.GetMouseWheelMoveV();
+        s.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
+
+        float dt = _engine.Time.UnscaledDeltaTime;
+        int realCount = RL.GetTouchPointCount();
+        if (realCount > 0 && !RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) s.SetTouches(RealTouches(realCount, h, dt));
+        else
+        {
+            var screen = new Vector2(RL.GetRenderWidth(), h);
+            bool mirrored = s.GetKey(KeyCode.LeftControl) || s.GetKey(KeyCode.RightControl);
+            bool parallel = s.GetKey(KeyCode.LeftShift) || s.GetKey(KeyCode.RightShift);
+            s.SetTouches(_emulator.Update(pointer, s.GetMouseButton(0), mirrored ? TouchEmulator.SecondFinger.Mirrored
+                : parallel ? TouchEmulator.SecondFinger.Parallel : TouchEmulator.SecondFinger.None, screen, dt, ParallelFingerOffset));
+        }
+        _sensors.Update(s, dt);
+    }
+
+    private List<Touch> RealTouches(int count, float height, float dt)
+    {
+        var result = new List<Touch>(count);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < count; i++)
+        {
+            int id = RL.GetTouchPointId(i);
+            var p = RL.GetTouchPosition(i);
+            var pos = new Vector2(p.X, height - p.Y);
+            seen.Add(id);
+            Touch t = _realTouches.TryGetValue(id, out var last)
+                ? last with { Position = pos, RawPosition = pos, DeltaPosition = pos - last.Position, DeltaTime = dt, Phase = pos == last.Position ? TouchPhase.Stationary : TouchPhase.Moved }
+                : new Touch { FingerId = id, Position = pos, RawPosition = pos, Phase = TouchPhase.Began, TapCount = 1, DeltaTime = dt };
+            _realTouches[id] = t;
+            result.Add(t);
+        }
+        foreach (var id in _realTouches.Keys.Where(k => !seen.Contains(k)).ToArray())
+        {
+            result.Add(_realTouches[id] with { Phase = TouchPhase.Ended, DeltaPosition = Vector2.Zero });
+            _realTouches.Remove(id);
+        }
+        return result;
+    }
+
+    public void Dispose() => _engine.BeforeFrame -= Poll;
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using Velto.Raylib.Native;
+using Velto.Raylib.Textures;
+
+namespace Velto.Raylib.Rendering;
+
+/// <summary>A render texture's framebuffer (colour RGBA8, depth renderbuffer). Rows are stored bottom-up like every texture here.</summary>
+internal sealed class GpuRenderTarget : IDisposable
+{
+    public RenderTexture2D Target { get; private set; }
+    public int Width { get; }
+    public int Height { get; }
+    public int SamplingVersion = -1;
+
+    public GpuRenderTarget(int width, int height)
+    {
+        Width = width; Height = height;
+        Target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        if (Target.Id == 0) throw new InvalidOperationException($"Cannot create a {width}x{height} render target.");
+    }
+
+    public uint Framebuffer => Target.Id;
+    public uint ColorTexture => Target.Texture.Id;
+
+    public void Dispose()
+    {
+        if (Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(Target);
+        Target = default;
+    }
+}
+
+/// <summary>Keeps each texture's GPU copy current.</summary>
+internal static class TextureResidency
+{
+    public static uint TextureId(Texture texture) => texture switch
+    {
+        { Native: GpuTexture direct } => direct.Id,
+        RenderTexture rt => Target(rt).ColorTexture,
+        Texture2D t2 => Image(t2).Id,
+        _ => Image(Texture2D.WhiteTexture).Id,
+    };
+
+    public static GpuRenderTarget Target(RenderTexture rt)
+    {
+        if (rt.Native is not GpuRenderTarget target || target.Width != rt.Width || target.Height != rt.Height)
+        {
+            (rt.Native as IDisposable)?.Dispose();
+            rt.Native = target = new GpuRenderTarget(rt.Width, rt.Height);
+        }
+        if (target.SamplingVersion != rt.SamplingVersion)
+        {
+            target.SamplingVersion = rt.SamplingVersion;
+            Gl.glBindTexture(Gl.Texture2D, target.ColorTexture);
+            int f = rt.FilterMode == FilterMode.Point ? Gl.Nearest : Gl.Linear;
+            int w = rt.WrapMode == TextureWrapMode.Clamp ? Gl.ClampToEdge : Gl.Repeat;
+            Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMinFilter, f);
+            Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMagFilter, f);
+            Gl.glTexParameteri(Gl.Texture2D, Gl.TextureWrapS, w);
+            Gl.glTexParameteri(Gl.Texture2D, Gl.TextureWrapT, w);
+        }
+        return target;
+    }
+
+    public static GpuTexture Image(Texture2D tex)
+    {
+        var gpu = tex.Native as ResidentImage;
+        bool sameSize = gpu is not null && gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height;
+        if (gpu is null || tex.Dirty || !sameSize)
+        {
+            bool mips = tex.MipChain && tex.Width * tex.Height > 16;
+            if (gpu is not null && sameSize && !mips && gpu.Texture.MipLevels == 1)
+            {
+                gpu.Texture.Upload(0, 0, 0, tex.Width, tex.Height, tex.PixelBuffer);
+            }
+            else
+            {
+                gpu?.Texture.Dispose();
+                gpu = new ResidentImage(GpuTexture.FromPixels(new DecodedImage(tex.Width, tex.Height, tex.PixelBuffer), mips));
+                tex.Native = gpu;
+            }
+            tex.Dirty = false;
+            gpu.SamplingVersion = -1;
+        }
+        if (gpu.SamplingVersion != tex.SamplingVersion)
+        {
+            gpu.SamplingVersion = tex.SamplingVersion;
+            gpu.Texture.SetSampling(tex.FilterMode, tex.WrapMode);
+        }
+        return gpu.Texture;
+    }
+
+    public static void Adopt(Texture2D tex, GpuTexture gpu)
+    {
+        (tex.Native as ResidentImage)?.Texture.Dispose();
+        tex.Native = new ResidentImage(gpu);
+        tex.Dirty = false;
+    }
+
+    public static void Release(Texture texture)
+    {
+        switch (texture.Native)
+        {
+            case ResidentImage r: r.Texture.Dispose(); break;
+            case IDisposable d: d.Dispose(); break;
+        }
+        texture.Native = null;
+    }
+
+    internal sealed class ResidentImage(GpuTexture texture)
+    {
+        public GpuTexture Texture { get; } = texture;
+        public int SamplingVersion = -1;
+    }
+}

@@ -1,0 +1,53 @@
+namespace Velto.Raylib.Textures;
+
+/// <summary>Image bytes to a GPU texture with mipmaps, uploading while the decoder still works.</summary>
+internal static class TextureLoader
+{
+    public static (DecodedImage Pixels, GpuTexture Texture) Load(byte[] data, bool mipmaps, int maxTextureSize)
+    {
+        GpuTexture? tex = null;
+        MipChain? chain = null;
+        bool streamed = true;
+        const int bandLevels = 6; // 64-row bands stay aligned down to level 6
+        try
+        {
+            var image = BandedImageDecoder.Decode(data,
+                (w, h) =>
+                {
+                    if (w > maxTextureSize || h > maxTextureSize) { streamed = false; return; }
+                    chain = mipmaps ? new MipChain(w, h) : null;
+                    tex = GpuTexture.Allocate(w, h, chain?.Levels ?? 1);
+                },
+                (pixels, row, count) =>
+                {
+                    if (!streamed || tex is null) return;
+                    int w = tex.Width;
+                    tex.Upload(0, 0, row, w, count, pixels.AsSpan(row * w * 4, count * w * 4));
+                    if (chain is null) return;
+                    var src = pixels;
+                    for (int l = 1; l <= bandLevels && l < chain.Levels; l++)
+                    {
+                        (row, count) = chain.Downsample(src, l, row, count);
+                        int lw = chain.Widths[l];
+                        tex.Upload(l, 0, row, lw, count, chain.Level(l).AsSpan(row * lw * 4, count * lw * 4));
+                        src = chain.Level(l);
+                    }
+                });
+            if (!streamed) throw new TextureTooLargeException(image);
+            if (chain is not null && chain.Levels > bandLevels + 1)
+                tex!.UploadMips(chain, image.Rgba, bandLevels + 1);
+            return (image, tex!);
+        }
+        catch
+        {
+            tex?.Dispose();
+            throw;
+        }
+    }
+}
+
+/// <summary>The image is larger than one GPU texture; the caller splits it into tiles.</summary>
+internal sealed class TextureTooLargeException(DecodedImage image) : Exception("Image exceeds the GPU's maximum texture size.")
+{
+    public DecodedImage Image { get; } = image;
+}

@@ -1,0 +1,119 @@
+using Raylib_cs;
+using Velto.Raylib.Audio;
+using Velto.Raylib.Input;
+using Velto.Raylib.Native;
+using Velto.Raylib.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Velto.Raylib.Window;
+
+public sealed record WindowOptions(int Width = 1280, int Height = 720, string Title = "Orvane")
+{
+    public bool Hidden { get; init; }
+    public bool Resizable { get; init; } = true;
+    public bool Audio { get; init; } = true;
+    public bool VSync { get; init; }
+}
+
+/// <summary>
+/// A raylib window bound to one engine: graphics, input and audio backends, screen size and orientation.
+/// One per process; create and use it on the engine's thread.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static int s_open;
+    private readonly Engine _engine;
+    private int _appliedFps = -1;
+    private (int W, int H)? _pendingSize;
+
+    private RaylibWindow(Engine engine)
+    {
+        _engine = engine;
+        Graphics = new RaylibGraphics(engine);
+        Input = new RaylibInput(engine);
+        SyncScreen();
+        Velto.Screen.AttachHost(engine, ApplyOrientation, Resize);
+    }
+
+    public RaylibGraphics Graphics { get; }
+    public RaylibInput Input { get; }
+    public RaylibAudio? Audio { get; private set; }
+
+    /// <summary>Opens the window, or explains why it cannot (no display, a window already open).</summary>
+    public static RaylibWindow? TryOpen(Engine engine, WindowOptions options, out string error)
+    {
+        if (options.Width <= 0 || options.Height <= 0) { error = $"Window size must be positive, got {options.Width}x{options.Height}."; return null; }
+        if (!DisplayProbe.CanOpenWindow(out error)) return null;
+        if (Interlocked.Exchange(ref s_open, 1) == 1) { error = "A window is already open in this process."; return null; }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Interlocked.Exchange(ref s_open, 0);
+            error = "raylib could not create the window (no OpenGL 3.3 context?).";
+            return null;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        var window = new RaylibWindow(engine);
+        if (options.Audio) window.Audio = new RaylibAudio(engine);
+        error = "";
+        return window;
+    }
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>Runs one engine frame inside raylib's drawing bracket; <paramref name="beforePresent"/> runs while the frame is still in the back buffer.</summary>
+    public void RunFrame(Action? beforePresent = null)
+    {
+        int fps = _engine.Time.TargetFrameRate;
+        if (fps != _appliedFps) { RL.SetTargetFPS(Math.Max(0, fps)); _appliedFps = fps; }
+        SyncScreen();
+        RL.BeginDrawing();
+        try
+        {
+            _engine.Tick();
+            beforePresent?.Invoke();
+        }
+        finally { RL.EndDrawing(); }
+    }
+
+    private void SyncScreen()
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (_pendingSize is { } p)
+        {
+            if (p.W != w || p.H != h) return;
+            _pendingSize = null;
+        }
+        Velto.Screen.SetSizeFromHost(_engine, w, h);
+    }
+
+    private void Resize(int w, int h)
+    {
+        RL.SetWindowSize(w, h);
+        _pendingSize = (w, h);
+        Velto.Screen.SetSizeFromHost(_engine, w, h);
+    }
+
+    private void ApplyOrientation(ScreenOrientation o)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        bool portrait = o is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+        if (portrait == h > w) return;
+        Resize(h, w);
+    }
+
+    public void Dispose()
+    {
+        Audio?.Dispose();
+        Input.Dispose();
+        Graphics.Dispose();
+        RL.CloseWindow();
+        Interlocked.Exchange(ref s_open, 0);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Velto;
+
+/// <summary>Immediate drawing and GPU copies.</summary>
+public static class Graphics
+{
+    /// <summary>The engine's GPU (the null backend headless).</summary>
+    public static IGraphicsBackend Backend => EngineLocal<RenderState>.Current.Backend;
+
+    /// <summary>Installs a backend for <paramref name="engine"/>.</summary>
+    public static void SetBackend(Engine engine, IGraphicsBackend backend) => EngineLocal<RenderState>.For(engine).Backend = backend;
+
+    /// <summary>Draws <paramref name="mesh"/> at once with the pass chosen by <see cref="Material.SetPass"/>.</summary>
+    public static void DrawMeshNow(Mesh mesh, Material material, Vector3 position, Quaternion rotation)
+        => DrawMeshNow(mesh, material, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+
+    public static void DrawMeshNow(Mesh mesh, Material material, Matrix4x4 matrix)
+        => Backend.DrawMeshNow(mesh, matrix, material, material.ActivePass);
+
+    /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen) through a material pass.</summary>
+    public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0)
+        => Backend.Blit(source, destination, material, pass);
+
+    public static void CopyTexture(Texture source, Texture destination)
+    {
+        if (source.Width != destination.Width || source.Height != destination.Height)
+            throw new ArgumentException($"CopyTexture needs equal sizes ({source.Width}x{source.Height} vs {destination.Width}x{destination.Height}).");
+        Backend.CopyTexture(source, destination);
+    }
+}
+
+/// <summary>Scene-wide rendering settings.</summary>
+public static class RenderSettings
+{
+    /// <summary>Sky material drawn by cameras that clear with the sky; null clears with the camera's colour.</summary>
+    public static Material? Skybox
+    {
+        get => EngineLocal<RenderState>.Current.Skybox;
+        set => EngineLocal<RenderState>.Current.Skybox = value;
+    }
+
+    public static Color AmbientLight
+    {
+        get => EngineLocal<RenderState>.Current.AmbientLight;
+        set => EngineLocal<RenderState>.Current.AmbientLight = value;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Velto;
+
+public enum MeshTopology { Triangles = 0, Quads = 2, Lines = 3, LineStrip = 4, Points = 5 }

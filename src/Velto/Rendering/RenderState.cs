@@ -1,0 +1,15 @@
+namespace Velto;
+
+/// <summary>Rendering state of one engine.</summary>
+internal sealed class RenderState
+{
+    public IGraphicsBackend Backend = NullGraphicsBackend.Instance;
+    public RenderTexture? ActiveTarget;
+    public readonly TemporaryTargetPool TemporaryTargets = new();
+    public readonly List<Camera> Cameras = new();
+    public readonly List<Renderer> Renderers = new();
+    public Material? Skybox;
+    public Color AmbientLight = new(0.2f, 0.2f, 0.2f, 1);
+    public readonly Dictionary<int, object> Globals = new();
+    public Camera? RenderingCamera;
+}

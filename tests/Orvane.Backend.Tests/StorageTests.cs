@@ -1,0 +1,61 @@
+using Microsoft.Data.Sqlite;
+using Orvane.Backend.Storage;
+
+namespace Orvane.Backend.Tests;
+
+public sealed class StorageTests
+{
+    [Fact]
+    public async Task Schema_is_migrated_once_and_data_survives_a_reopen()
+    {
+        var dir = Directory.CreateTempSubdirectory("orvane-db-").FullName;
+        var path = Path.Combine(dir, "x.db");
+        using (var db = new Database(path))
+        {
+            Assert.True(db.SchemaVersion >= 1);
+            await db.WriteAsync((c, tx) => c.Command(tx, "INSERT INTO devices(uuid, created_at) VALUES ('d', 1);").ExecuteNonQuery());
+        }
+        using (var db = new Database(path))
+            Assert.Equal(1L, db.Read(c => (long)c.Command(null, "SELECT count(*) FROM devices;").ExecuteScalar()!));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_database_from_a_newer_service_is_refused()
+    {
+        var dir = Directory.CreateTempSubdirectory("orvane-db-").FullName;
+        var path = Path.Combine(dir, "new.db");
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=false"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version = 999;";
+            cmd.ExecuteNonQuery();
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => new Database(path));
+        Assert.Contains("999", e.Message);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public async Task A_failing_write_is_undone_alone_and_the_others_of_its_group_commit()
+    {
+        var dir = Directory.CreateTempSubdirectory("orvane-db-").FullName;
+        using (var db = new Database(Path.Combine(dir, "g.db")))
+        {
+            var writes = Enumerable.Range(0, 50).Select(i => db.WriteAsync((c, tx) =>
+            {
+                c.Command(tx, "INSERT INTO devices(uuid, created_at) VALUES ($u, 1);", ("$u", $"g{i}")).ExecuteNonQuery();
+                if (i % 10 == 3) throw new InvalidOperationException("refused " + i);
+                return i;
+            })).ToList();
+            foreach (var (w, i) in writes.Select((w, i) => (w, i)))
+            {
+                if (i % 10 == 3) await Assert.ThrowsAsync<InvalidOperationException>(() => w);
+                else Assert.Equal(i, await w);
+            }
+            Assert.Equal(45L, db.Read(c => (long)c.Command(null, "SELECT count(*) FROM devices;").ExecuteScalar()!));
+        }
+        Directory.Delete(dir, true);
+    }
+}
