@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velto;
 
 namespace Orvane.App.Hunt;
@@ -19,11 +18,6 @@ public sealed class HuntServices
     public static HuntServices For(AppSession session) => All.GetValue(session, s => new HuntServices(s));
 
     public HuntBackend? Backend => _backend;
-
-    /// <summary>Arrow keys (x east, y north) for the walking simulation; set by the window host's input.</summary>
-    public static Func<Vector2> WalkDirection { get; set; } = () => Vector2.Zero;
-
-    public static Func<bool> WalkBoost { get; set; } = () => false;
 
     /// <summary>Called while the hunt scene is built, before its components are created.</summary>
     public void Prepare()
@@ -58,7 +52,7 @@ public sealed class HuntServices
         var start = _backend?.EventCenter ?? (0, 0);
         try
         {
-            service.SetProvider(LocationProviders.FromSpec(options.Location, start, WalkDirection, WalkBoost));
+            service.SetProvider(LocationProviders.FromSpec(options.Location, start));
         }
         catch (FormatException e)
         {
