@@ -32,7 +32,7 @@ public class HuntSceneTests : IDisposable
                 Assert.True(LogHas(engine, m => m.StartsWith(step)), step);
                 Assert.True(LogHas(engine, m => m.StartsWith(step) && m.EndsWith(" Finish")), step + " Finish");
             }
-            var catalogue = JsonRecord.FromJsonArray<BallonItem.BallonJson>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "balloons.json")));
+            var catalogue = JsonRecord.FromJsonArray<BallonItem.BallonJson>(File.ReadAllText(Path.Combine(Orvane.Backend.Content.GameContent.DefaultDirectory, "balloons.json")));
             Assert.Equal(catalogue.Select(b => b.Name), GameManager.gm!.ballonJsons.Select(b => b.Name));
             Assert.Equal(catalogue.Length, GameManager.gm.recordCache.isBallonCollected.Count);
             Assert.False(GameManager.gm.noNet!.ActiveSelf);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orvane.Backend;
+using Orvane.Backend.Content;
 using Velto;
 
 namespace Orvane.App.Hunt;
@@ -79,7 +80,7 @@ public sealed class HuntBackend : IAsyncDisposable
     /// <summary>The centre in the backend's built-in event-ground rules.</summary>
     static (double, double)? ReadBuiltInCenter(Logger log)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Content", "rules.json");
+        var path = Path.Combine(GameContent.DefaultDirectory, "rules.json");
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
