@@ -7,6 +7,12 @@ public static class HuntSceneContent
 {
     public static void Build(GameManager gm)
     {
+        RenderSettings.Skybox = HuntLook.Sky();
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = camGo.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camGo.Transform.Position = new System.Numerics.Vector3(0, 1.6f, 0);
+        gm.background = HuntLook.Backdrop(camera);
         gm.noNet = Panel("noNet");
         gm.noGps = Panel("noGps");
         gm.noCam = Panel("noCam");

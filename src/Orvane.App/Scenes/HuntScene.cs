@@ -9,8 +9,13 @@ public static class HuntScene
     public const int BuildIndex = 2;
     public const string Name = "BalloonHunt";
 
+    /// <summary>The phone-shaped window the hunt opens in unless "--window" says otherwise.</summary>
+    public static readonly WindowSize PortraitWindow = new(540, 960);
+
     public static void Build(Scene scene, AppSession session)
     {
+        if (session.Options.Window is null) Screen.SetResolution(PortraitWindow.Width, PortraitWindow.Height);
+        Screen.Orientation = ScreenOrientation.Portrait;
         HuntServices.For(session).Prepare();
 
         // A manager left from an earlier visit points at destroyed panels; the new scene brings its own.

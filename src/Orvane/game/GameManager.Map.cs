@@ -21,6 +21,7 @@ public partial class GameManager
             if (image == null) return;
             if (StaticMaps.Current is { } m) m.MapUpdated -= mapImage;
             AfterFirstMapImage(closeBusy);
+            Log.Info("GoogleMap Updated!!");
         };
         firstFix = (latitude, longitude) =>
         {
@@ -44,6 +45,5 @@ public partial class GameManager
     {
         if (ballonJsons.Count == 0) onHandBookUpdate += closeBusy;
         else Loading(false);
-        Log.Info("GoogleMap Updated!!");
     }
 }
