@@ -4,7 +4,7 @@ namespace Orvane.App.Hunt;
 
 /// <summary>
 /// What the balloon hunt needs from the desktop, set up once per run when the hunt is first
-/// entered: the backend, the location and camera providers and the host's device identifier.
+/// entered: the backend and the location and camera providers.
 /// </summary>
 public sealed class HuntServices
 {
@@ -35,11 +35,6 @@ public sealed class HuntServices
             };
         }
         GAS.ConfigJsonOverride = _backend.ConfigJson;
-        HostBridge.ActivityHandler = method => method switch
-        {
-            "getUuid" => options.Uuid ?? engine.Device.UniqueIdentifier,
-            _ => throw new InvalidOperationException($"the desktop host has no method \"{method}\""),
-        };
         SetUpLocation(engine, options);
         SetUpCameras(engine, options);
     }

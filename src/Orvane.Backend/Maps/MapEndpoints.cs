@@ -8,6 +8,8 @@ namespace Orvane.Backend.Maps;
 public static class MapEndpoints
 {
     public const string StaticMapPath = "/maps/api/staticmap";
+    /// <summary>About 160 MB of pixels at scale 2: a full 1280x1280 image needs up to 36 tiles.</summary>
+    public const int TileCacheSize = 160;
 
     public static IEnumerable<IDisposable> Map(WebApplication app, BackendService service)
     {
@@ -28,7 +30,7 @@ public static class MapEndpoints
             owned.Add(renderer);
             source = new VectorTileSource(renderer);
         }
-        var maps = new StaticMapRenderer(new TileCache(source, 512));
+        var maps = new StaticMapRenderer(new TileCache(source, TileCacheSize));
         var keys = new MapKeys(settings.MapKeys);
 
         app.MapGet(StaticMapPath, async (HttpRequest req) =>

@@ -10,6 +10,10 @@ internal sealed unsafe class GpuProgram
     private static readonly ConditionalWeakTable<ShaderPass, GpuProgram> Cache = new();
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
+    /// <summary>Uniforms set by the previous bind, with their kind, so stale values can be cleared.</summary>
+    internal Dictionary<int, int> LastSet = new();
+    internal Dictionary<int, int> NowSet = new();
+
     public uint Id { get; }
     public bool Failed { get; }
 

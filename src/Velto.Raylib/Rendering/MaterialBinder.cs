@@ -17,6 +17,7 @@ internal static unsafe class MaterialBinder
         var sp = shader.Passes[pass];
         var prog = GpuProgram.For(shader, pass);
         Rlgl.EnableShader(prog.Id);
+        prog.NowSet.Clear();
         ApplyState(sp);
 
         var viewProj = m.View * m.Projection;
@@ -42,8 +43,24 @@ internal static unsafe class MaterialBinder
         }
         if (mainOverride is not null) Set(prog, MainTexId, mainOverride, material, ref unit, ref mainBound);
         if (!mainBound) Set(prog, MainTexId, Texture2D.WhiteTexture, material, ref unit, ref mainBound);
+        ClearStale(prog);
         Rlgl.ActiveTextureSlot(0);
     }
+
+    /// <summary>Uniforms keep their values inside a program: zero those the previous bind set and this one did not.</summary>
+    private static void ClearStale(GpuProgram prog)
+    {
+        foreach (var (loc, kind) in prog.LastSet)
+        {
+            if (prog.NowSet.ContainsKey(loc)) continue;
+            var zero = default(Matrix4x4);
+            if (kind == KindMatrix) Rlgl.SetUniformMatrix(loc, Matrix4x4.Identity);
+            else Rlgl.SetUniform(loc, &zero, kind, 1);
+        }
+        (prog.LastSet, prog.NowSet) = (prog.NowSet, prog.LastSet);
+    }
+
+    private const int KindMatrix = -1;
 
     public static void Unbind()
     {
@@ -88,9 +105,9 @@ internal static unsafe class MaterialBinder
         int loc = prog.Location(name);
         switch (value)
         {
-            case float f when loc >= 0: Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1); break;
-            case Vector4 v when loc >= 0: Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); break;
-            case Matrix4x4 mm when loc >= 0: Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(mm)); break;
+            case float f when loc >= 0: Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1); prog.NowSet[loc] = (int)ShaderUniformDataType.Float; break;
+            case Vector4 v when loc >= 0: Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); prog.NowSet[loc] = (int)ShaderUniformDataType.Vec4; break;
+            case Matrix4x4 mm when loc >= 0: Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(mm)); prog.NowSet[loc] = KindMatrix; break;
             case Texture tex:
                 if (id == MainTexId) mainBound = true;
                 if (loc >= 0 && unit < 16)

@@ -57,14 +57,17 @@ public sealed class Font
     /// <summary>Face and glyph index for a character; glyph 0 (the primary face's missing-glyph box) when no face has it.</summary>
     public (int face, int glyph) Resolve(int codepoint)
     {
-        if (_lookup.TryGetValue(codepoint, out var r)) return r;
-        r = (0, 0);
+        lock (_lookup)
+        {
+            if (_lookup.TryGetValue(codepoint, out var found)) return found;
+        }
+        var r = (0, 0);
         for (int i = 0; i < _faces.Length; i++)
         {
             int g = _faces[i].GlyphIndex(codepoint);
             if (g != 0) { r = (i, g); break; }
         }
-        _lookup[codepoint] = r;
+        lock (_lookup) _lookup[codepoint] = r;
         return r;
     }
 

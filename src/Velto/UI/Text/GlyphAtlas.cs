@@ -40,7 +40,7 @@ public sealed class AtlasPage
 
 /// <summary>
 /// Glyphs rasterised on demand and packed on shelves into fixed-size pages; a full page
-/// opens a new one, so any text that arrives at run time can be drawn.
+/// opens a new one, so any text that arrives at run time can be drawn. Safe to share between threads.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -73,6 +73,11 @@ public sealed class GlyphAtlas
     public GlyphInfo Get(FontFace face, int glyph, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 1, PageSize / 2);
+        lock (_glyphs) return GetLocked(face, glyph, pixelSize);
+    }
+
+    GlyphInfo GetLocked(FontFace face, int glyph, int pixelSize)
+    {
         var key = (face, glyph, pixelSize);
         if (_glyphs.TryGetValue(key, out var info)) return info;
         float scale = face.ScaleFor(pixelSize);

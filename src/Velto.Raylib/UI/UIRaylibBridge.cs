@@ -1,0 +1,70 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Velto.Raylib.Rendering;
+using Velto.UI;
+
+namespace Velto.Raylib.UI;
+
+/// <summary>
+/// Draws the UI through a <see cref="RaylibGraphics"/>: camera-bound canvases inside their camera's
+/// pass, overlay canvases in the overlay pass. Attached automatically the first time a canvas runs
+/// on a raylib backend; the draw list is built once per frame.
+/// </summary>
+public sealed class UIRaylibBridge : IDisposable
+{
+    readonly RaylibGraphics _graphics;
+    readonly Engine _engine;
+    readonly UIRenderer _renderer = new();
+    readonly UIDrawList _list = new();
+    int _builtFrame = -1;
+
+    public UIDrawList DrawList => _list;
+    public UIRenderer Renderer => _renderer;
+
+#pragma warning disable CA2255 // the raylib backend must announce itself to the UI before any scene runs
+    [ModuleInitializer]
+    internal static void Register() =>
+        UIBackend.Attacher = backend =>
+        {
+            if (backend is not RaylibGraphics g || Engine.Current is not { } engine) return false;
+            _ = new UIRaylibBridge(g, engine);
+            return true;
+        };
+#pragma warning restore CA2255
+
+    public UIRaylibBridge(RaylibGraphics graphics, Engine engine)
+    {
+        _graphics = graphics;
+        _engine = engine;
+        _renderer.TextureResolver = graphics.TextureId;
+        graphics.CameraRendered += OnCamera;
+        graphics.OverlayPass += OnOverlay;
+    }
+
+    void EnsureBuilt()
+    {
+        int frame = _engine.Time.FrameCount;
+        if (frame == _builtFrame) return;
+        _builtFrame = frame;
+        _list.Build();
+    }
+
+    void OnCamera(Camera camera)
+    {
+        EnsureBuilt();
+        _renderer.DrawForCamera(_list, camera);
+    }
+
+    void OnOverlay()
+    {
+        EnsureBuilt();
+        _renderer.DrawOverlays(_list, new Vector2(Screen.Width, Screen.Height));
+    }
+
+    public void Dispose()
+    {
+        _graphics.CameraRendered -= OnCamera;
+        _graphics.OverlayPass -= OnOverlay;
+        _renderer.Dispose();
+    }
+}

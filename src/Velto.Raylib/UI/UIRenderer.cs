@@ -1,0 +1,214 @@
+using System.Numerics;
+using Velto.UI;
+
+namespace Velto.Raylib.UI;
+
+/// <summary>
+/// Draws a <see cref="UIDrawList"/> with OpenGL: one vertex and index upload per pass, one draw
+/// call per batch, scissor for clipped batches, stencil state from the batch material, and
+/// straight alpha blending (colour) with coverage accumulation in the alpha channel.
+/// Must be used on the thread that owns the GL context, between raylib's begin and end drawing.
+/// </summary>
+public sealed unsafe class UIRenderer : IDisposable
+{
+    uint _vao, _vbo, _ebo, _white;
+    readonly Dictionary<string, UiShader> _shaders = new();
+    readonly List<uint> _pages = new();
+    UiShader? _default;
+
+    /// <summary>Maps an engine texture to its OpenGL name (0 when it has none yet); set by the backend.</summary>
+    public Func<Texture, uint>? TextureResolver { get; set; }
+
+    public int LastDrawCalls { get; private set; }
+
+    void EnsureResources()
+    {
+        if (_vao != 0) return;
+        uint v;
+        UiGl.glGenVertexArrays(1, &v); _vao = v;
+        UiGl.glGenBuffers(1, &v); _vbo = v;
+        UiGl.glGenBuffers(1, &v); _ebo = v;
+        UiGl.glBindVertexArray(_vao);
+        UiGl.glBindBuffer(UiGl.ArrayBuffer, _vbo);
+        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _ebo);
+        int stride = UIGpuVertex.Size;
+        UiGl.glEnableVertexAttribArray(0); UiGl.glVertexAttribPointer(0, 3, UiGl.Float, 0, stride, 0);
+        UiGl.glEnableVertexAttribArray(1); UiGl.glVertexAttribPointer(1, 2, UiGl.Float, 0, stride, 12);
+        UiGl.glEnableVertexAttribArray(2); UiGl.glVertexAttribPointer(2, 4, UiGl.UnsignedByte, 1, stride, 20);
+        UiGl.glEnableVertexAttribArray(3); UiGl.glVertexAttribPointer(3, 2, UiGl.Float, 0, stride, 24);
+        UiGl.glEnableVertexAttribArray(4); UiGl.glVertexAttribPointer(4, 2, UiGl.Float, 0, stride, 32);
+        UiGl.glEnableVertexAttribArray(5); UiGl.glVertexAttribPointer(5, 2, UiGl.Float, 0, stride, 40);
+        UiGl.glBindVertexArray(0);
+        uint white = 0xFFFFFFFF;
+        UiGl.glGenTextures(1, &v); _white = v;
+        UiGl.glBindTexture(UiGl.Texture2D, _white);
+        UiGl.glTexImage2D(UiGl.Texture2D, 0, (int)UiGl.Rgba8, 1, 1, 0, UiGl.Rgba, UiGl.UnsignedByte, &white);
+        SetSampling();
+        _default = new UiShader(null);
+    }
+
+    static void SetSampling()
+    {
+        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureMinFilter, UiGl.Linear);
+        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureMagFilter, UiGl.Linear);
+        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureWrapS, UiGl.ClampToEdge);
+        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureWrapT, UiGl.ClampToEdge);
+    }
+
+    /// <summary>Creates new atlas pages and uploads the rows written since the last frame.</summary>
+    void SyncAtlas(GlyphAtlas atlas)
+    {
+        UiGl.glPixelStorei(UiGl.UnpackAlignment, 1);
+        for (int i = 0; i < atlas.Pages.Count; i++)
+        {
+            var page = atlas.Pages[i];
+            if (i >= _pages.Count)
+            {
+                uint t;
+                UiGl.glGenTextures(1, &t);
+                UiGl.glBindTexture(UiGl.Texture2D, t);
+                fixed (byte* p = page.Pixels)
+                    UiGl.glTexImage2D(UiGl.Texture2D, 0, (int)UiGl.R8, page.Width, page.Height, 0, UiGl.Red, UiGl.UnsignedByte, p);
+                SetSampling();
+                // coverage in red becomes white with that alpha
+                UiGl.glTexParameteri(UiGl.Texture2D, UiGl.SwizzleR, UiGl.One);
+                UiGl.glTexParameteri(UiGl.Texture2D, UiGl.SwizzleG, UiGl.One);
+                UiGl.glTexParameteri(UiGl.Texture2D, UiGl.SwizzleB, UiGl.One);
+                UiGl.glTexParameteri(UiGl.Texture2D, UiGl.SwizzleA, (int)UiGl.Red);
+                _pages.Add(t);
+                page.TakeDirtyRows();
+                continue;
+            }
+            var (top, bottom) = page.TakeDirtyRows();
+            if (bottom <= top) continue;
+            UiGl.glBindTexture(UiGl.Texture2D, _pages[i]);
+            fixed (byte* p = page.Pixels)
+                UiGl.glTexSubImage2D(UiGl.Texture2D, 0, 0, top, page.Width, bottom - top, UiGl.Red, UiGl.UnsignedByte, p + top * page.Width);
+        }
+        UiGl.glPixelStorei(UiGl.UnpackAlignment, 4);
+    }
+
+    UiShader ShaderFor(UIMaterial m)
+    {
+        if (m.FragmentShader is null) return _default!;
+        if (!_shaders.TryGetValue(m.FragmentShader, out var s))
+        {
+            s = new UiShader(m.FragmentShader);
+            _shaders[m.FragmentShader] = s;
+        }
+        return s.Failed ? _default! : s;
+    }
+
+    /// <summary>Screen-space overlay canvases: pixel coordinates, y up, over the whole framebuffer.</summary>
+    public void DrawOverlays(UIDrawList list, Vector2 screen) =>
+        Draw(list, c => c.RenderMode == RenderMode.ScreenSpaceOverlay || c.WorldCamera is null && c.RenderMode == RenderMode.ScreenSpaceCamera,
+            Matrix4x4.CreateOrthographicOffCenter(0, screen.X, 0, screen.Y, -10000, 10000), depthTest: false);
+
+    /// <summary>The canvases bound to <paramref name="camera"/>, with its view and projection.</summary>
+    public void DrawForCamera(UIDrawList list, Camera camera) =>
+        Draw(list, c => c.RenderMode != RenderMode.ScreenSpaceOverlay && c.WorldCamera == camera,
+            camera.WorldToCameraMatrix * camera.ProjectionMatrix, depthTest: true);
+
+    public void Draw(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest)
+    {
+        LastDrawCalls = 0;
+        bool any = false;
+        foreach (var b in list.Batches) if (include(b.Canvas)) { any = true; break; }
+        if (!any) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        EnsureResources();
+        SyncAtlas(GlyphAtlas.Shared);
+
+        UiGl.glBindVertexArray(_vao);
+        UiGl.glBindBuffer(UiGl.ArrayBuffer, _vbo);
+        fixed (UIGpuVertex* v = list.Vertices)
+            UiGl.glBufferData(UiGl.ArrayBuffer, list.VertexCount * UIGpuVertex.Size, v, UiGl.StreamDraw);
+        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _ebo);
+        fixed (int* i = list.Indices)
+            UiGl.glBufferData(UiGl.ElementArrayBuffer, list.IndexCount * 4, i, UiGl.StreamDraw);
+
+        bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0;
+        if (!depthTest) UiGl.glDisable(UiGl.DepthTest);
+        UiGl.glDepthMask(0);
+        UiGl.glDisable(UiGl.CullFace);
+        UiGl.glEnable(UiGl.Blend);
+        UiGl.glBlendEquation(UiGl.FuncAdd);
+        UiGl.glBlendFuncSeparate(UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha, 1, UiGl.OneMinusSrcAlpha);
+        UiGl.glStencilMask(0xFF);
+        UiGl.glClearStencil(0);
+        UiGl.glClear(UiGl.StencilBufferBit);
+        UiGl.glActiveTexture(UiGl.Texture0);
+
+        UiShader? bound = null;
+        var mvp = viewProjection;
+        foreach (var b in list.Batches)
+        {
+            if (!include(b.Canvas)) continue;
+            var shader = ShaderFor(b.Material);
+            if (shader != bound)
+            {
+                UiGl.glUseProgram(shader.Program);
+                UiGl.glUniformMatrix4fv(shader.Mvp, 1, 0, (float*)&mvp);
+                UiGl.glUniform1i(shader.Texture, 0);
+                bound = shader;
+            }
+            uint tex = b.AtlasPage >= 0 && b.AtlasPage < _pages.Count ? _pages[b.AtlasPage]
+                : b.Texture is { } t && TextureResolver?.Invoke(t) is uint id and not 0 ? id : _white;
+            UiGl.glBindTexture(UiGl.Texture2D, tex);
+            ApplyStencil(b.Material);
+            UiGl.glUniform1f(shader.AlphaClip, b.Material.GetFloat("_UseUIAlphaClip") != 0 ? 1f : 0f);
+            if (b.Clip is { } clip)
+            {
+                UiGl.glEnable(UiGl.ScissorTest);
+                UiGl.glScissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
+            else UiGl.glDisable(UiGl.ScissorTest);
+            UiGl.glDrawElements(UiGl.Triangles, b.IndexCount, UiGl.UnsignedInt, b.IndexStart * 4);
+            LastDrawCalls++;
+        }
+
+        // leave the state raylib expects
+        UiGl.glDisable(UiGl.ScissorTest);
+        UiGl.glDisable(UiGl.StencilTest);
+        UiGl.glColorMask(1, 1, 1, 1);
+        UiGl.glStencilMask(0xFF);
+        UiGl.glDepthMask(1);
+        if (depthWas) UiGl.glEnable(UiGl.DepthTest); else UiGl.glDisable(UiGl.DepthTest);
+        UiGl.glBlendFuncSeparate(UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha, UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha);
+        UiGl.glBindVertexArray(0);
+        UiGl.glUseProgram(0);
+        UiGl.glBindTexture(UiGl.Texture2D, 0);
+    }
+
+    /// <summary>Sets the stencil test from "_Stencil", "_StencilComp", "_StencilOp" and the masks; true when it writes.</summary>
+    static bool ApplyStencil(UIMaterial m)
+    {
+        int comp = (int)m.Get("_StencilComp", 0);
+        int op = (int)m.Get("_StencilOp", 0);
+        int colorMask = (int)m.Get("_ColorMask", 15);
+        UiGl.glColorMask((byte)((colorMask >> 3) & 1), (byte)((colorMask >> 2) & 1), (byte)((colorMask >> 1) & 1), (byte)(colorMask & 1));
+        if (comp <= 0 || comp > 8)
+        {
+            UiGl.glDisable(UiGl.StencilTest);
+            return false;
+        }
+        UiGl.glEnable(UiGl.StencilTest);
+        int reference = (int)m.Get("_Stencil", 0);
+        uint read = (uint)m.Get("_StencilReadMask", 255), write = (uint)m.Get("_StencilWriteMask", 255);
+        UiGl.glStencilFunc(0x0200u + (uint)(comp - 1), reference, read);
+        uint glOp = op switch
+        {
+            1 => UiGl.Zero, 2 => UiGl.Replace, 3 => UiGl.IncrSat, 4 => UiGl.DecrSat,
+            5 => UiGl.Invert, 6 => UiGl.IncrWrap, 7 => UiGl.DecrWrap, _ => UiGl.Keep,
+        };
+        UiGl.glStencilOp(UiGl.Keep, UiGl.Keep, glOp);
+        UiGl.glStencilMask(write);
+        return glOp != UiGl.Keep;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _pages) { uint x = t; UiGl.glDeleteTextures(1, &x); }
+        _pages.Clear();
+    }
+}

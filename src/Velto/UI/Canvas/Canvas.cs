@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Velto.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
+
+/// <summary>
+/// The root of a UI tree. Screen-space canvases size themselves to the screen (divided by the
+/// scale factor) and are drawn after the cameras (overlay) or in front of their camera at the
+/// plane distance; world-space canvases keep their own rectangle and transform.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+
+    RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    float _scaleFactor = 1f;
+    internal int EnableOrder;
+
+    public RenderMode RenderMode { get => _renderMode; set => _renderMode = value; }
+    /// <summary>The camera of a screen-space camera or world-space canvas.</summary>
+    public Camera? WorldCamera { get; set; }
+    public float PlaneDistance { get; set; } = 100f;
+    /// <summary>Canvases with a higher order draw later (on top) and receive pointers first.</summary>
+    public int SortingOrder { get; set; }
+    /// <summary>Screen pixels per canvas unit (set by a <see cref="CanvasScaler"/>).</summary>
+    public float ScaleFactor { get => _scaleFactor; set => _scaleFactor = value > 0 ? value : 1f; }
+
+    /// <summary>When true (the default), enabling a canvas in a scene without an event system creates one.</summary>
+    public static bool AutoCreateEventSystem { get; set; } = true;
+
+    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>No enabled canvas above it.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return false;
+            return true;
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) root = c;
+            return root;
+        }
+    }
+
+    /// <summary>Enabled root canvases in draw order (lowest sorting order first; overlays after the others).</summary>
+    public static List<Canvas> RootCanvasesInDrawOrder()
+    {
+        var list = new List<Canvas>();
+        foreach (var c in UIState.Current.Canvases)
+            if (IsAlive(c) && c.IsRootCanvas && c.GameObject.ActiveInHierarchy) list.Add(c);
+        list.Sort((a, b) =>
+        {
+            int oa = a.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, ob = b.RenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+            if (oa != ob) return oa.CompareTo(ob);
+            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            return a.EnableOrder.CompareTo(b.EnableOrder);
+        });
+        return list;
+    }
+
+    /// <summary>Brings the layout of every canvas up to date (scalers, rectangles).</summary>
+    public static void ForceUpdateCanvases()
+    {
+        foreach (var c in RootCanvasesInDrawOrder()) c.UpdateLayout();
+    }
+
+    protected override void Awake()
+    {
+        if (GameObject.GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
+    }
+
+    protected override void OnEnable()
+    {
+        var state = UIState.Current;
+        EnableOrder = ++state.OrderCounter;
+        state.Canvases.Add(this);
+        if (EventSystem.Current is null && AutoCreateEventSystem) EventSystem.Ensure();
+        UIBackend.EnsureAttached();
+    }
+
+    protected override void OnDisable() => UIState.Current.Canvases.Remove(this);
+
+    /// <summary>Scaler, then the root rectangle for the screen, then every rectangle below.</summary>
+    internal void UpdateLayout()
+    {
+        GameObject.GetComponent<CanvasScaler>()?.Apply(this);
+        if (_renderMode != RenderMode.WorldSpace) FitToScreen();
+        RectTransform.UpdateHierarchy();
+    }
+
+    void FitToScreen()
+    {
+        var screen = UIScreen.Size;
+        var rt = RectTransform;
+        var size = screen / _scaleFactor;
+        if (rt.AnchorMin != Vector2.Zero) rt.AnchorMin = Vector2.Zero;
+        if (rt.AnchorMax != Vector2.Zero) rt.AnchorMax = Vector2.Zero;
+        if (rt.Pivot != new Vector2(0.5f)) rt.Pivot = new Vector2(0.5f);
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        if (_renderMode == RenderMode.ScreenSpaceCamera && WorldCamera is { } cam)
+        {
+            // stand in front of the camera, scaled so that the canvas exactly fills its view
+            var (position, rotation, worldPerPixel) = CanvasCameraMath.Placement(cam, PlaneDistance, screen);
+            Transform.Position = position;
+            Transform.Rotation = rotation;
+            float s = worldPerPixel * _scaleFactor;
+            Transform.LocalScale = new Vector3(s, s, s);
+            return;
+        }
+        var scale = new Vector3(_scaleFactor, _scaleFactor, 1);
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+        if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
+        if (rt.AnchoredPosition != screen / 2) rt.AnchoredPosition = screen / 2;
+    }
+
+    /// <summary>Converts a screen point (pixels, y up from the bottom-left) to a point in this canvas's world space, or null when it misses the plane.</summary>
+    public Vector3? ScreenToWorld(Vector2 screenPoint)
+    {
+        if (_renderMode == RenderMode.ScreenSpaceOverlay || WorldCamera is null)
+            return new Vector3(screenPoint, 0);
+        return CanvasCameraMath.ScreenToPlane(WorldCamera, screenPoint, Transform.Position, Transform.Forward);
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Velto.UI;
+
+/// <summary>A line through points given in local units from the rectangle's pivot.</summary>
+public class Polyline : Graphic
+{
+    List<Vector2> _points = new();
+    float _thickness = 4f;
+
+    public IReadOnlyList<Vector2> Points => _points;
+    public float Thickness { get => _thickness; set { _thickness = value; SetVerticesDirty(); } }
+
+    public void SetPoints(IEnumerable<Vector2> points)
+    {
+        _points.Clear();
+        _points.AddRange(points);
+        SetVerticesDirty();
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh) => PolylineMesh.Build(vh, _points, _thickness, Color);
+
+    /// <summary>Lines are hit only near the points' bounding box, not over the whole rectangle.</summary>
+    public override bool Raycast(Vector2 screenPoint) => false;
+}

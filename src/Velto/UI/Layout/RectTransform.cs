@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Velto.UI;
+
+public enum RectAxis { Horizontal, Vertical }
+
+/// <summary>
+/// The layout rectangle of a UI object, defined against its parent's rectangle. It drives the
+/// local x and y of the object's <see cref="Transform"/>; a direct write to the transform's
+/// position is read back as a new anchored position.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    Vector2 _anchorMin = new(0.5f, 0.5f);
+    Vector2 _anchorMax = new(0.5f, 0.5f);
+    Vector2 _pivot = new(0.5f, 0.5f);
+    Vector2 _sizeDelta = new(100, 100);
+    Vector2 _anchoredPosition;
+    // transform's local x, y as last written or read here; NaN until first synchronised
+    Vector2 _syncedLocal = new(float.NaN, float.NaN);
+    /// <summary>Grows whenever the rectangle's own values change (not the parent's).</summary>
+    int _version;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { Pull(); _anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Pull(); _anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => _pivot; set { Pull(); _pivot = value; Changed(); } }
+    /// <summary>Size relative to the anchors: the rectangle's size minus the anchors' span.</summary>
+    public Vector2 SizeDelta { get => _sizeDelta; set { Pull(); _sizeDelta = value; Changed(); } }
+
+    /// <summary>Offset of the pivot from the anchor reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get { Pull(); return _anchoredPosition; }
+        set { Pull(); _anchoredPosition = value; Changed(); }
+    }
+
+    public Vector3 AnchoredPosition3D
+    {
+        get { var a = AnchoredPosition; return new Vector3(a, Transform.LocalPosition.Z); }
+        set { AnchoredPosition = new Vector2(value.X, value.Y); var p = Transform.LocalPosition; Transform.LocalPosition = new Vector3(p.X, p.Y, value.Z); _syncedLocal = new(p.X, p.Y); }
+    }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => RectLayoutMath.OffsetMin(AnchoredPosition, _sizeDelta, _pivot);
+        set { Pull(); (_anchoredPosition, _sizeDelta) = RectLayoutMath.WithOffsetMin(_anchoredPosition, _sizeDelta, _pivot, value); Changed(); }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => RectLayoutMath.OffsetMax(AnchoredPosition, _sizeDelta, _pivot);
+        set { Pull(); (_anchoredPosition, _sizeDelta) = RectLayoutMath.WithOffsetMax(_anchoredPosition, _sizeDelta, _pivot, value); Changed(); }
+    }
+
+    /// <summary>The rectangle in its own local space (the pivot is the origin).</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var (r, _) = Resolve();
+            return r;
+        }
+    }
+
+    public Vector3 LocalScale { get => Transform.LocalScale; set => Transform.LocalScale = value; }
+
+    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+
+    internal int Version => _version;
+
+    /// <summary>Sets the size along one axis, keeping the anchors (and the pivot where it is).</summary>
+    public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
+    {
+        var parent = ParentRectValue();
+        var span = (_anchorMax - _anchorMin) * parent.Size;
+        var d = _sizeDelta;
+        if (axis == RectAxis.Horizontal) d.X = size - span.X; else d.Y = size - span.Y;
+        SizeDelta = d;
+    }
+
+    /// <summary>The four corners in world space: lower-left, upper-left, upper-right, lower-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Needs room for four corners.", nameof(corners));
+        var r = Rect;
+        var m = Transform.LocalToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+    }
+
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        var r = Rect;
+        corners[0] = new(r.XMin, r.YMin, 0); corners[1] = new(r.XMin, r.YMax, 0);
+        corners[2] = new(r.XMax, r.YMax, 0); corners[3] = new(r.XMax, r.YMin, 0);
+    }
+
+    /// <summary>Brings this rectangle and its ancestors up to date with their parents.</summary>
+    public void ForceUpdateRectTransforms()
+    {
+        ParentRect?.ForceUpdateRectTransforms();
+        Resolve();
+    }
+
+    /// <summary>Recomputes this rectangle and, below it, every descendant rectangle (parents first).</summary>
+    internal void UpdateHierarchy()
+    {
+        Resolve();
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).GameObject.GetComponent<RectTransform>()?.UpdateHierarchy();
+    }
+
+    Rect ParentRectValue()
+    {
+        var p = ParentRect;
+        return p is null ? default : p.Rect;
+    }
+
+    void Changed()
+    {
+        _version++;
+        Push(ParentRectValue());
+    }
+
+    /// <summary>Reads a position written straight to the transform back into the anchored position.</summary>
+    void Pull()
+    {
+        var lp = Transform.LocalPosition;
+        var local = new Vector2(lp.X, lp.Y);
+        if (local == _syncedLocal) return;
+        // a fresh rectangle keeps its anchored position (0, 0 by default) rather than the transform's origin
+        if (float.IsNaN(_syncedLocal.X) && local == Vector2.Zero) { Push(ParentRectValue()); return; }
+        _anchoredPosition = RectLayoutMath.AnchoredFromLocal(ParentRectValue(), _anchorMin, _anchorMax, _pivot, local);
+        _syncedLocal = local;
+    }
+
+    (Rect rect, Vector2 local) Resolve()
+    {
+        Pull();
+        return Push(ParentRectValue());
+    }
+
+    (Rect rect, Vector2 local) Push(Rect parent)
+    {
+        var (rect, local) = RectLayoutMath.Resolve(parent, _anchorMin, _anchorMax, _anchoredPosition, _sizeDelta, _pivot);
+        var lp = Transform.LocalPosition;
+        if (lp.X != local.X || lp.Y != local.Y) Transform.LocalPosition = new Vector3(local, lp.Z);
+        _syncedLocal = local;
+        return (rect, local);
+    }
+}

@@ -1,0 +1,79 @@
+using SkiaSharp;
+
+namespace Velto.Raylib.Tests;
+
+[Collection("gpu")]
+public sealed class PanoramaSphereTests(GpuThread gpu)
+{
+    public static TheoryData<string, bool, float, float> Views()
+    {
+        var data = new TheoryData<string, bool, float, float>();
+        foreach (var (format, tiled) in new[] { ("png", false), ("jpeg", false), ("png", true) })
+            foreach (var (yaw, pitch) in new[] { (22.5f, -22.5f), (112.5f, -22.5f), (-67.5f, 22.5f), (-157.5f, -67.5f), (202.5f, 67.5f) })
+                data.Add(format, tiled, yaw, pitch);
+        return data;
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Views))]
+    public void The_inside_sphere_shows_the_image_part_for_yaw_and_pitch(string format, bool tiled, float yaw, float pitch)
+    {
+        gpu.Run(scene =>
+        {
+            if (tiled) scene.Graphics.MaxTextureSize = 64;
+            BuildSphere(format);
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.Rotation = MathV.Euler(pitch, yaw, 0);
+            var px = scene.Frame($"sphere-{format}-{(tiled ? "tiled" : "whole")}-{yaw}-{pitch}");
+
+            float u = ((0.5f + yaw / 360f) % 1 + 1) % 1, v = 0.5f - pitch / 180f;
+            var expected = TestImages.Cell((int)(u * TestImages.Columns), (int)(v * TestImages.Rows));
+            Pixels.Near(expected, px.AtFraction(0.5f, 0.5f), format == "jpeg" ? 40 : 12);
+        });
+    }
+
+    [WindowFact]
+    public void The_image_is_not_mirrored_and_its_top_is_up()
+    {
+        gpu.Run(scene =>
+        {
+            BuildSphere("png");
+            new GameObject("cam").AddComponent<Camera>();
+            var px = scene.Frame("sphere-orientation");
+            Pixels.Near(TestImages.Cell(3, 2), px.AtFraction(0.4f, 0.55f));
+            Pixels.Near(TestImages.Cell(4, 2), px.AtFraction(0.6f, 0.55f));
+            Pixels.Near(TestImages.Cell(3, 1), px.AtFraction(0.4f, 0.45f));
+        });
+    }
+
+    [WindowFact]
+    public void A_half_view_share_spreads_the_image_over_the_front_half()
+    {
+        gpu.Run(scene =>
+        {
+            var mat = BuildSphere("png");
+            mat.SetFloat("_ViewX", 0.5f);
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.Rotation = MathV.Euler(0, 56.25f, 0);
+            var px = scene.Frame("sphere-half");
+            // 56.25° right with half the sphere covered is 81% across the image: column 6.
+            Pixels.Near(TestImages.Cell(6, 2), px.AtFraction(0.5f, 0.55f));
+            cam.Transform.Rotation = MathV.Euler(0, 180f, 0);
+            px = scene.Frame("sphere-half-back");
+            Pixels.Near(new Color32(0, 0, 0, 255), px.AtFraction(0.5f, 0.5f));
+        });
+    }
+
+    private static Material BuildSphere(string format)
+    {
+        const int w = 256, h = 128;
+        var bytes = TestImages.Encode(TestImages.GridTopDown(w, h), w, h, format == "png" ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg);
+        var tex = new Texture2D(2, 2) { Name = "grid" };
+        Assert.True(tex.LoadImage(bytes));
+        var go = new GameObject("sphere");
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.InsideSphere(10, 64, 32);
+        var mat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { MainTexture = tex };
+        go.AddComponent<MeshRenderer>().SharedMaterial = mat;
+        return mat;
+    }
+}
