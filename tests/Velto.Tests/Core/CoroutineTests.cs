@@ -57,6 +57,13 @@ public sealed class CoroutineTests : EngineTest
     }
 
     [Fact]
+    public void The_runner_runs_for_a_span_of_clock_time()
+    {
+        Assert.Equal(10, Runner.RunSeconds(1.0));
+        Assert.Equal(1.0, Engine.Time.RealtimeAsDouble, 6);
+    }
+
+    [Fact]
     public void Time_scale_stretches_scaled_waits()
     {
         Engine.Time.TimeScale = 0.5f;
