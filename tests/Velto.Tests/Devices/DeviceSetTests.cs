@@ -10,7 +10,7 @@ public class DeviceSetTests : EngineTest
         var devices = Velto.Devices.For(Engine);
         var walk = new WalkLocationProvider(22.75, 121.15, () => new Vector2(1, 0));
         devices.Location.SetProvider(walk);
-        devices.Location.Start();
+        devices.Location.Start(10, 0);
         Runner.RunFrames(60); // one second on the manual clock
         var (east, _) = Velto.Geo.Location.EastNorth(22.75, 121.15, walk.Latitude, walk.Longitude);
         Assert.InRange(east, WalkLocationProvider.WalkingSpeed * 0.95, WalkLocationProvider.WalkingSpeed * 1.05);

@@ -1,0 +1,78 @@
+using Orvane.App.Scenes;
+using Velto;
+
+namespace Orvane.App.Tests;
+
+public class HuntSceneTests : IDisposable
+{
+    readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-tests", Guid.NewGuid().ToString("N"));
+
+    (Engine, HeadlessRunner) Start(AppOptions options)
+    {
+        GameManager.gm = null!;
+        GPSLocation.onGPSUpdate = null;
+        var engine = Engine.Create(options.ToEngineOptions());
+        var session = new AppSession(options, engine);
+        SceneCatalog.RegisterAll(engine.Scenes, session);
+        engine.Scenes.LoadScene(HuntScene.BuildIndex);
+        return (engine, new HeadlessRunner(engine));
+    }
+
+    static bool LogHas(Engine e, Func<string, bool> line) => e.Log.Memory.Entries.Any(x => line(x.Message));
+
+    [Fact]
+    public void HuntStartsAgainstTheEmbeddedBackend()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameManager.gm?.collected != null, 100_000, TimeSpan.FromSeconds(30)), "the start-up chain did not finish");
+            foreach (var step in new[] { "GetToken :", "GetHandBook :", "GetCollected :" })
+            {
+                Assert.True(LogHas(engine, m => m.StartsWith(step)), step);
+                Assert.True(LogHas(engine, m => m.StartsWith(step) && m.EndsWith(" Finish")), step + " Finish");
+            }
+            var catalogue = JsonRecord.FromJsonArray<BallonItem.BallonJson>(File.ReadAllText(Path.Combine(Orvane.Backend.Content.GameContent.DefaultDirectory, "balloons.json")));
+            Assert.Equal(catalogue.Select(b => b.Name), GameManager.gm!.ballonJsons.Select(b => b.Name));
+            Assert.Equal(catalogue.Length, GameManager.gm.recordCache.isBallonCollected.Count);
+            Assert.False(GameManager.gm.noNet!.ActiveSelf);
+            Assert.Equal(LocationServiceStatus.Running, Devices.For(engine).Location.Status);
+            engine.Application.Quit();
+            runner.RunFrames(1);
+        }
+    }
+
+    [Fact]
+    public void UnreachableBackendShowsNoNet()
+    {
+        var (engine, runner) = Start(new AppOptions
+        {
+            Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none",
+            Backend = new BackendChoice(new Uri("http://127.0.0.1:9/")),
+        });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameManager.gm?.noNet?.ActiveSelf == true, 100_000, TimeSpan.FromSeconds(30)));
+            Assert.False(LogHas(engine, m => m.StartsWith("GetHandBook :")));
+        }
+    }
+
+    [Theory]
+    [InlineData("camera", "noCam")]
+    [InlineData("location", "noGps")]
+    public void RefusedPermissionShowsItsNotice(string denied, string panel)
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = [denied], Location = "fixed:1,2", Camera = "none" });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameObject.Find(panel) != null, 100_000, TimeSpan.FromSeconds(10)));
+            Assert.False(LogHas(engine, m => m.StartsWith("GetToken :")));
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+}
