@@ -28,7 +28,8 @@ public static class HuntScene
         var go = new GameObject("GameManager");
         go.SetActive(false);
         var gm = go.AddComponent<GameManager>();
-        HuntSceneContent.Build(gm);
+        string location = session.Options.Location?.Trim() ?? "";
+        HuntSceneContent.Build(gm, location.Length == 0 || location.Equals("walk", StringComparison.OrdinalIgnoreCase));
         go.SetActive(true);
     }
 }
