@@ -95,7 +95,7 @@ public sealed class DirectionsTests(NetworkFixture fixture) : IClassFixture<Netw
     [Theory]
     [InlineData("origin=24.5,121.5&destination=24.6005,121.6&mode=walking", "ZERO_RESULTS")]
     [InlineData("destination=24.6,121.6&mode=walking", "INVALID_REQUEST")]
-    [InlineData("origin=24.5,121.5&destination=north&mode=walking", "INVALID_REQUEST")]
+    [InlineData("origin=24.5,121.5&destination=north&mode=walking", "NOT_FOUND")]
     [InlineData("origin=24.5,121.5&destination=24.5,121.505&mode=flying", "INVALID_REQUEST")]
     [InlineData("origin=24.5,121.5&destination=24.5,121.505&avoid=rivers", "INVALID_REQUEST")]
     public async Task Failures_carry_the_google_status(string query, string status)
@@ -104,6 +104,16 @@ public sealed class DirectionsTests(NetworkFixture fixture) : IClassFixture<Netw
         Assert.Equal(status, json.GetProperty("status").GetString());
         Assert.Empty(json.GetProperty("routes").EnumerateArray());
         Assert.DoesNotContain("ferry", body, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task Place_names_of_the_ground_are_accepted_as_addresses()
+    {
+        var chest = Content.GameContent.Load(null).Chests[0];
+        var (_, json) = await Get($"origin=24.6,121.6&destination={Uri.EscapeDataString(chest.PlaceName)}&mode=walking");  // nearest ways: the island
+        Assert.Equal("OK", json.GetProperty("status").GetString());
+        var pts = Polyline.Decode(json.GetProperty("routes")[0].GetProperty("overview_polyline").GetProperty("points").GetString()!);
+        AssertAt([chest.Latitude, chest.Longitude], pts[^1]);
     }
 
     [Fact]

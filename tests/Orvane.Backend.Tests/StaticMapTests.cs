@@ -88,6 +88,14 @@ public sealed class StaticMapTests(MarkerMapFixture fixture) : IClassFixture<Mar
         Assert.False(string.IsNullOrWhiteSpace(await res.Content.ReadAsStringAsync()));
     }
 
+    [Fact]
+    public async Task The_ground_name_works_as_the_centre()
+    {
+        var name = Uri.EscapeDataString(Content.GameContent.Load(null).Rules.EventName);
+        using var res = await Get($"center={name}&zoom=15&size=32x32&key=good-key");
+        Assert.Equal(200, (int)res.StatusCode);
+    }
+
     [Theory]
     [InlineData("&key=other", 403)]
     [InlineData("", 403)]

@@ -32,11 +32,12 @@ public static class MapEndpoints
         }
         var maps = new StaticMapRenderer(new TileCache(source, TileCacheSize));
         var keys = new MapKeys(settings.MapKeys);
+        var places = new PlaceIndex(service.Content);
 
         app.MapGet(StaticMapPath, async (HttpRequest req) =>
         {
             if (!keys.Accepts(req.Query["key"].ToString())) return Results.Text("the map key is not accepted", statusCode: 403);
-            if (!StaticMapRequest.TryParse(req.Query, out var r, out var error)) return Results.Text(error, statusCode: 400);
+            if (!StaticMapRequest.TryParse(req.Query, places, out var r, out var error)) return Results.Text(error, statusCode: 400);
             try
             {
                 return Results.Bytes(await maps.RenderAsync(r), "image/png");

@@ -22,7 +22,7 @@ internal sealed unsafe class GpuProgram
         var shader = Raylib_cs.Raylib.LoadShaderFromMemory(pass.VertexSource, pass.FragmentSource);
         Id = shader.Id;
         Failed = shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault();
-        if (Failed) Log.Error($"Shader '{name}' did not compile; its objects are drawn with the default shader.");
+        if (Failed) Log.Error($"Shader '{name}' did not compile; objects using it are not drawn.");
     }
 
     public static GpuProgram For(Velto.Shader shader, int pass)

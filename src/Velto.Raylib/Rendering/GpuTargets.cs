@@ -30,7 +30,7 @@ internal sealed class GpuRenderTarget : IDisposable
 }
 
 /// <summary>Keeps each texture's GPU copy current.</summary>
-internal static class TextureResidency
+internal static unsafe class TextureResidency
 {
     public static uint TextureId(Texture texture) => texture switch
     {
@@ -68,9 +68,11 @@ internal static class TextureResidency
         if (gpu is null || tex.Dirty || !sameSize)
         {
             bool mips = tex.MipChain && tex.Width * tex.Height > 16;
-            if (gpu is not null && sameSize && !mips && gpu.Texture.MipLevels == 1)
+            if (gpu is not null && sameSize && mips == gpu.Texture.MipLevels > 1)
             {
+                // Streaming frames (camera, video) of the same size: replace the pixels in place.
                 gpu.Texture.Upload(0, 0, 0, tex.Width, tex.Height, tex.PixelBuffer);
+                if (mips) GenerateMips(gpu.Texture);
             }
             else
             {
@@ -87,6 +89,12 @@ internal static class TextureResidency
             gpu.Texture.SetSampling(tex.FilterMode, tex.WrapMode);
         }
         return gpu.Texture;
+    }
+
+    private static unsafe void GenerateMips(GpuTexture t)
+    {
+        int levels;
+        Rlgl.GenTextureMipmaps(t.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
     }
 
     public static void Adopt(Texture2D tex, GpuTexture gpu)

@@ -10,12 +10,14 @@ internal static unsafe class MaterialBinder
 
     public readonly record struct Matrices(Matrix4x4 View, Matrix4x4 Projection, Vector3 CameraPosition, int TargetWidth, int TargetHeight);
 
-    public static void Bind(Velto.Material material, int pass, Matrix4x4 model, in Matrices m, Texture? mainOverride = null, IReadOnlyDictionary<int, object>? extra = null)
+    /// <summary>False (and nothing bound) when the pass's program did not compile.</summary>
+    public static bool Bind(Velto.Material material, int pass, Matrix4x4 model, in Matrices m, Texture? mainOverride = null, IReadOnlyDictionary<int, object>? extra = null)
     {
         var shader = material.Shader;
         pass = Math.Clamp(pass, 0, shader.PassCount - 1);
         var sp = shader.Passes[pass];
         var prog = GpuProgram.For(shader, pass);
+        if (prog.Failed) return false;
         Rlgl.EnableShader(prog.Id);
         prog.NowSet.Clear();
         ApplyState(sp);
@@ -45,6 +47,7 @@ internal static unsafe class MaterialBinder
         if (!mainBound) Set(prog, MainTexId, Texture2D.WhiteTexture, material, ref unit, ref mainBound);
         ClearStale(prog);
         Rlgl.ActiveTextureSlot(0);
+        return true;
     }
 
     /// <summary>Uniforms keep their values inside a program: zero those the previous bind set and this one did not.</summary>

@@ -230,11 +230,13 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         BindTarget(destination);
         _matrices = new MaterialBinder.Matrices(Matrix4x4.Identity, Matrix4x4.Identity, Vector3.Zero, _bound.Width, _bound.Height);
         var mat = material ?? CopyMaterial;
-        MaterialBinder.Bind(mat, pass, Matrix4x4.Identity, _matrices, source);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        GpuMesh.For(_fullscreenQuad).Draw();
-        MaterialBinder.Unbind();
+        if (MaterialBinder.Bind(mat, pass, Matrix4x4.Identity, _matrices, source))
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            GpuMesh.For(_fullscreenQuad).Draw();
+            MaterialBinder.Unbind();
+        }
         _matrices = savedMatrices;
         Rebind(saved);
     }
@@ -260,7 +262,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
             return;
         }
         var gpu = GpuMesh.For(mesh);
-        MaterialBinder.Bind(material, pass, model, _matrices);
+        if (!MaterialBinder.Bind(material, pass, model, _matrices)) return;
         gpu.Draw();
         MaterialBinder.Unbind();
     }

@@ -47,7 +47,7 @@ internal sealed class TiledTexture : IDisposable
         foreach (var (tex, rect) in _tiles)
         {
             extra[TileRectId] = rect;
-            MaterialBinder.Bind(material, pass, model, matrices, tex, extra);
+            if (!MaterialBinder.Bind(material, pass, model, matrices, tex, extra)) return;
             gpuMesh.Draw();
             MaterialBinder.Unbind();
         }
