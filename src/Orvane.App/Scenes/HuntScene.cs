@@ -12,6 +12,12 @@ public static class HuntScene
     /// <summary>The phone-shaped window the hunt opens in unless "--window" says otherwise.</summary>
     public static readonly WindowSize PortraitWindow = new(540, 960);
 
+    /// <summary>The window a run opens with when it starts in the hunt and "--window" is not given.</summary>
+    public static WindowSize? WindowFor(AppOptions options) =>
+        options.Window is null && (options.SceneIndex == BuildIndex || string.Equals(options.SceneName, Name, StringComparison.OrdinalIgnoreCase))
+            ? PortraitWindow
+            : null;
+
     public static void Build(Scene scene, AppSession session)
     {
         if (session.Options.Window is null) Screen.SetResolution(PortraitWindow.Width, PortraitWindow.Height);
