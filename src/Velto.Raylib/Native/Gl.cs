@@ -35,7 +35,7 @@ internal static unsafe class Gl
     public static bool TexStorage2D(int levels, int width, int height)
     {
         var fn = s_texStorage.Value;
-        if (fn == IntPtr.Zero || Environment.GetEnvironmentVariable("VELTO_NO_TEXSTORAGE") == "1") return false;
+        if (fn == IntPtr.Zero) return false;
         ((delegate* unmanaged<uint, int, uint, int, int, void>)fn)(Texture2D, levels, Rgba8, width, height);
         return glGetError() == 0;
     }
