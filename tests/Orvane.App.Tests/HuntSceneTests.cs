@@ -70,6 +70,72 @@ public class HuntSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void BusySpinnerTurnsOnlyWhileLoading()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = ["location"], Location = "fixed:1,2", Camera = "none" });
+        using (engine)
+        {
+            runner.RunFrames(3);
+            var gm = GameManager.gm!;
+            var ring = gm.loading!.Transform.Find("Ring")!.GameObject;
+            Assert.False(ring.ActiveSelf);
+            GameManager.Loading(true);
+            runner.RunFrames(2);
+            Assert.True(ring.ActiveSelf);
+            float a = ring.Transform.LocalEulerAngles.Z;
+            runner.RunFrames(10);
+            Assert.NotEqual(a, ring.Transform.LocalEulerAngles.Z, 1);
+            Assert.False(gm.canClick);
+            GameManager.Loading(false);
+            runner.RunFrames(2);
+            Assert.False(ring.ActiveSelf);
+            Assert.True(gm.canClick);
+        }
+    }
+
+    [Fact]
+    public void SceneWiresNoticesSwitchAndBackdrop()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = ["location"], Location = "fixed:1,2" });
+        using (engine)
+        {
+            runner.RunFrames(2);
+            var gm = GameManager.gm!;
+            Assert.All(new[] { gm.noNet, gm.noGps, gm.noCam, gm.alert, gm.pointObj }, p => Assert.NotNull(p));
+            Assert.NotNull(gm.alertText);
+            Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+            Assert.True(gm.webCamIsOffObj!.ActiveSelf);
+            gm.ToggleWebCam();
+            runner.RunFrames(3);
+            Assert.True(gm.webcamTexture!.IsPlaying);
+            Assert.Same(gm.webcamTexture, gm.background!.MainTexture);
+            Assert.Equal(new System.Numerics.Vector2(-1, 1), gm.background.MainTextureScale);
+            Assert.True(gm.webcamTexture.FrameCount > 0);
+        }
+    }
+
+    [Fact]
+    public void ReenteringTheHuntStartsAFreshManager()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameManager.gm?.collected != null, 100_000, TimeSpan.FromSeconds(30)));
+            var first = GameManager.gm!;
+            var communication = Communication.Instance;
+            engine.Scenes.LoadScene(0);
+            runner.RunFrames(2);
+            engine.Scenes.LoadScene(HuntScene.BuildIndex);
+            runner.RunFrames(2);
+            Assert.False(VeltoObject.IsAlive(first));
+            Assert.NotSame(first, GameManager.gm);
+            Assert.Same(communication, Communication.Instance);
+            Assert.Single(VeltoObject.FindObjectsOfType<GameManager>());
+            Assert.True(runner.RunUntil(() => GameManager.gm?.collected != null, 100_000, TimeSpan.FromSeconds(30)));
+        }
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

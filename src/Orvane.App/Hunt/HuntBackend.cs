@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Orvane.Backend;
 using Orvane.Backend.Content;
+using Orvane.Backend.Hosting;
 using Velto;
 
 namespace Orvane.App.Hunt;
@@ -72,8 +73,10 @@ public sealed class HuntBackend : IAsyncDisposable
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
         {
-            log.Error($"Backend configuration {configUrl} could not be read: {e.Message}");
-            return new HuntBackend(null, ReadBuiltInCenter(log), null);
+            // The reference backend's own addresses, so a retry succeeds once it is reachable.
+            log.Error($"Backend configuration {configUrl} could not be read ({e.Message}); using the reference backend's addresses under {url}");
+            var fallback = GasConfig.For(url, new BackendSettings());
+            return new HuntBackend(JsonSerializer.Serialize(fallback, JsonReplies.Options), ReadBuiltInCenter(log), null);
         }
     }
 

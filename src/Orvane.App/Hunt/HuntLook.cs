@@ -122,6 +122,7 @@ public sealed class BackdropFit : Behaviour
         float height = 2 * distance * MathF.Tan(view.FieldOfView * MathF.PI / 360);
         Transform.LocalPosition = new Vector3(0, 0, distance);
         Transform.LocalRotation = Quaternion.Identity;
-        Transform.LocalScale = new Vector3(height * view.Aspect, height, 1);
+        // Mirrored across: with the feed's own texture scale (−1, 1) for an upright camera, the picture reads the right way round.
+        Transform.LocalScale = new Vector3(-height * view.Aspect, height, 1);
     }
 }
