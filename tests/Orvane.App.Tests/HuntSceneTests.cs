@@ -115,6 +115,27 @@ public class HuntSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ReenteringTheHuntStartsAFreshManager()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameManager.gm?.collected != null, 100_000, TimeSpan.FromSeconds(30)));
+            var first = GameManager.gm!;
+            var communication = Communication.Instance;
+            engine.Scenes.LoadScene(0);
+            runner.RunFrames(2);
+            engine.Scenes.LoadScene(HuntScene.BuildIndex);
+            runner.RunFrames(2);
+            Assert.False(VeltoObject.IsAlive(first));
+            Assert.NotSame(first, GameManager.gm);
+            Assert.Same(communication, Communication.Instance);
+            Assert.Single(VeltoObject.FindObjectsOfType<GameManager>());
+            Assert.True(runner.RunUntil(() => GameManager.gm?.collected != null, 100_000, TimeSpan.FromSeconds(30)));
+        }
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

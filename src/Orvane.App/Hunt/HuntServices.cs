@@ -42,7 +42,6 @@ public sealed class HuntServices
     void SetUpLocation(Engine engine, AppOptions options)
     {
         var service = Devices.For(engine).Location;
-        service.IsEnabledByUser = engine.Permissions.HasUserAuthorizedPermission(PermissionSet.FineLocation);
         if (service.Status is LocationServiceStatus.Running or LocationServiceStatus.Initializing) return;
         var start = _backend?.EventCenter ?? (0, 0);
         try

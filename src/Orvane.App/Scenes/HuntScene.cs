@@ -24,8 +24,13 @@ public static class HuntScene
         Screen.Orientation = ScreenOrientation.Portrait;
         HuntServices.For(session).Prepare();
 
-        // A manager left from an earlier visit points at destroyed panels; the new scene brings its own.
-        if (VeltoObject.IsAlive(GameManager.gm)) VeltoObject.DestroyImmediate(GameManager.gm.GameObject);
+        // A manager left from an earlier visit points at destroyed panels; the new scene brings its own,
+        // and the old one's location handlers go with it.
+        if (VeltoObject.IsAlive(GameManager.gm))
+        {
+            VeltoObject.DestroyImmediate(GameManager.gm.GameObject);
+            GPSLocation.onGPSUpdate = null;
+        }
 
         _ = new GameObject("GAS", typeof(GAS));
         if (!VeltoObject.IsAlive(Communication.Instance)) _ = new GameObject("Communication", typeof(Communication));

@@ -128,10 +128,11 @@ public partial class GameManager : Behaviour
         if (!arCamera.CameraStack.Contains(uiCamera)) arCamera.CameraStack.Add(uiCamera);
     }
 
+    /// <summary>The AR session's camera: tagged "ARCamera" or named "AR Camera".</summary>
     static Camera? FindArCamera()
     {
         foreach (var c in FindObjectsOfType<Camera>())
-            if (c.Name.Contains("AR", StringComparison.Ordinal) || c.GameObject.Tag == "ARCamera") return c;
+            if (c.GameObject.Tag == "ARCamera" || c.Name is "AR Camera" or "ARCamera") return c;
         return null;
     }
 

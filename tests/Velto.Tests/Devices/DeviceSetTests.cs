@@ -27,4 +27,15 @@ public class DeviceSetTests : EngineTest
         Runner.RunFrames(1);
         Assert.Equal(LocationServiceStatus.Stopped, devices.Location.Status);
     }
+
+    [Fact]
+    public void RefusedLocationPermissionDisablesTheService()
+    {
+        var devices = Velto.Devices.For(Engine);
+        Assert.True(devices.Location.IsEnabledByUser);
+        Engine.Permissions.Deny("location");
+        Assert.False(devices.Location.IsEnabledByUser);
+        devices.Location.Start();
+        Assert.Equal(LocationServiceStatus.Stopped, devices.Location.Status);
+    }
 }

@@ -35,8 +35,20 @@ public sealed class LocationService
         _provider = provider ?? new FixedLocationProvider(0, 0);
     }
 
-    /// <summary>False when the user has refused location (<c>--deny location</c>).</summary>
-    public bool IsEnabledByUser { get; set; } = true;
+    bool? _enabledByUser;
+
+    /// <summary>
+    /// False when the user has refused location (<c>--deny location</c>): the answer of
+    /// <see cref="EnabledProbe"/> unless set explicitly.
+    /// </summary>
+    public bool IsEnabledByUser
+    {
+        get => _enabledByUser ?? EnabledProbe?.Invoke() ?? true;
+        set => _enabledByUser = value;
+    }
+
+    /// <summary>Asks the platform whether location is allowed; the engine's devices ask its permissions.</summary>
+    public Func<bool>? EnabledProbe { get; set; }
 
     public float DesiredAccuracy { get; private set; } = 10;
     /// <summary>A fix replaces the last one only when it lies at least this many metres away (0: every fix).</summary>
