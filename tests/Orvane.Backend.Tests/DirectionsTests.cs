@@ -5,6 +5,7 @@ namespace Orvane.Backend.Tests;
 
 public sealed class NetworkFixture : IAsyncLifetime
 {
+    readonly string _folder = Directory.CreateTempSubdirectory("orvane-content-").FullName;
     public BackendFixture Backend { get; private set; } = null!;
 
     // a walkable L from a to c, a road b-d crossing it, and an island e-f joined to nothing
@@ -16,7 +17,7 @@ public sealed class NetworkFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "orvane-net-" + Guid.NewGuid().ToString("N"));
+        var folder = _folder;
         var map = new
         {
             Nodes,
@@ -32,7 +33,11 @@ public sealed class NetworkFixture : IAsyncLifetime
         await Backend.InitializeAsync();
     }
 
-    public Task DisposeAsync() => Backend.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await Backend.DisposeAsync();
+        Directory.Delete(_folder, true);
+    }
 }
 
 public sealed class DirectionsTests(NetworkFixture fixture) : IClassFixture<NetworkFixture>

@@ -199,4 +199,37 @@ public sealed class CameraCompositionTests(GpuThread gpu)
             Assert.Equal([0, 0, 255], png.Data[^4..^1]);
         });
     }
+
+    [WindowFact]
+    public void Copy_texture_duplicates_an_image_on_the_gpu_into_a_render_texture_and_a_texture()
+    {
+        gpu.Run(scene =>
+        {
+            var src = new Texture2D(8, 8, false);
+            for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) src.SetPixel(x, y, y < 4 ? Color.Green : Color.Red);
+            src.Apply();
+            var rt = new RenderTexture(8, 8);
+            var copy = new Texture2D(8, 8, false);
+            Graphics.CopyTexture(src, rt);
+            Graphics.CopyTexture(src, copy);
+            Assert.Throws<ArgumentException>(() => Graphics.CopyTexture(src, new RenderTexture(4, 4)));
+
+            var cam = MakeCamera("main", Color.Black);
+            cam.Orthographic = true;
+            cam.OrthographicSize = 1;
+            foreach (var (x, tex) in new[] { (-0.6f, (Texture)rt), (0.6f, copy) })
+            {
+                var q = Quad($"q{x}", new Vector3(x, 0, 5), 1, Color.White);
+                q.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(BuiltinShaders.UnlitTexture)!) { MainTexture = tex };
+            }
+            var px = scene.Frame("copy-texture");
+            float aspect = GpuThread.Width / (float)GpuThread.Height;
+            foreach (var x in new[] { -0.6f, 0.6f })
+            {
+                float fx = 0.5f + x / (2 * aspect);
+                Pixels.Near(Red, px.AtFraction(fx, 0.6f));
+                Pixels.Near(Green, px.AtFraction(fx, 0.4f));
+            }
+        });
+    }
 }

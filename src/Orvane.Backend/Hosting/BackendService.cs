@@ -70,7 +70,7 @@ public sealed class BackendService : IAsyncDisposable
         app.MapGet(GasConfig.Path, (HttpRequest req) =>
             JsonReplies.Json(GasConfig.For(PublicBase(req), settings)));
         GameEndpoints.Map(app, Store, Content, settings);
-        _owned.AddRange(Extensions.MapAll(app, this));
+        _owned.AddRange(ServiceEndpoints.MapAll(app, this));
         return app;
     }
 
