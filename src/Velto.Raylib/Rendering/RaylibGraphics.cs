@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     {
         _engine = engine;
         MaxTextureSize = Math.Max(2048, Gl.GetInt(Gl.MaxTextureSize));
+        Compute = Velto.Raylib.Compute.GlCompute.TryCreate();
         _fullscreenQuad = new Velto.Mesh { Name = "fullscreen" };
         _fullscreenQuad.Vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0)];
         _fullscreenQuad.Uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
@@ -41,6 +42,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
 
     public bool IsHeadless => false;
     public int MaxTextureSize { get; internal set; }
+    /// <summary>Compute kernels on OpenGL 4.3+ (Mesa's llvmpipe has 4.5); null on older contexts.</summary>
+    public IComputeBackend? Compute { get; }
 
     private Velto.Material CopyMaterial => _copyMaterial ??= new Velto.Material(Velto.Shader.Find(BuiltinShaders.Blit)!) { Name = "copy" };
     private RenderState State => EngineLocal<RenderState>.For(_engine);
