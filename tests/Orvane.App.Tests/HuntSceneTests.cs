@@ -1,8 +1,11 @@
 using Orvane.App.Scenes;
+using Orvane.App.Tests.UI;
 using Velto;
 
 namespace Orvane.App.Tests;
 
+// Shares the window collection: the game's managers are static, and one window opens at a time.
+[Collection("Window")]
 public class HuntSceneTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-tests", Guid.NewGuid().ToString("N"));
@@ -136,9 +139,66 @@ public class HuntSceneTests : IDisposable
         }
     }
 
+    public enum Shown { StartScreen, NoCamera, NoNetwork }
+
+    [DisplayTheory]
+    [InlineData(Shown.StartScreen)]
+    [InlineData(Shown.NoCamera)]
+    [InlineData(Shown.NoNetwork)]
+    public void WindowShowsTheHuntInPortrait(Shown shown)
+    {
+        GameManager.gm = null!;
+        GPSLocation.onGPSUpdate = null;
+        var png = Path.Combine(_data, "hunt.png");
+        int code = Program.Run(new AppOptions
+        {
+            Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735",
+            Deny = shown == Shown.NoCamera ? ["camera"] : [],
+            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri("http://127.0.0.1:9/")) : BackendChoice.Embedded,
+        });
+        Assert.Equal(0, code);
+        var image = ImageCodec.Decode(File.ReadAllBytes(png));
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var px = image.Rgba;
+        // rows run bottom-up
+        (int r, int g, int b) At(int x, int yFromTop) { int i = ((959 - yFromTop) * 540 + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
+        static bool Near((int r, int g, int b) a, (int r, int g, int b) e, int d = 16) =>
+            Math.Abs(a.r - e.r) <= d && Math.Abs(a.g - e.g) <= d && Math.Abs(a.b - e.b) <= d;
+        var accent = (237, 107, 51);
+        var ink = (41, 33, 51);
+        var paper = (255, 250, 240);
+        bool dimmed = shown != Shown.StartScreen;
+        // the title bar, dimmed under a notice
+        Assert.Equal(!dimmed, Near(At(20, 20), accent));
+        // the card in the middle: the start card, or the notice's card
+        Assert.True(Near(At(100, 320), paper, 24), $"card {At(100, 320)}");
+        switch (shown)
+        {
+            case Shown.StartScreen:
+                Assert.True(Near(At(150, 600), accent), $"start button {At(150, 600)}");
+                break;
+            case Shown.NoCamera: // one button in the middle
+                Assert.True(Near(At(195, 600), accent), $"close button {At(195, 600)}");
+                break;
+            case Shown.NoNetwork: // retry and close
+                Assert.True(Near(At(95, 600), accent), $"retry button {At(95, 600)}");
+                Assert.True(Near(At(295, 600), ink), $"close button {At(295, 600)}");
+                break;
+        }
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A theory that is skipped when no X display can be opened.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!Display.Available) Skip = "No X display (DISPLAY unset or not reachable); run under xvfb-run.";
     }
 }

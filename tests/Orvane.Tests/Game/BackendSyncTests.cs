@@ -169,6 +169,8 @@ public class BackendSyncTests() : HuntTest("location")
         HostBridge.Deliver(new HostMessage("Communication", "Receive", "host-id-2"));
         Assert.Equal("host-id-2", gm.GetUuid());
         Assert.True(LogHas("receive:host-id-2"));
+        RunToEnd(gm.GetToken());
+        Assert.Equal("host-id-2", _backend.Requests.First(r => r.Path == "/token").Header("uuid"));
         HostBridge.Deliver(new HostMessage("Communication", "GetUuid", ""));
         Assert.Equal(DeviceInfo.UniqueIdentifier, gm.GetUuid());
     }

@@ -89,6 +89,7 @@ public class GPSLocationTests() : HuntTest("camera")
         Setup(new FixedLocationProvider(24.662, 121.735));
         Listen();
         _gps.StartGPS();
+        Assert.Single(_fixes); // in the call itself, before any wait
         Runner.RunFrames(1);
         Assert.Single(_fixes);
     }
