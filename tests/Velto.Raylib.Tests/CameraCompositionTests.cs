@@ -27,18 +27,21 @@ public sealed class CameraCompositionTests(GpuThread gpu)
         return cam;
     }
 
-    [WindowFact]
-    public void An_overlay_camera_draws_its_layers_over_the_base_camera()
+    [WindowTheory]
+    [InlineData(CameraRenderType.Overlay)]
+    [InlineData(CameraRenderType.Base)]
+    public void An_overlay_camera_draws_its_layers_over_the_base_camera(CameraRenderType stackedType)
     {
         gpu.Run(scene =>
         {
             var baseCam = MakeCamera("base", Color.Red, 1 << 0);
             var overlay = MakeCamera("overlay", Color.Black, 1 << 8);
-            overlay.RenderType = CameraRenderType.Overlay;
+            overlay.RenderType = stackedType; // a base camera put in a stack draws only as part of it
+            overlay.Depth = 5;
             baseCam.CameraStack.Add(overlay);
             Quad("far", new Vector3(0, 0, 10), 8, Color.Blue);
             Quad("near-but-overlaid", new Vector3(0, 0, 20), 4, Color.Green, layer: 8);
-            var px = scene.Frame("overlay-stack");
+            var px = scene.Frame($"overlay-stack-{stackedType}");
             Pixels.Near(Green, px.AtFraction(0.5f, 0.5f));
             Pixels.Near(Blue, px.AtFraction(0.5f, 0.2f));
             Pixels.Near(Red, px.AtFraction(0.02f, 0.02f));

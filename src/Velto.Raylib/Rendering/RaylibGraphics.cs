@@ -82,7 +82,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         BindTarget(null);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
-        var cams = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
+        var stacked = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
+            .SelectMany(c => c.CameraStack).ToHashSet();
+        var cams = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base && !stacked.Contains(c))
             .OrderBy(c => c.Depth).ToArray();
         foreach (var cam in cams)
         {
