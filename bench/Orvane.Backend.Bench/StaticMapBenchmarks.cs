@@ -9,6 +9,7 @@ public class StaticMapBenchmarks
     VectorTileRenderer _renderer = null!;
     StaticMapRenderer _maps = null!;
     StaticMapRequest _request = null!;
+    int _tileX, _tileY;
 
     [GlobalSetup]
     public void Setup()
@@ -18,6 +19,8 @@ public class StaticMapBenchmarks
         _maps = new StaticMapRenderer(new TileCache(new VectorTileSource(_renderer), 4096));
         _request = new StaticMapRequest(content.Rules.Center.Latitude, content.Rules.Center.Longitude, 16, 640, 640, 2, MapType.Roadmap);
         _maps.ComposeAsync(_request).GetAwaiter().GetResult();
+        var (u, v) = Mercator.ToUnit(_request.Latitude, _request.Longitude);
+        (_tileX, _tileY) = ((int)(u * 65536), (int)(v * 65536));
     }
 
     [GlobalCleanup]
@@ -27,6 +30,7 @@ public class StaticMapBenchmarks
     [Benchmark]
     public byte[] ComposeWarm640Scale2() => _maps.ComposeAsync(_request).GetAwaiter().GetResult();
 
+    /// <summary>The zoom-16 tile at the ground's centre, drawn at scale 2.</summary>
     [Benchmark]
-    public object RenderOneTile512() => _renderer.Render(16, 54910, 28570, 2, MapPalette.Roadmap);
+    public object RenderCentreTile512() => _renderer.Render(16, _tileX, _tileY, 2, MapPalette.Roadmap);
 }

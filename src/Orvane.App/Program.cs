@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Orvane.App.Host;
 using Orvane.App.Scenes;
 using Velto;
@@ -29,14 +30,19 @@ public static class Program
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
             var session = new AppSession(options, engine);
             SceneCatalog.RegisterAll(engine.Scenes, session);
+            HostBridge.ActivityHandler = DesktopActivity.For(session);
             var feed = new HostMessageFeed(engine, options.HostMessages);
             if (options.HostStdin) feed.StartReadingStandardInput();
             engine.Application.UnloadRequested += () => engine.Scenes.LoadScene(0);
-            Console.CancelKeyPress += (_, e) =>
+            // Ctrl+C and SIGTERM end the run after the current frame, so settings are saved.
+            void QuitSoon(PosixSignalContext c)
             {
-                e.Cancel = true;
+                c.Cancel = true;
+                engine.Log.Info($"{c.Signal}: quitting");
                 engine.MainThread.Post(() => engine.Application.Quit());
-            };
+            }
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitSoon);
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitSoon);
             using var host = AppHosts.Create(options, engine.Log);
             engine.Scenes.LoadScene(0);
             try { return host.Run(session); }

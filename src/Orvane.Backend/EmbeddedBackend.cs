@@ -12,6 +12,8 @@ public sealed class EmbeddedBackendOptions
     public int Port { get; init; }
     /// <summary>Content folder replacing the built-in event ground.</summary>
     public string? ContentDirectory { get; init; }
+    /// <summary>Panorama media served under /media/; default: the data folder's "media" folder when it exists.</summary>
+    public string? MediaDirectory { get; init; }
 }
 
 /// <summary>The backend running inside the app's process on loopback.</summary>
@@ -44,7 +46,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             Port = options.Port,
             DatabasePath = Path.Combine(options.DataDirectory, "backend.db"),
             ContentDirectory = options.ContentDirectory,
-            MediaDirectory = Directory.Exists(media) ? media : null,
+            MediaDirectory = options.MediaDirectory ?? (Directory.Exists(media) ? media : null),
             RequestLog = false,
             ReportsPerSecond = 20,
         };

@@ -43,6 +43,16 @@ public static class Program
             await Console.Error.WriteLineAsync("content error: " + e.Message);
             return 3;
         }
+        catch (IOException e)
+        {
+            await Console.Error.WriteLineAsync($"cannot listen on {string.Join(", ", settings.Urls)}: {e.Message}");
+            return 4;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        {
+            await Console.Error.WriteLineAsync($"database {settings.DatabasePath}: {e.Message}");
+            return 5;
+        }
     }
 
     static BackendSettings Parse(string[] args)

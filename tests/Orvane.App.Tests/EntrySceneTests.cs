@@ -58,3 +58,20 @@ public sealed class EntrySceneTests : IDisposable
         Assert.Equal(["http://x/v.mp4", "second"], r.Got);
     }
 }
+
+public sealed class DesktopActivityTests : IDisposable
+{
+    private readonly Engine _engine = Engine.Create(EngineOptions.ForTests());
+
+    public void Dispose() => _engine.Dispose();
+
+    [Theory]
+    [InlineData("host-id-7", "host-id-7")]
+    [InlineData(null, null)]
+    public void GetUuid_answers_the_uuid_option_or_the_device_identifier(string? uuid, string? expected)
+    {
+        var answer = DesktopActivity.For(new AppSession(new AppOptions { Uuid = uuid }, _engine));
+        Assert.Equal(expected ?? _engine.Device.UniqueIdentifier, answer("getUuid"));
+        Assert.Null(answer("tellVeltoWhichSceneToEnter"));
+    }
+}

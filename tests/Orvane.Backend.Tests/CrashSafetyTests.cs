@@ -62,7 +62,9 @@ public sealed class CrashSafetyTests
                     catch (IOException) { return; }
                 }
             })).ToArray();
-            await Task.Delay(700);
+            // kill while reports are flowing
+            for (var i = 0; i < 1000 && confirmed.Sum() < 50; i++) await Task.Delay(10);
+            await Task.Delay(100);
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
             stop.Cancel();

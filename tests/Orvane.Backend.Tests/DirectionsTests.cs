@@ -5,6 +5,7 @@ namespace Orvane.Backend.Tests;
 
 public sealed class NetworkFixture : IAsyncLifetime
 {
+    readonly string _folder = Directory.CreateTempSubdirectory("orvane-content-").FullName;
     public BackendFixture Backend { get; private set; } = null!;
 
     // a walkable L from a to c, a road b-d crossing it, and an island e-f joined to nothing
@@ -16,7 +17,7 @@ public sealed class NetworkFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "orvane-net-" + Guid.NewGuid().ToString("N"));
+        var folder = _folder;
         var map = new
         {
             Nodes,
@@ -32,7 +33,11 @@ public sealed class NetworkFixture : IAsyncLifetime
         await Backend.InitializeAsync();
     }
 
-    public Task DisposeAsync() => Backend.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await Backend.DisposeAsync();
+        Directory.Delete(_folder, true);
+    }
 }
 
 public sealed class DirectionsTests(NetworkFixture fixture) : IClassFixture<NetworkFixture>
@@ -95,7 +100,7 @@ public sealed class DirectionsTests(NetworkFixture fixture) : IClassFixture<Netw
     [Theory]
     [InlineData("origin=24.5,121.5&destination=24.6005,121.6&mode=walking", "ZERO_RESULTS")]
     [InlineData("destination=24.6,121.6&mode=walking", "INVALID_REQUEST")]
-    [InlineData("origin=24.5,121.5&destination=north&mode=walking", "INVALID_REQUEST")]
+    [InlineData("origin=24.5,121.5&destination=north&mode=walking", "NOT_FOUND")]
     [InlineData("origin=24.5,121.5&destination=24.5,121.505&mode=flying", "INVALID_REQUEST")]
     [InlineData("origin=24.5,121.5&destination=24.5,121.505&avoid=rivers", "INVALID_REQUEST")]
     public async Task Failures_carry_the_google_status(string query, string status)
@@ -104,6 +109,16 @@ public sealed class DirectionsTests(NetworkFixture fixture) : IClassFixture<Netw
         Assert.Equal(status, json.GetProperty("status").GetString());
         Assert.Empty(json.GetProperty("routes").EnumerateArray());
         Assert.DoesNotContain("ferry", body, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task Place_names_of_the_ground_are_accepted_as_addresses()
+    {
+        var chest = Content.GameContent.Load(null).Chests[0];
+        var (_, json) = await Get($"origin=24.6,121.6&destination={Uri.EscapeDataString(chest.PlaceName)}&mode=walking");  // nearest ways: the island
+        Assert.Equal("OK", json.GetProperty("status").GetString());
+        var pts = Polyline.Decode(json.GetProperty("routes")[0].GetProperty("overview_polyline").GetProperty("points").GetString()!);
+        AssertAt([chest.Latitude, chest.Longitude], pts[^1]);
     }
 
     [Fact]

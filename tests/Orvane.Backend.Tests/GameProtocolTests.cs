@@ -89,6 +89,18 @@ public sealed class GameProtocolTests(BackendFixture backend) : IClassFixture<Ba
         Assert.Equal(new Dictionary<int, double> { [3] = 1 }, await a.HoldingsAsync());
     }
 
+    [Fact]
+    public async Task Concurrent_reports_cannot_beat_the_cool_down_or_spend_a_balloon_twice()
+    {
+        var d = await Device.RegisterAsync(backend, "race-device");
+        var catches = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => d.CatchAsync(7, 2)));
+        Assert.Single(catches, Ok);
+        foreach (var b in new[] { 8, 9 }) Assert.True(Ok(await d.CatchAsync(b, 1)));
+        var merges = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => d.MergeAsync("14", "7,8,9")));
+        Assert.Single(merges, Ok);
+        Assert.Equal(new Dictionary<int, double> { [14] = 1 }, await d.HoldingsAsync());
+    }
+
     [Theory]
     [InlineData("0", "1", "熱氣球")]
     [InlineData("25", "1", "熱氣球")]

@@ -15,7 +15,7 @@ public sealed class MediaTests : IAsyncLifetime
         File.WriteAllBytes(Path.Combine(_media, "pano.mp4"), _video);
         File.WriteAllText(Path.Combine(_media, "hls", "index.m3u8"), "#EXTM3U\n#EXTINF:2.0,\nseg0.ts\n#EXT-X-ENDLIST\n");
         File.WriteAllBytes(Path.Combine(_media, "hls", "seg0.ts"), [0x47, 0, 0, 0]);
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "orvane-outside.txt"), "secret");
+        File.WriteAllText(Path.Combine(_media, "..", Path.GetFileName(_media) + "-outside.txt"), "secret");
         _backend = new BackendFixture { Configure = s => s.MediaDirectory = _media };
         await _backend.InitializeAsync();
     }
@@ -24,6 +24,7 @@ public sealed class MediaTests : IAsyncLifetime
     {
         await _backend.DisposeAsync();
         Directory.Delete(_media, true);
+        File.Delete(_media + "-outside.txt");
     }
 
     [Fact]
@@ -49,12 +50,13 @@ public sealed class MediaTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("/media/../orvane-outside.txt")]
-    [InlineData("/media/%2e%2e/orvane-outside.txt")]
+    [InlineData("/media/../{0}-outside.txt")]
+    [InlineData("/media/%2e%2e/{0}-outside.txt")]
+    [InlineData("/media/..%2f{0}-outside.txt")]
     [InlineData("/media/missing.mp4")]
     public async Task Nothing_outside_the_folder_is_served(string path)
     {
-        using var res = await _backend.Http.GetAsync(path);
+        using var res = await _backend.Http.GetAsync(string.Format(path, Path.GetFileName(_media)));
         Assert.Equal(HttpStatusCode.NotFound, res.StatusCode);
     }
 }

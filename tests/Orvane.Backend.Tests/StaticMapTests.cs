@@ -6,11 +6,12 @@ namespace Orvane.Backend.Tests;
 public sealed class MarkerMapFixture() : IAsyncLifetime
 {
     public const double Lat = 24.5, Lon = 121.5;
+    readonly string _folder = Directory.CreateTempSubdirectory("orvane-content-").FullName;
     public BackendFixture Backend { get; private set; } = null!;
 
     public async Task InitializeAsync()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "orvane-map-" + Guid.NewGuid().ToString("N"));
+        var folder = _folder;
         // a 16 m water marker on plain land
         var map = new { Nodes = new { }, Ways = Array.Empty<object>(), Labels = Array.Empty<object>(),
             Areas = new[] { new { Kind = "Water", Name = "marker", Ring = TestContent.Square(Lat, Lon, 16) } } };
@@ -19,7 +20,11 @@ public sealed class MarkerMapFixture() : IAsyncLifetime
         await Backend.InitializeAsync();
     }
 
-    public Task DisposeAsync() => Backend.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await Backend.DisposeAsync();
+        Directory.Delete(_folder, true);
+    }
 }
 
 public sealed class StaticMapTests(MarkerMapFixture fixture) : IClassFixture<MarkerMapFixture>
@@ -86,6 +91,14 @@ public sealed class StaticMapTests(MarkerMapFixture fixture) : IClassFixture<Mar
         using var res = await Get(query + "&key=good-key");
         Assert.Equal(400, (int)res.StatusCode);
         Assert.False(string.IsNullOrWhiteSpace(await res.Content.ReadAsStringAsync()));
+    }
+
+    [Fact]
+    public async Task The_ground_name_works_as_the_centre()
+    {
+        var name = Uri.EscapeDataString(Content.GameContent.Load(null).Rules.EventName);
+        using var res = await Get($"center={name}&zoom=15&size=32x32&key=good-key");
+        Assert.Equal(200, (int)res.StatusCode);
     }
 
     [Theory]

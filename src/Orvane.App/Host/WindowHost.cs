@@ -16,7 +16,7 @@ public sealed class WindowHost : IAppHost
     {
         var engine = session.Engine;
         var options = session.Options;
-        var size = options.Window ?? new WindowSize(DefaultWidth, DefaultHeight);
+        var size = options.Window ?? Scenes.HuntScene.WindowFor(options) ?? new WindowSize(DefaultWidth, DefaultHeight);
         using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, "Orvane"), out var error);
         if (window is null)
         {

@@ -8,6 +8,8 @@ public static class SceneCatalog
     public static void RegisterAll(SceneRegistry scenes, AppSession session)
     {
         scenes.Register(0, EntryScene.Name, s => EntryScene.Build(s, session));
+        scenes.Register(HuntScene.BuildIndex, HuntScene.Name, s => HuntScene.Build(s, session));
         scenes.Register(UiDemoScene.BuildIndex, UiDemoScene.Name, UiDemoScene.Build);
+        scenes.Register(RenderDemoScene.BuildIndex, RenderDemoScene.Name, RenderDemoScene.Build);
     }
 }

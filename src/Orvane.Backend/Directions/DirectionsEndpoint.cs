@@ -19,14 +19,20 @@ public static class DirectionsEndpoint
         var walking = new WalkNetwork(service.Content.Map, _ => true);
         var driving = new WalkNetwork(service.Content.Map, k => k is WayKind.Primary or WayKind.Road or WayKind.Service);
         var keys = new MapKeys(service.Settings.MapKeys);
+        var places = new PlaceIndex(service.Content);
 
         app.MapGet(Path, (HttpRequest req) =>
         {
             if (!keys.Accepts(req.Query["key"].ToString()))
                 return JsonReplies.Json(DirectionsReply.Failed("REQUEST_DENIED", "The provided API key is invalid."));
-            if (!StaticMapRequest.TryLatLon(req.Query["origin"], out var oLat, out var oLon) ||
-                !StaticMapRequest.TryLatLon(req.Query["destination"], out var dLat, out var dLon))
-                return JsonReplies.Json(DirectionsReply.Failed("INVALID_REQUEST", "origin and destination must be latitude,longitude"));
+            if (string.IsNullOrWhiteSpace(req.Query["origin"]) || string.IsNullOrWhiteSpace(req.Query["destination"]))
+                return JsonReplies.Json(DirectionsReply.Failed("INVALID_REQUEST", "origin and destination are required"));
+            var originFound = StaticMapRequest.TryPoint(req.Query["origin"], places, out var oLat, out var oLon);
+            var destinationFound = StaticMapRequest.TryPoint(req.Query["destination"], places, out var dLat, out var dLon);
+            if (!originFound || !destinationFound)
+                return JsonReplies.Json(new DirectionsReply(
+                    [new GeocodedWaypoint(originFound ? "OK" : "ZERO_RESULTS", []), new GeocodedWaypoint(destinationFound ? "OK" : "ZERO_RESULTS", [])],
+                    [], "NOT_FOUND", "origin or destination is neither latitude,longitude nor a place of the event ground"));
             var mode = req.Query["mode"].ToString();
             if (mode.Length > 0 && mode is not ("walking" or "driving" or "bicycling" or "transit"))
                 return JsonReplies.Json(DirectionsReply.Failed("INVALID_REQUEST", "unknown mode"));

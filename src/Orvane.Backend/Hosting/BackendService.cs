@@ -30,7 +30,20 @@ public sealed class BackendService : IAsyncDisposable
         Content = GameContent.Load(settings.ContentDirectory);
         _db = new Database(settings.DatabasePath);
         Store = new GameStore(_db, Content, settings.Clock);
+        try
+        {
+            _app = Build(settings, logging);
+        }
+        catch
+        {
+            foreach (var d in _owned) d.Dispose();
+            _db.Dispose();
+            throw;
+        }
+    }
 
+    WebApplication Build(BackendSettings settings, Action<ILoggingBuilder>? logging)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (logging is not null) logging(builder.Logging);
@@ -48,19 +61,20 @@ public sealed class BackendService : IAsyncDisposable
             if (settings.Urls.Length == 0) k.Listen(IPAddress.Loopback, settings.Port);
         });
         if (settings.Urls.Length > 0) builder.WebHost.UseUrls(settings.Urls);
-        _app = builder.Build();
+        var app = builder.Build();
 
-        var log = _app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvane.Backend.Requests");
-        if (settings.RequestLog) _app.Use((ctx, next) => RequestLog.Handle(ctx, next, log));
-        _app.Use(Guard);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvane.Backend.Requests");
+        if (settings.RequestLog) app.Use((ctx, next) => RequestLog.Handle(ctx, next, log));
+        app.Use((ctx, next) => Guard(ctx, next, app.Logger));
 
-        _app.MapGet(GasConfig.Path, (HttpRequest req) =>
+        app.MapGet(GasConfig.Path, (HttpRequest req) =>
             JsonReplies.Json(GasConfig.For(PublicBase(req), settings)));
-        GameEndpoints.Map(_app, Store, Content, settings);
-        _owned.AddRange(Extensions.MapAll(_app, this));
+        GameEndpoints.Map(app, Store, Content, settings);
+        _owned.AddRange(ServiceEndpoints.MapAll(app, this));
+        return app;
     }
 
-    async Task Guard(HttpContext ctx, RequestDelegate next)
+    static async Task Guard(HttpContext ctx, RequestDelegate next, ILogger logger)
     {
         if ((ctx.Request.QueryString.Value?.Length ?? 0) > BackendSettings.MaxQueryLength)
         {
@@ -74,7 +88,7 @@ public sealed class BackendService : IAsyncDisposable
         }
         catch (Exception e) when (!ctx.Response.HasStarted && e is not OperationCanceledException)
         {
-            _app.Logger.LogError(e, "request {Path} failed", ctx.Request.Path.Value);
+            logger.LogError(e, "request {Path} failed", ctx.Request.Path.Value);
             ctx.Response.Clear();
             if (ctx.Request.Path.StartsWithSegments("/api"))
                 await JsonReplies.Json(new AllResult(false, Messages.ServerError), StatusCodes.Status503ServiceUnavailable).ExecuteAsync(ctx);

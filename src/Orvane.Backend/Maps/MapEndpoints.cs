@@ -8,6 +8,8 @@ namespace Orvane.Backend.Maps;
 public static class MapEndpoints
 {
     public const string StaticMapPath = "/maps/api/staticmap";
+    /// <summary>About 160 MB of pixels at scale 2: a full 1280x1280 image needs up to 36 tiles.</summary>
+    public const int TileCacheSize = 160;
 
     public static IEnumerable<IDisposable> Map(WebApplication app, BackendService service)
     {
@@ -28,13 +30,14 @@ public static class MapEndpoints
             owned.Add(renderer);
             source = new VectorTileSource(renderer);
         }
-        var maps = new StaticMapRenderer(new TileCache(source, 512));
+        var maps = new StaticMapRenderer(new TileCache(source, TileCacheSize));
         var keys = new MapKeys(settings.MapKeys);
+        var places = new PlaceIndex(service.Content);
 
         app.MapGet(StaticMapPath, async (HttpRequest req) =>
         {
             if (!keys.Accepts(req.Query["key"].ToString())) return Results.Text("the map key is not accepted", statusCode: 403);
-            if (!StaticMapRequest.TryParse(req.Query, out var r, out var error)) return Results.Text(error, statusCode: 400);
+            if (!StaticMapRequest.TryParse(req.Query, places, out var r, out var error)) return Results.Text(error, statusCode: 400);
             try
             {
                 return Results.Bytes(await maps.RenderAsync(r), "image/png");

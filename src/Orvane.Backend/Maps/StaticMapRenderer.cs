@@ -28,7 +28,7 @@ public sealed class StaticMapRenderer(TileCache tiles, int imageCacheSize = 64)
         var top = Math.Round(v * world - height / 2.0);
         var count = 1L << r.Zoom;
 
-        var jobs = new List<(long Tx, long Ty, Task<SKImage?> Image)>();
+        var jobs = new List<(long Tx, long Ty, Task<TileLease> Tile)>();
         for (var ty = (long)Math.Floor(top / tile); ty <= (long)Math.Floor((top + height - 1) / tile); ty++)
         {
             if (ty < 0 || ty >= count) continue;
@@ -38,15 +38,27 @@ public sealed class StaticMapRenderer(TileCache tiles, int imageCacheSize = 64)
                 jobs.Add((tx, ty, tiles.GetAsync(r.Zoom, wrapped, (int)ty, s, r.Type)));
             }
         }
-        await Task.WhenAll(jobs.Select(j => j.Image));
+        try
+        {
+            await Task.WhenAll(jobs.Select(j => j.Tile));
+            return Draw(jobs, width, height, tile, left, top, MapPalette.For(tiles.Source.Styled ? r.Type : MapType.Roadmap));
+        }
+        finally
+        {
+            foreach (var j in jobs)
+                if (j.Tile.IsCompletedSuccessfully) j.Tile.Result.Dispose();
+        }
+    }
 
+    static byte[] Draw(List<(long Tx, long Ty, Task<TileLease> Tile)> jobs, int width, int height, int tile, double left, double top, MapPalette palette)
+    {
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
-        canvas.Clear(MapPalette.For(tiles.Source.Styled ? r.Type : MapType.Roadmap).Background);
+        canvas.Clear(palette.Background);
         var sampling = new SKSamplingOptions(SKFilterMode.Linear);
         foreach (var (tx, ty, task) in jobs)
         {
-            var image = task.Result;
+            var image = task.Result.Image;
             if (image is null) continue;
             var dest = SKRect.Create((float)(tx * tile - left), (float)(ty * tile - top), tile, tile);
             canvas.DrawImage(image, dest, sampling);

@@ -9,11 +9,11 @@ public sealed record StaticMapRequest(double Latitude, double Longitude, int Zoo
     public const int MaxSize = 640;
     public const int MaxZoom = 21;
 
-    public static bool TryParse(IQueryCollection q, out StaticMapRequest request, out string error)
+    public static bool TryParse(IQueryCollection q, PlaceIndex? places, out StaticMapRequest request, out string error)
     {
         request = null!;
         error = "";
-        if (!TryLatLon(q["center"], out var lat, out var lon)) { error = "center must be given as latitude,longitude"; return false; }
+        if (!TryPoint(q["center"], places, out var lat, out var lon)) { error = "center must be latitude,longitude or a place of the event ground"; return false; }
         if (!TryInt(q["zoom"], out var zoom) || zoom is < 0 or > MaxZoom) { error = $"zoom must be a whole number from 0 to {MaxZoom}"; return false; }
         var size = One(q["size"]);
         var x = size?.IndexOf('x') ?? -1;
@@ -39,6 +39,15 @@ public sealed record StaticMapRequest(double Latitude, double Longitude, int Zoo
     {
         t = MapType.Roadmap;
         return s is not null && !s.Any(char.IsDigit) && Enum.TryParse(s, true, out t) && Enum.IsDefined(t);
+    }
+
+    /// <summary>A "latitude,longitude" pair, or else a place name known to <paramref name="places"/>.</summary>
+    public static bool TryPoint(Microsoft.Extensions.Primitives.StringValues v, PlaceIndex? places, out double lat, out double lon)
+    {
+        if (TryLatLon(v, out lat, out lon)) return true;
+        if (places?.Find(One(v)) is not { } p) return false;
+        (lat, lon) = (p.Latitude, p.Longitude);
+        return true;
     }
 
     public static bool TryLatLon(Microsoft.Extensions.Primitives.StringValues v, out double lat, out double lon)

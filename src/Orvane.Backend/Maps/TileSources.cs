@@ -104,29 +104,92 @@ public sealed class XyzTileSource(string template, HttpClient http) : ITileSourc
     }
 }
 
-/// <summary>Keeps recently used tiles; one fetch per tile even under concurrent requests.</summary>
+/// <summary>A tile in use by one composition; disposing it hands the tile back to the cache.</summary>
+public sealed class TileLease(SKImage? image, Action release) : IDisposable
+{
+    int _released;
+    public SKImage? Image => image;
+    public void Dispose() { if (Interlocked.Exchange(ref _released, 1) == 0) release(); }
+}
+
+/// <summary>
+/// Keeps recently used tiles; one fetch per tile even under concurrent requests. An evicted tile's
+/// native memory is freed as soon as the last composition drawing it lets go.
+/// </summary>
 public sealed class TileCache(ITileSource source, int capacity)
 {
     readonly record struct Key(int Zoom, int X, int Y, int Scale, MapType Type);
 
-    readonly ConcurrentDictionary<Key, Lazy<Task<SKImage?>>> _tiles = new();
+    sealed class Entry(Task<SKImage?> fetch)
+    {
+        readonly Lock _gate = new();
+        int _users;
+        bool _evicted;
+        public Task<SKImage?> Fetch => fetch;
+
+        public bool TryAcquire()
+        {
+            lock (_gate)
+            {
+                if (_evicted) return false;
+                _users++;
+                return true;
+            }
+        }
+
+        public void Release()
+        {
+            lock (_gate)
+                if (--_users == 0 && _evicted) FreeWhenDone();
+        }
+
+        public void Evict()
+        {
+            lock (_gate)
+            {
+                _evicted = true;
+                if (_users == 0) FreeWhenDone();
+            }
+        }
+
+        void FreeWhenDone() => fetch.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+    }
+
+    readonly ConcurrentDictionary<Key, Lazy<Entry>> _tiles = new();
     readonly ConcurrentQueue<Key> _order = new();
 
     public ITileSource Source => source;
+    public int Count => _tiles.Count;
 
-    public Task<SKImage?> GetAsync(int zoom, int x, int y, int scale, MapType type)
+    public async Task<TileLease> GetAsync(int zoom, int x, int y, int scale, MapType type)
     {
         var key = new Key(zoom, x, y, scale, source.Styled ? type : MapType.Roadmap);
-        var lazy = _tiles.GetOrAdd(key, k =>
+        Entry entry;
+        while (true)
         {
-            _order.Enqueue(k);
-            return new Lazy<Task<SKImage?>>(() => source.GetTileAsync(k.Zoom, k.X, k.Y, k.Scale, k.Type, CancellationToken.None));
-        });
-        var task = lazy.Value;
-        // failed fetches are not kept, so the next request tries again
-        task.ContinueWith(_ => _tiles.TryRemove(new KeyValuePair<Key, Lazy<Task<SKImage?>>>(key, lazy)), TaskContinuationOptions.NotOnRanToCompletion);
-        // evicted images are left to the finaliser: a request may still be drawing them
-        while (_tiles.Count > capacity && _order.TryDequeue(out var old)) _tiles.TryRemove(old, out _);
-        return task;
+            var lazy = _tiles.GetOrAdd(key, k =>
+            {
+                _order.Enqueue(k);
+                return new Lazy<Entry>(() => new Entry(source.GetTileAsync(k.Zoom, k.X, k.Y, k.Scale, k.Type, CancellationToken.None)));
+            });
+            entry = lazy.Value;
+            if (entry.TryAcquire()) break;
+            _tiles.TryRemove(new KeyValuePair<Key, Lazy<Entry>>(key, lazy));
+        }
+        while (_tiles.Count > capacity && _order.TryDequeue(out var old))
+            if (_tiles.TryRemove(old, out var gone)) gone.Value.Evict();
+        try
+        {
+            var image = await entry.Fetch;
+            return new TileLease(image, entry.Release);
+        }
+        catch
+        {
+            // failed fetches are not kept, so the next request tries again
+            foreach (var (k, v) in _tiles)
+                if (v.IsValueCreated && ReferenceEquals(v.Value, entry) && _tiles.TryRemove(k, out _)) break;
+            entry.Release();
+            throw;
+        }
     }
 }

@@ -24,6 +24,24 @@ internal static unsafe class Gl
     [DllImport(Lib)] public static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
     [DllImport(Lib)] public static extern void glCopyTexSubImage2D(uint target, int level, int xoffset, int yoffset, int x, int y, int width, int height);
 
+    [DllImport(Lib)] private static extern IntPtr glXGetProcAddressARB(byte* name);
+
+    private static readonly Lazy<IntPtr> s_texStorage = new(() =>
+    {
+        fixed (byte* n = "glTexStorage2D\0"u8) return glXGetProcAddressARB(n);
+    });
+
+    /// <summary>Immutable storage for all levels (GL 4.2); false when the driver lacks it.</summary>
+    public static bool TexStorage2D(int levels, int width, int height)
+    {
+        var fn = s_texStorage.Value;
+        if (fn == IntPtr.Zero) return false;
+        ((delegate* unmanaged<uint, int, uint, int, int, void>)fn)(Texture2D, levels, Rgba8, width, height);
+        return glGetError() == 0;
+    }
+
+    [DllImport(Lib)] public static extern uint glGetError();
+
     public static int GetInt(uint name)
     {
         int v = 0;

@@ -10,6 +10,10 @@ internal sealed unsafe class GpuProgram
     private static readonly ConditionalWeakTable<ShaderPass, GpuProgram> Cache = new();
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
+    /// <summary>Uniforms set by the previous bind, with their kind, so stale values can be cleared.</summary>
+    internal Dictionary<int, int> LastSet = new();
+    internal Dictionary<int, int> NowSet = new();
+
     public uint Id { get; }
     public bool Failed { get; }
 
@@ -18,7 +22,7 @@ internal sealed unsafe class GpuProgram
         var shader = Raylib_cs.Raylib.LoadShaderFromMemory(pass.VertexSource, pass.FragmentSource);
         Id = shader.Id;
         Failed = shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault();
-        if (Failed) Log.Error($"Shader '{name}' did not compile; its objects are drawn with the default shader.");
+        if (Failed) Log.Error($"Shader '{name}' did not compile; objects using it are not drawn.");
     }
 
     public static GpuProgram For(Velto.Shader shader, int pass)

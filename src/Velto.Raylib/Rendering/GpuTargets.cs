@@ -30,7 +30,7 @@ internal sealed class GpuRenderTarget : IDisposable
 }
 
 /// <summary>Keeps each texture's GPU copy current.</summary>
-internal static class TextureResidency
+internal static unsafe class TextureResidency
 {
     public static uint TextureId(Texture texture) => texture switch
     {
@@ -46,6 +46,7 @@ internal static class TextureResidency
         {
             (rt.Native as IDisposable)?.Dispose();
             rt.Native = target = new GpuRenderTarget(rt.Width, rt.Height);
+            GpuResourceTracker.Track(rt, target);
         }
         if (target.SamplingVersion != rt.SamplingVersion)
         {
@@ -68,15 +69,18 @@ internal static class TextureResidency
         if (gpu is null || tex.Dirty || !sameSize)
         {
             bool mips = tex.MipChain && tex.Width * tex.Height > 16;
-            if (gpu is not null && sameSize && !mips && gpu.Texture.MipLevels == 1)
+            if (gpu is not null && sameSize && mips == gpu.Texture.MipLevels > 1)
             {
+                // Streaming frames (camera, video) of the same size: replace the pixels in place.
                 gpu.Texture.Upload(0, 0, 0, tex.Width, tex.Height, tex.PixelBuffer);
+                if (mips) GenerateMips(gpu.Texture);
             }
             else
             {
                 gpu?.Texture.Dispose();
                 gpu = new ResidentImage(GpuTexture.FromPixels(new DecodedImage(tex.Width, tex.Height, tex.PixelBuffer), mips));
                 tex.Native = gpu;
+                GpuResourceTracker.Track(tex, gpu.Texture);
             }
             tex.Dirty = false;
             gpu.SamplingVersion = -1;
@@ -89,10 +93,17 @@ internal static class TextureResidency
         return gpu.Texture;
     }
 
+    private static unsafe void GenerateMips(GpuTexture t)
+    {
+        int levels;
+        Rlgl.GenTextureMipmaps(t.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+    }
+
     public static void Adopt(Texture2D tex, GpuTexture gpu)
     {
         (tex.Native as ResidentImage)?.Texture.Dispose();
         tex.Native = new ResidentImage(gpu);
+        GpuResourceTracker.Track(tex, gpu);
         tex.Dirty = false;
     }
 

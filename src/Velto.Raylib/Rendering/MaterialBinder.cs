@@ -10,13 +10,16 @@ internal static unsafe class MaterialBinder
 
     public readonly record struct Matrices(Matrix4x4 View, Matrix4x4 Projection, Vector3 CameraPosition, int TargetWidth, int TargetHeight);
 
-    public static void Bind(Velto.Material material, int pass, Matrix4x4 model, in Matrices m, Texture? mainOverride = null, IReadOnlyDictionary<int, object>? extra = null)
+    /// <summary>False (and nothing bound) when the pass's program did not compile.</summary>
+    public static bool Bind(Velto.Material material, int pass, Matrix4x4 model, in Matrices m, Texture? mainOverride = null, IReadOnlyDictionary<int, object>? extra = null)
     {
         var shader = material.Shader;
         pass = Math.Clamp(pass, 0, shader.PassCount - 1);
         var sp = shader.Passes[pass];
         var prog = GpuProgram.For(shader, pass);
+        if (prog.Failed) return false;
         Rlgl.EnableShader(prog.Id);
+        prog.NowSet.Clear();
         ApplyState(sp);
 
         var viewProj = m.View * m.Projection;
@@ -42,8 +45,25 @@ internal static unsafe class MaterialBinder
         }
         if (mainOverride is not null) Set(prog, MainTexId, mainOverride, material, ref unit, ref mainBound);
         if (!mainBound) Set(prog, MainTexId, Texture2D.WhiteTexture, material, ref unit, ref mainBound);
+        ClearStale(prog);
         Rlgl.ActiveTextureSlot(0);
+        return true;
     }
+
+    /// <summary>Uniforms keep their values inside a program: zero those the previous bind set and this one did not.</summary>
+    private static void ClearStale(GpuProgram prog)
+    {
+        foreach (var (loc, kind) in prog.LastSet)
+        {
+            if (prog.NowSet.ContainsKey(loc)) continue;
+            var zero = default(Matrix4x4);
+            if (kind == KindMatrix) Rlgl.SetUniformMatrix(loc, Matrix4x4.Identity);
+            else Rlgl.SetUniform(loc, &zero, kind, 1);
+        }
+        (prog.LastSet, prog.NowSet) = (prog.NowSet, prog.LastSet);
+    }
+
+    private const int KindMatrix = -1;
 
     public static void Unbind()
     {
@@ -88,9 +108,9 @@ internal static unsafe class MaterialBinder
         int loc = prog.Location(name);
         switch (value)
         {
-            case float f when loc >= 0: Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1); break;
-            case Vector4 v when loc >= 0: Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); break;
-            case Matrix4x4 mm when loc >= 0: Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(mm)); break;
+            case float f when loc >= 0: Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1); prog.NowSet[loc] = (int)ShaderUniformDataType.Float; break;
+            case Vector4 v when loc >= 0: Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); prog.NowSet[loc] = (int)ShaderUniformDataType.Vec4; break;
+            case Matrix4x4 mm when loc >= 0: Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(mm)); prog.NowSet[loc] = KindMatrix; break;
             case Texture tex:
                 if (id == MainTexId) mainBound = true;
                 if (loc >= 0 && unit < 16)

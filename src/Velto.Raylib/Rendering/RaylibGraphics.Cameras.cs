@@ -133,7 +133,7 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.DisableScissorTest();
         if (flags == CameraClearFlags.Skybox && RenderSettings.Skybox is { } sky)
         {
-            MaterialBinder.Bind(sky, 0, Matrix4x4.Identity, _matrices);
+            if (!MaterialBinder.Bind(sky, 0, Matrix4x4.Identity, _matrices)) return;
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();

@@ -17,17 +17,29 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     private MaterialBinder.Matrices _matrices;
     private (uint Fbo, int Width, int Height) _bound;
     private string? _screenshotPath;
+    private long _frames;
 
     public RaylibGraphics(Engine engine)
     {
         _engine = engine;
         MaxTextureSize = Math.Max(2048, Gl.GetInt(Gl.MaxTextureSize));
+        Compute = Velto.Raylib.Compute.GlCompute.TryCreate();
         _fullscreenQuad = new Velto.Mesh { Name = "fullscreen" };
         _fullscreenQuad.Vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0)];
         _fullscreenQuad.Uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
         _fullscreenQuad.Triangles = [0, 1, 2, 0, 2, 3];
         Graphics.SetBackend(engine, this);
         engine.Render += RenderFrame;
+        engine.ReleasingUnusedAssets += ReleaseUnused;
+    }
+
+    /// <summary>Frees the GPU copies of textures and meshes nothing references any more.</summary>
+    private void ReleaseUnused()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int n = GpuResourceTracker.Sweep();
+        if (n > 0) Log.Info($"Released {n} unused GPU resources.");
     }
 
     /// <summary>Raised inside each camera's pass, after its opaque and transparent objects, with its matrices set in rlgl.</summary>
@@ -41,6 +53,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
 
     public bool IsHeadless => false;
     public int MaxTextureSize { get; internal set; }
+    /// <summary>Compute kernels on OpenGL 4.3+ (Mesa's llvmpipe has 4.5); null on older contexts.</summary>
+    public IComputeBackend? Compute { get; }
 
     private Velto.Material CopyMaterial => _copyMaterial ??= new Velto.Material(Velto.Shader.Find(BuiltinShaders.Blit)!) { Name = "copy" };
     private RenderState State => EngineLocal<RenderState>.For(_engine);
@@ -63,11 +77,14 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     private void RenderFrame()
     {
         int sw = Screen.Width, sh = Screen.Height;
+        if (++_frames % 600 == 0) GpuResourceTracker.Sweep();
         Rlgl.DrawRenderBatchActive();
         BindTarget(null);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
-        var cams = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
+        var stacked = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
+            .SelectMany(c => c.CameraStack).ToHashSet();
+        var cams = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base && !stacked.Contains(c))
             .OrderBy(c => c.Depth).ToArray();
         foreach (var cam in cams)
         {
@@ -230,11 +247,13 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         BindTarget(destination);
         _matrices = new MaterialBinder.Matrices(Matrix4x4.Identity, Matrix4x4.Identity, Vector3.Zero, _bound.Width, _bound.Height);
         var mat = material ?? CopyMaterial;
-        MaterialBinder.Bind(mat, pass, Matrix4x4.Identity, _matrices, source);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        GpuMesh.For(_fullscreenQuad).Draw();
-        MaterialBinder.Unbind();
+        if (MaterialBinder.Bind(mat, pass, Matrix4x4.Identity, _matrices, source))
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            GpuMesh.For(_fullscreenQuad).Draw();
+            MaterialBinder.Unbind();
+        }
         _matrices = savedMatrices;
         Rebind(saved);
     }
@@ -260,7 +279,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
             return;
         }
         var gpu = GpuMesh.For(mesh);
-        MaterialBinder.Bind(material, pass, model, _matrices);
+        if (!MaterialBinder.Bind(material, pass, model, _matrices)) return;
         gpu.Draw();
         MaterialBinder.Unbind();
     }
@@ -268,6 +287,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     public void Dispose()
     {
         _engine.Render -= RenderFrame;
+        _engine.ReleasingUnusedAssets -= ReleaseUnused;
         if (Graphics.Backend == this) Graphics.SetBackend(_engine, NullGraphicsBackend.Instance);
     }
 }

@@ -37,6 +37,7 @@ internal sealed class TiledTexture : IDisposable
             }
         texture.Native = tiled;
         texture.Dirty = false;
+        GpuResourceTracker.Track(texture, tiled);
         Log.Info($"Texture '{texture.Name}' ({image.Width}x{image.Height}) exceeds {maxSize} pixels; split into {cols}x{rows} tiles.");
     }
 
@@ -47,7 +48,7 @@ internal sealed class TiledTexture : IDisposable
         foreach (var (tex, rect) in _tiles)
         {
             extra[TileRectId] = rect;
-            MaterialBinder.Bind(material, pass, model, matrices, tex, extra);
+            if (!MaterialBinder.Bind(material, pass, model, matrices, tex, extra)) return;
             gpuMesh.Draw();
             MaterialBinder.Unbind();
         }

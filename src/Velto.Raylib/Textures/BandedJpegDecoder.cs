@@ -60,17 +60,16 @@ internal static class BandedImageDecoder
     {
         int stride = w * 4;
         int first = h % BandRows == 0 ? BandRows : h % BandRows;
-        fixed (byte* p = pixels)
+        var scratch = GC.AllocateUninitializedArray<byte>(stride * BandRows);
+        fixed (byte* p = pixels) fixed (byte* s = scratch)
         {
             int imageRow = 0;
             for (int count = first; imageRow < h; count = BandRows)
             {
+                int got = codec.GetScanlines((IntPtr)s, count, stride);
+                if (got != count) throw new ImageDecodeException($"Image is truncated at row {imageRow + got} of {h}.");
                 for (int i = 0; i < count; i++)
-                {
-                    int bottomUp = h - 1 - (imageRow + i);
-                    int got = codec.GetScanlines((IntPtr)(p + (long)bottomUp * stride), 1, stride);
-                    if (got != 1) throw new ImageDecodeException($"Image is truncated at row {imageRow + i} of {h}.");
-                }
+                    Buffer.MemoryCopy(s + (long)i * stride, p + (long)(h - 1 - (imageRow + i)) * stride, stride, stride);
                 imageRow += count;
                 bands.Add((h - imageRow, count));
             }

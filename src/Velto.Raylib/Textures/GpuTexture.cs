@@ -25,8 +25,10 @@ internal sealed unsafe class GpuTexture : IDisposable
         Gl.glGenTextures(1, &id);
         Gl.glBindTexture(Gl.Texture2D, id);
         Gl.glPixelStorei(Gl.UnpackAlignment, 1);
-        for (int l = 0, w = width, h = height; l < mipLevels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            Gl.glTexImage2D(Gl.Texture2D, l, (int)Gl.Rgba8, w, h, 0, Gl.Rgba, Gl.UnsignedByte, null);
+        while (Gl.glGetError() != 0) { }
+        if (!Gl.TexStorage2D(mipLevels, width, height))
+            for (int l = 0, w = width, h = height; l < mipLevels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                Gl.glTexImage2D(Gl.Texture2D, l, (int)Gl.Rgba8, w, h, 0, Gl.Rgba, Gl.UnsignedByte, null);
         Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMaxLevel, mipLevels - 1);
         var tex = new GpuTexture(id, width, height, mipLevels);
         tex.SetSampling(FilterMode.Bilinear, TextureWrapMode.Repeat);

@@ -13,6 +13,8 @@ public sealed record WindowOptions(int Width = 1280, int Height = 720, string Ti
     public bool Resizable { get; init; } = true;
     public bool Audio { get; init; } = true;
     public bool VSync { get; init; }
+    /// <summary>4× multisampling; costly on software OpenGL, so off unless asked for.</summary>
+    public bool Msaa { get; init; }
 }
 
 /// <summary>
@@ -46,7 +48,8 @@ public sealed class RaylibWindow : IDisposable
         if (!DisplayProbe.CanOpenWindow(out error)) return null;
         if (Interlocked.Exchange(ref s_open, 1) == 1) { error = "A window is already open in this process."; return null; }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = 0;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

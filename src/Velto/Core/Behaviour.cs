@@ -62,7 +62,7 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         var engine = Engine;
-        if (!IsActiveAndEnabled)
+        if (Destroyed || !Enabled || !GameObject.ActiveInHierarchy)
         {
             engine.Log.Warning($"Coroutine couldn't be started because '{Name}' ({GetType().Name}) is inactive or disabled.");
             return Coroutine.Finished(this);

@@ -41,6 +41,19 @@ public sealed class HeadlessRunner(Engine engine)
         return condition();
     }
 
+    /// <summary>Runs frames until <paramref name="seconds"/> of real (clock) time have passed; returns the frames run.</summary>
+    public int RunSeconds(double seconds, int maxFrames = 1_000_000)
+    {
+        double until = Engine.Time.RealtimeAsDouble + seconds;
+        int run = 0;
+        while (Engine.Time.RealtimeAsDouble < until - 1e-9 && run < maxFrames && !Engine.HasQuit)
+        {
+            Frame();
+            run++;
+        }
+        return run;
+    }
+
     /// <summary>Runs until the app quits or <paramref name="maxFrames"/> have run (0 = no limit).</summary>
     public int RunUntilQuit(int maxFrames = 0)
     {

@@ -7,7 +7,11 @@ public sealed class DeviceSet
 {
     internal DeviceSet(Engine engine)
     {
-        Location = new LocationService { Clock = () => engine.Time.RealtimeAsDouble };
+        Location = new LocationService
+        {
+            Clock = () => engine.Time.RealtimeAsDouble,
+            EnabledProbe = () => engine.Permissions.HasUserAuthorizedPermission(PermissionSet.FineLocation),
+        };
         engine.BeforeFrame += () => Location.Update();
         engine.Application.Quitting += () => Location.Stop();
     }

@@ -7,6 +7,8 @@ public interface IGraphicsBackend
 {
     bool IsHeadless { get; }
     int MaxTextureSize { get; }
+    /// <summary>Compute kernels and storage buffers, or null when the device has none.</summary>
+    IComputeBackend? Compute { get; }
 
     /// <summary>Decodes PNG/JPEG bytes for <paramref name="texture"/> and puts them on the GPU.</summary>
     DecodedImage LoadImage(Texture2D texture, byte[] data);

@@ -9,6 +9,7 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
 
     public bool IsHeadless => true;
     public int MaxTextureSize => 16384;
+    public IComputeBackend? Compute => null;
 
     public DecodedImage LoadImage(Texture2D texture, byte[] data) => ImageCodec.Decode(data);
     public void UploadTexture(Texture2D texture) { }

@@ -4,6 +4,13 @@ namespace Velto.Tests.Core;
 
 public sealed class Host : Behaviour { }
 
+public sealed class AwakeStarter : Behaviour
+{
+    public bool Resumed;
+    protected override void Awake() => StartCoroutine(Run());
+    private IEnumerator Run() { yield return null; Resumed = true; }
+}
+
 public sealed class CoroutineTests : EngineTest
 {
     private readonly Host _host;
@@ -47,6 +54,13 @@ public sealed class CoroutineTests : EngineTest
         Engine.Time.TimeScale = 1;
         Runner.RunFrames(3);
         Assert.Equal(["real@3", "scaled@13"], _log);
+    }
+
+    [Fact]
+    public void The_runner_runs_for_a_span_of_clock_time()
+    {
+        Assert.Equal(10, Runner.RunSeconds(1.0));
+        Assert.Equal(1.0, Engine.Time.RealtimeAsDouble, 6);
     }
 
     [Fact]
@@ -110,6 +124,15 @@ public sealed class CoroutineTests : EngineTest
         Runner.RunFrames(3);
         Assert.Single(_log, s => s.StartsWith("c@")); // ran in the frame of Destroy, not after
         Assert.True(c.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_may_start_in_awake()
+    {
+        var s = new GameObject("s").AddComponent<AwakeStarter>();
+        Runner.RunFrames(2);
+        Assert.True(s.Resumed);
+        Assert.False(Engine.Log.Memory.Contains("couldn't be started"));
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public sealed class TransformTests : EngineTest
         Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, q));
         var composed = MathV.Mul(MathV.Euler(0, 90, 0), MathV.Euler(0, 0, 90));
         Near(Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitX, composed));
+        Assert.Equal(MathV.Euler(0, 90, 0) * MathV.Euler(0, 0, 90), composed);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class DeviceSetTests : EngineTest
         var devices = Velto.Devices.For(Engine);
         var walk = new WalkLocationProvider(22.75, 121.15, () => new Vector2(1, 0));
         devices.Location.SetProvider(walk);
-        devices.Location.Start();
+        devices.Location.Start(10, 0);
         Runner.RunFrames(60); // one second on the manual clock
         var (east, _) = Velto.Geo.Location.EastNorth(22.75, 121.15, walk.Latitude, walk.Longitude);
         Assert.InRange(east, WalkLocationProvider.WalkingSpeed * 0.95, WalkLocationProvider.WalkingSpeed * 1.05);
@@ -25,6 +25,17 @@ public class DeviceSetTests : EngineTest
         devices.Location.Start();
         Application.Quit();
         Runner.RunFrames(1);
+        Assert.Equal(LocationServiceStatus.Stopped, devices.Location.Status);
+    }
+
+    [Fact]
+    public void RefusedLocationPermissionDisablesTheService()
+    {
+        var devices = Velto.Devices.For(Engine);
+        Assert.True(devices.Location.IsEnabledByUser);
+        Engine.Permissions.Deny("location");
+        Assert.False(devices.Location.IsEnabledByUser);
+        devices.Location.Start();
         Assert.Equal(LocationServiceStatus.Stopped, devices.Location.Status);
     }
 }

@@ -64,12 +64,27 @@ public class LocationServiceTests
     }
 
     [Fact]
+    public void FixesCloserThanTheUpdateDistanceKeepTheLastOne()
+    {
+        var dir = Vector2.Zero;
+        var walk = new WalkLocationProvider(22.75, 121.15, () => dir);
+        var (s, clock) = Service(walk);
+        s.Start(10, 10);
+        var start = s.LastData;
+        dir = new Vector2(1, 0);
+        for (int i = 1; i <= 50; i++) { clock.Now = i * 0.1; s.Update(); } // 7 m east
+        Assert.Equal(start, s.LastData);
+        for (int i = 51; i <= 80; i++) { clock.Now = i * 0.1; s.Update(); } // 11.2 m east
+        Assert.NotEqual(start.Longitude, s.LastData.Longitude);
+    }
+
+    [Fact]
     public void WalkMovesAtWalkingSpeedWhileAKeyIsHeld()
     {
         var dir = Vector2.Zero;
         var walk = new WalkLocationProvider(22.75, 121.15, () => dir);
         var (s, clock) = Service(walk);
-        s.Start();
+        s.Start(10, 0);
         Assert.Equal(LocationServiceStatus.Running, s.Status);
         dir = new Vector2(0, 1);
         for (int i = 1; i <= 10; i++)

@@ -53,3 +53,21 @@ public sealed class MeshTests
         Assert.Equal(2, back.Width);
     }
 }
+
+public sealed class HeadlessComputeTests : EngineTest
+{
+    [Fact]
+    public void Without_a_gpu_buffers_keep_their_data_and_dispatch_is_refused()
+    {
+        Assert.False(SystemInfo.SupportsComputeShaders);
+        using var buffer = new ComputeBuffer(4, 4);
+        buffer.SetData(new[] { 1f, 2f, 3f, 4f }, 1, 0, 2);
+        var back = new float[4];
+        buffer.GetData(back);
+        Assert.Equal([2f, 3f, 0f, 0f], back);
+        Assert.Throws<ArgumentOutOfRangeException>(() => buffer.SetData(new float[5]));
+        Assert.Throws<NotSupportedException>(() => new ComputeShader("k", ("main", "")).Dispatch(0, 1, 1, 1));
+        buffer.Release();
+        Assert.False(buffer.IsValid);
+    }
+}

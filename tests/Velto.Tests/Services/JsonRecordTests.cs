@@ -30,6 +30,12 @@ public class Inner
     public double lng;
 }
 
+public class Point
+{
+    public System.Numerics.Vector3 Position;
+    public System.Numerics.Vector2 Pos;
+}
+
 public class Derived : Inner
 {
     public string label = "";
@@ -80,6 +86,16 @@ public sealed class JsonRecordTests
         JsonRecord.FromJsonOverwrite("{\"SerialNumber\":5}", target);
         Assert.Equal(5, target.SerialNumber);
         Assert.Equal("keep", target.Name);
+    }
+
+    [Fact]
+    public void Vectors_use_lower_case_components()
+    {
+        var p = new Point { Position = new(1, 0, 2.5f), Pos = new(3, 4) };
+        var json = JsonRecord.ToJson(p);
+        Assert.Equal("{\"Position\":{\"x\":1,\"y\":0,\"z\":2.5},\"Pos\":{\"x\":3,\"y\":4}}", json);
+        var back = JsonRecord.FromJson<Point>("{\"Position\":{\"z\":2.5,\"x\":1,\"q\":9}}");
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 2.5f), back.Position);
     }
 
     [Theory]

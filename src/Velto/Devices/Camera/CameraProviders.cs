@@ -38,7 +38,7 @@ public static class CameraProviders
 {
     public const string Usage = "none | test-pattern | file:IMAGE";
 
-    /// <param name="decodeImage">Decodes an image file to (width, height, RGBA rows top first).</param>
+    /// <param name="decodeImage">Decodes an image file to (width, height, RGBA rows top first); PNG/JPEG through <see cref="ImageCodec"/> when null.</param>
     /// <exception cref="FormatException">The spec is not one of the forms above.</exception>
     public static ICameraProvider FromSpec(string? spec, Func<string, (int Width, int Height, byte[] Rgba)>? decodeImage = null)
     {
@@ -55,10 +55,20 @@ public static class CameraProviders
             case "file":
                 if (rest.Length == 0) throw new FormatException("--camera file:IMAGE needs an image file");
                 if (!File.Exists(rest)) throw new FormatException("--camera file: image not found: " + rest);
-                if (decodeImage == null) throw new FormatException("--camera file: no image decoder available");
-                return new ImageFileCameraProvider(rest, decodeImage);
+                return new ImageFileCameraProvider(rest, decodeImage ?? DecodeFile);
             default:
                 throw new FormatException($"--camera \"{spec}\" is not one of: {Usage}");
         }
+    }
+
+    /// <summary>A PNG or JPEG file as top-first RGBA rows.</summary>
+    public static (int Width, int Height, byte[] Rgba) DecodeFile(string path)
+    {
+        DecodedImage image;
+        try { image = ImageCodec.Decode(File.ReadAllBytes(path)); }
+        catch (ImageDecodeException e) { throw new InvalidDataException(e.Message, e); }
+        var rgba = (byte[])image.Rgba.Clone();
+        ImageCodec.FlipRows(rgba, image.Width, image.Height);
+        return (image.Width, image.Height, rgba);
     }
 }

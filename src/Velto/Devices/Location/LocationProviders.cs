@@ -10,7 +10,8 @@ public static class LocationProviders
 
     /// <param name="spec">walk, fixed:LAT,LON, nmea:FILE, gpx:FILE or gpsd[:HOST:PORT]; empty means walk.</param>
     /// <param name="walkStart">Where the walker starts.</param>
-    /// <param name="walkDirection">Direction input for the walker (x east, y north).</param>
+    /// <param name="walkDirection">Direction input for the walker (x east, y north); the arrow keys when null.</param>
+    /// <param name="walkBoost">Held to walk faster; Shift when null.</param>
     /// <exception cref="FormatException">The spec is not one of the forms above.</exception>
     public static ILocationProvider FromSpec(string? spec, (double Latitude, double Longitude) walkStart,
         Func<Vector2>? walkDirection = null, Func<bool>? walkBoost = null)
@@ -22,7 +23,7 @@ public static class LocationProviders
         switch (kind)
         {
             case "" or "walk":
-                return new WalkLocationProvider(walkStart.Latitude, walkStart.Longitude, walkDirection ?? (() => Vector2.Zero), walkBoost);
+                return new WalkLocationProvider(walkStart.Latitude, walkStart.Longitude, walkDirection ?? WalkLocationProvider.ArrowKeys, walkBoost ?? WalkLocationProvider.ShiftHeld);
             case "fixed":
             {
                 var parts = rest.Split(',');

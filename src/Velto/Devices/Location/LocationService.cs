@@ -35,10 +35,23 @@ public sealed class LocationService
         _provider = provider ?? new FixedLocationProvider(0, 0);
     }
 
-    /// <summary>False when the user has refused location (<c>--deny location</c>).</summary>
-    public bool IsEnabledByUser { get; set; } = true;
+    bool? _enabledByUser;
+
+    /// <summary>
+    /// False when the user has refused location (<c>--deny location</c>): the answer of
+    /// <see cref="EnabledProbe"/> unless set explicitly.
+    /// </summary>
+    public bool IsEnabledByUser
+    {
+        get => _enabledByUser ?? EnabledProbe?.Invoke() ?? true;
+        set => _enabledByUser = value;
+    }
+
+    /// <summary>Asks the platform whether location is allowed; the engine's devices ask its permissions.</summary>
+    public Func<bool>? EnabledProbe { get; set; }
 
     public float DesiredAccuracy { get; private set; } = 10;
+    /// <summary>A fix replaces the last one only when it lies at least this many metres away (0: every fix).</summary>
     public float UpdateDistance { get; private set; } = 10;
 
     public ILocationProvider Provider => _provider;
@@ -100,6 +113,9 @@ public sealed class LocationService
             _provider.Update(Clock());
     }
 
+    static bool MovedAtLeast(LocationInfo a, LocationInfo b, double metres) =>
+        Geo.Location.HorizontalDistance(new Geo.Location(a.Latitude, a.Longitude), new Geo.Location(b.Latitude, b.Longitude)) >= metres;
+
     internal void Report(ILocationProvider from, LocationInfo? fix, string? failure)
     {
         bool stop = false;
@@ -115,7 +131,8 @@ public sealed class LocationService
             }
             else if (fix is { } f)
             {
-                _last = f;
+                bool first = _status == LocationServiceStatus.Initializing;
+                if (first || UpdateDistance <= 0 || MovedAtLeast(_last, f, UpdateDistance)) _last = f;
                 _status = LocationServiceStatus.Running;
             }
         }

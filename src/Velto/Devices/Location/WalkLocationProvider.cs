@@ -53,4 +53,12 @@ public sealed class WalkLocationProvider : ILocationProvider
     }
 
     public void Stop() => _feed = null;
+
+    /// <summary>The arrow keys of the current engine's input as a direction (x east, y north).</summary>
+    public static Vector2 ArrowKeys() => new(
+        (Input.GetKey(KeyCode.RightArrow) ? 1 : 0) - (Input.GetKey(KeyCode.LeftArrow) ? 1 : 0),
+        (Input.GetKey(KeyCode.UpArrow) ? 1 : 0) - (Input.GetKey(KeyCode.DownArrow) ? 1 : 0));
+
+    /// <summary>Either Shift key held.</summary>
+    public static bool ShiftHeld() => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 }

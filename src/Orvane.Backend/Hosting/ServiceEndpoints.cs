@@ -2,8 +2,8 @@ using Microsoft.AspNetCore.Builder;
 
 namespace Orvane.Backend.Hosting;
 
-/// <summary>The map, directions and media endpoints; each returns what it must dispose of at shutdown.</summary>
-static class Extensions
+/// <summary>Maps the map, directions and media endpoints; yields what must be disposed of at shutdown.</summary>
+static class ServiceEndpoints
 {
     public static IEnumerable<IDisposable> MapAll(WebApplication app, BackendService service)
     {

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using Velto;
+using Velto.UI;
+
+namespace Orvane.App.Hunt;
+
+/// <summary>The hunt scene's cameras, backdrop and portrait user interface, wired to the game manager.</summary>
+public static class HuntSceneContent
+{
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+
+    public static void Build(GameManager gm, bool walking)
+    {
+        RenderSettings.Skybox = HuntLook.Sky();
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = camGo.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.FieldOfView = 60;
+        camGo.Transform.Position = new Vector3(0, 1.6f, 0);
+        gm.background = HuntLook.Backdrop(camera);
+
+        var canvasGo = new GameObject("Canvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = canvasGo.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        var root = canvas.RectTransform.Transform;
+        gm.uiCanvas = canvas;
+        gm.rect = canvas.RectTransform;
+
+        TopBar(root);
+        var status = Status(root, walking);
+        gm.StartButton = StartCard(root);
+        CameraSwitch(gm, root);
+        gm.loading = Spinner(root);
+        Lists(gm, root);
+
+        gm.noCam = HuntUi.Notice("noCam", root, "無法使用相機",
+            "尋寶需要使用相機。請允許本程式使用相機後，再重新進入遊戲。", ("關閉", null)).Panel;
+        gm.noGps = HuntUi.Notice("noGps", root, "無法取得定位",
+            "請開啟定位服務並允許本程式取得你的位置，才能尋找附近的寶箱。", ("關閉", null)).Panel;
+        gm.noNet = HuntUi.Notice("noNet", root, "網路連線失敗",
+            "無法連線到伺服器，請確認網路連線後再試一次。", ("重試", gm.RetryNetwork), ("關閉", null)).Panel;
+        (gm.alert, gm.alertText) = HuntUi.Notice("alert", root, "系統訊息", "", ("確定", null));
+        (gm.pointObj, gm.pointText) = HuntUi.Notice("pointObj", root, "恭喜", "", ("確定", null));
+        status.Watch(gm);
+    }
+
+    static void TopBar(Transform root)
+    {
+        var bar = HuntUi.Rect("TopBar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -220), Vector2.Zero);
+        HuntUi.Fill(bar, HuntUi.Accent);
+        HuntUi.Label("Title", bar.Transform, "熱氣球尋寶", 84, HuntUi.Paper);
+    }
+
+    static HuntStatus Status(Transform root, bool walking)
+    {
+        var box = HuntUi.Rect("Status", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -420), new Vector2(-40, -240));
+        HuntUi.Fill(box, new Color(1, 1, 1, 0.82f));
+        var status = box.GameObject.AddComponent<HuntStatus>();
+        status.place = HuntUi.Label("Place", HuntUi.Rect("PlaceRow", box.Transform, new Vector2(0, 0.5f), Vector2.One).Transform,
+            "定位中…", 46, HuntUi.Ink);
+        status.progress = HuntUi.Label("Progress", HuntUi.Rect("ProgressRow", box.Transform, Vector2.Zero, new Vector2(1, 0.5f)).Transform,
+            "正在連線伺服器…", 42, HuntUi.Ink);
+        if (walking)
+        {
+            var hint = HuntUi.Rect("WalkHint", root, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 130));
+            HuntUi.Label("Text", hint.Transform, "方向鍵：走動　按住 Shift：加速", 40, HuntUi.Ink);
+        }
+        return status;
+    }
+
+    static Button StartCard(Transform root)
+    {
+        var card = HuntUi.Box("StartCard", root, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(920, 820));
+        HuntUi.Fill(card, new Color(1f, 0.98f, 0.94f, 0.94f));
+        var text = HuntUi.Rect("Intro", card.Transform, Vector2.Zero, Vector2.One, new Vector2(60, 260), new Vector2(-60, -60));
+        HuntUi.Label("Text", text.Transform,
+            "跟著地圖走到寶箱附近，\n打開相機就能找到熱氣球！\n\n收集不同稀有度的熱氣球，\n完成你的圖鑑。", 48, HuntUi.Ink);
+        var panel = card.GameObject;
+        return HuntUi.Button("StartButton", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(560, 160),
+            "開始尋寶", HuntUi.Accent, () => panel.SetActive(false));
+    }
+
+    static void CameraSwitch(GameManager gm, Transform root)
+    {
+        var anchor = new Vector2(1, 0);
+        var position = new Vector2(-210, 260);
+        var size = new Vector2(340, 130);
+        gm.webCamIsOnObj = HuntUi.Button("webCamIsOn", root, anchor, position, size, "相機：開", HuntUi.Accent, gm.ToggleWebCam).GameObject;
+        gm.webCamIsOffObj = HuntUi.Button("webCamIsOff", root, anchor, position, size, "相機：關", HuntUi.Ink, gm.ToggleWebCam).GameObject;
+        gm.webCamIsOnObj.SetActive(false);
+    }
+
+    static Animator Spinner(Transform root)
+    {
+        var box = HuntUi.Box("Loading", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220));
+        var ring = HuntUi.Rect("Ring", box.Transform, Vector2.Zero, Vector2.One);
+        var image = ring.GameObject.AddComponent<Image>();
+        image.Sprite = HuntLook.Ring();
+        image.Color = HuntUi.Accent;
+        image.RaycastTarget = false;
+        var animator = box.GameObject.AddComponent<Animator>();
+        animator.Controller = HuntLook.SpinnerController("Ring");
+        ring.GameObject.SetActive(false);
+        return animator;
+    }
+
+    static void Lists(GameManager gm, Transform root)
+    {
+        // Card lists are filled from the catalogue and the record; their panels come with the bag and handbook screens.
+        gm.handBookList = Hidden(root, "HandBook").AddComponent<BallonItemList>();
+        gm.bag = Hidden(root, "Bag").AddComponent<BallonItemList>();
+        gm.alchemyResult = Hidden(root, "AlchemyResult").AddComponent<BallonItemList>();
+    }
+
+    static GameObject Hidden(Transform root, string name)
+    {
+        var r = HuntUi.Rect(name, root, Vector2.Zero, Vector2.One);
+        r.GameObject.SetActive(false);
+        return r.GameObject;
+    }
+}
+
+/// <summary>The status lines: where the player is and how the start-up is going.</summary>
+public sealed class HuntStatus : Behaviour
+{
+    public Text? place;
+    public Text? progress;
+    GameManager? _gm;
+    double _lat = double.NaN, _lon;
+
+    public void Watch(GameManager gm)
+    {
+        _gm = gm;
+        GPSLocation.onGPSUpdate += OnFix;
+    }
+
+    void OnFix(double latitude, double longitude)
+    {
+        _lat = latitude;
+        _lon = longitude;
+    }
+
+    protected override void Update()
+    {
+        if (_gm == null) return;
+        if (place != null)
+            place.Value = !double.IsNaN(_lat)
+                ? string.Format(CultureInfo.InvariantCulture, "目前位置　{0:0.00000}, {1:0.00000}", _lat, _lon)
+                : Shown(_gm.noCam) || Shown(_gm.noGps) ? "尚未定位" : "定位中…";
+        if (progress != null) progress.Value = Progress(_gm);
+    }
+
+    static bool Shown(GameObject? panel) => panel != null && panel.ActiveSelf;
+
+    static string Progress(GameManager gm)
+    {
+        if (Shown(gm.noCam)) return "需要相機權限才能開始";
+        if (Shown(gm.noGps)) return "需要定位才能開始";
+        if (Shown(gm.noNet)) return "無法連線伺服器";
+        if (Shown(gm.alert)) return "伺服器訊息";
+        if (gm.collected != null)
+            return $"圖鑑共 {gm.ballonJsons.Count} 種熱氣球　已收集 {gm.recordCache.collectBallonID.Count} 顆";
+        if (gm.ballonJsons.Count > 0) return "正在讀取收集紀錄…";
+        return gm.token != null ? "正在讀取氣球圖鑑…" : "正在連線伺服器…";
+    }
+
+    protected override void OnDestroy()
+    {
+        GPSLocation.onGPSUpdate -= OnFix;
+    }
+}

@@ -1,0 +1,46 @@
+using Orvane.App.Hunt;
+using Velto;
+
+namespace Orvane.App.Scenes;
+
+/// <summary>Build index 2: the balloon hunt.</summary>
+public static class HuntScene
+{
+    public const int BuildIndex = 2;
+    public const string Name = "BalloonHunt";
+
+    /// <summary>The phone-shaped window the hunt opens in unless "--window" says otherwise.</summary>
+    public static readonly WindowSize PortraitWindow = new(540, 960);
+
+    /// <summary>The window a run opens with when it starts in the hunt and "--window" is not given.</summary>
+    public static WindowSize? WindowFor(AppOptions options) =>
+        options.Window is null && (options.SceneIndex == BuildIndex || string.Equals(options.SceneName, Name, StringComparison.OrdinalIgnoreCase))
+            ? PortraitWindow
+            : null;
+
+    public static void Build(Scene scene, AppSession session)
+    {
+        if (session.Options.Window is null) Screen.SetResolution(PortraitWindow.Width, PortraitWindow.Height);
+        Screen.Orientation = ScreenOrientation.Portrait;
+        HuntServices.For(session).Prepare();
+
+        // A manager left from an earlier visit points at destroyed panels; the new scene brings its own,
+        // and the old one's location handlers go with it.
+        if (VeltoObject.IsAlive(GameManager.gm))
+        {
+            VeltoObject.DestroyImmediate(GameManager.gm.GameObject);
+            GPSLocation.onGPSUpdate = null;
+        }
+
+        _ = new GameObject("GAS", typeof(GAS));
+        if (!VeltoObject.IsAlive(Communication.Instance)) _ = new GameObject("Communication", typeof(Communication));
+        _ = new GameObject("GPSLocation", typeof(GPSLocation));
+
+        var go = new GameObject("GameManager");
+        go.SetActive(false);
+        var gm = go.AddComponent<GameManager>();
+        string location = session.Options.Location?.Trim() ?? "";
+        HuntSceneContent.Build(gm, location.Length == 0 || location.Equals("walk", StringComparison.OrdinalIgnoreCase));
+        go.SetActive(true);
+    }
+}

@@ -1,0 +1,204 @@
+using Orvane.App.Scenes;
+using Orvane.App.Tests.UI;
+using Velto;
+
+namespace Orvane.App.Tests;
+
+// Shares the window collection: the game's managers are static, and one window opens at a time.
+[Collection("Window")]
+public class HuntSceneTests : IDisposable
+{
+    readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-tests", Guid.NewGuid().ToString("N"));
+
+    (Engine, HeadlessRunner) Start(AppOptions options)
+    {
+        GameManager.gm = null!;
+        GPSLocation.onGPSUpdate = null;
+        var engine = Engine.Create(options.ToEngineOptions());
+        var session = new AppSession(options, engine);
+        SceneCatalog.RegisterAll(engine.Scenes, session);
+        engine.Scenes.LoadScene(HuntScene.BuildIndex);
+        return (engine, new HeadlessRunner(engine));
+    }
+
+    static bool LogHas(Engine e, Func<string, bool> line) => e.Log.Memory.Entries.Any(x => line(x.Message));
+
+    [Fact]
+    public void HuntStartsAgainstTheEmbeddedBackend()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameManager.gm?.collected != null, 100_000, TimeSpan.FromSeconds(30)), "the start-up chain did not finish");
+            foreach (var step in new[] { "GetToken :", "GetHandBook :", "GetCollected :" })
+            {
+                Assert.True(LogHas(engine, m => m.StartsWith(step)), step);
+                Assert.True(LogHas(engine, m => m.StartsWith(step) && m.EndsWith(" Finish")), step + " Finish");
+            }
+            var catalogue = JsonRecord.FromJsonArray<BallonItem.BallonJson>(File.ReadAllText(Path.Combine(Orvane.Backend.Content.GameContent.DefaultDirectory, "balloons.json")));
+            Assert.Equal(catalogue.Select(b => b.Name), GameManager.gm!.ballonJsons.Select(b => b.Name));
+            Assert.Equal(catalogue.Length, GameManager.gm.recordCache.isBallonCollected.Count);
+            Assert.False(GameManager.gm.noNet!.ActiveSelf);
+            Assert.Equal(LocationServiceStatus.Running, Devices.For(engine).Location.Status);
+            engine.Application.Quit();
+            runner.RunFrames(1);
+        }
+    }
+
+    [Fact]
+    public void UnreachableBackendShowsNoNet()
+    {
+        var (engine, runner) = Start(new AppOptions
+        {
+            Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none",
+            Backend = new BackendChoice(new Uri("http://127.0.0.1:9/")),
+        });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameManager.gm?.noNet?.ActiveSelf == true, 100_000, TimeSpan.FromSeconds(30)));
+            Assert.False(LogHas(engine, m => m.StartsWith("GetHandBook :")));
+        }
+    }
+
+    [Theory]
+    [InlineData("camera", "noCam")]
+    [InlineData("location", "noGps")]
+    public void RefusedPermissionShowsItsNotice(string denied, string panel)
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = [denied], Location = "fixed:1,2", Camera = "none" });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameObject.Find(panel) != null, 100_000, TimeSpan.FromSeconds(10)));
+            Assert.False(LogHas(engine, m => m.StartsWith("GetToken :")));
+        }
+    }
+
+    [Fact]
+    public void BusySpinnerTurnsOnlyWhileLoading()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = ["location"], Location = "fixed:1,2", Camera = "none" });
+        using (engine)
+        {
+            runner.RunFrames(3);
+            var gm = GameManager.gm!;
+            var ring = gm.loading!.Transform.Find("Ring")!.GameObject;
+            Assert.False(ring.ActiveSelf);
+            GameManager.Loading(true);
+            runner.RunFrames(2);
+            Assert.True(ring.ActiveSelf);
+            float a = ring.Transform.LocalEulerAngles.Z;
+            runner.RunFrames(10);
+            Assert.NotEqual(a, ring.Transform.LocalEulerAngles.Z, 1);
+            Assert.False(gm.canClick);
+            GameManager.Loading(false);
+            runner.RunFrames(2);
+            Assert.False(ring.ActiveSelf);
+            Assert.True(gm.canClick);
+        }
+    }
+
+    [Fact]
+    public void SceneWiresNoticesSwitchAndBackdrop()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = ["location"], Location = "fixed:1,2" });
+        using (engine)
+        {
+            runner.RunFrames(2);
+            var gm = GameManager.gm!;
+            Assert.All(new[] { gm.noNet, gm.noGps, gm.noCam, gm.alert, gm.pointObj }, p => Assert.NotNull(p));
+            Assert.NotNull(gm.alertText);
+            Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+            Assert.True(gm.webCamIsOffObj!.ActiveSelf);
+            gm.ToggleWebCam();
+            runner.RunFrames(3);
+            Assert.True(gm.webcamTexture!.IsPlaying);
+            Assert.Same(gm.webcamTexture, gm.background!.MainTexture);
+            Assert.Equal(new System.Numerics.Vector2(-1, 1), gm.background.MainTextureScale);
+            Assert.True(gm.webcamTexture.FrameCount > 0);
+        }
+    }
+
+    [Fact]
+    public void ReenteringTheHuntStartsAFreshManager()
+    {
+        var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" });
+        using (engine)
+        {
+            Assert.True(runner.RunUntil(() => GameManager.gm?.collected != null, 100_000, TimeSpan.FromSeconds(30)));
+            var first = GameManager.gm!;
+            var communication = Communication.Instance;
+            engine.Scenes.LoadScene(0);
+            runner.RunFrames(2);
+            engine.Scenes.LoadScene(HuntScene.BuildIndex);
+            runner.RunFrames(2);
+            Assert.False(VeltoObject.IsAlive(first));
+            Assert.NotSame(first, GameManager.gm);
+            Assert.Same(communication, Communication.Instance);
+            Assert.Single(VeltoObject.FindObjectsOfType<GameManager>());
+            Assert.True(runner.RunUntil(() => GameManager.gm?.collected != null, 100_000, TimeSpan.FromSeconds(30)));
+        }
+    }
+
+    public enum Shown { StartScreen, NoCamera, NoNetwork }
+
+    [DisplayTheory]
+    [InlineData(Shown.StartScreen)]
+    [InlineData(Shown.NoCamera)]
+    [InlineData(Shown.NoNetwork)]
+    public void WindowShowsTheHuntInPortrait(Shown shown)
+    {
+        GameManager.gm = null!;
+        GPSLocation.onGPSUpdate = null;
+        var png = Path.Combine(_data, "hunt.png");
+        int code = Program.Run(new AppOptions
+        {
+            Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735",
+            Deny = shown == Shown.NoCamera ? ["camera"] : [],
+            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri("http://127.0.0.1:9/")) : BackendChoice.Embedded,
+        });
+        Assert.Equal(0, code);
+        var image = ImageCodec.Decode(File.ReadAllBytes(png));
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var px = image.Rgba;
+        // rows run bottom-up
+        (int r, int g, int b) At(int x, int yFromTop) { int i = ((959 - yFromTop) * 540 + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
+        static bool Near((int r, int g, int b) a, (int r, int g, int b) e, int d = 16) =>
+            Math.Abs(a.r - e.r) <= d && Math.Abs(a.g - e.g) <= d && Math.Abs(a.b - e.b) <= d;
+        var accent = (237, 107, 51);
+        var ink = (41, 33, 51);
+        var paper = (255, 250, 240);
+        bool dimmed = shown != Shown.StartScreen;
+        // the title bar, dimmed under a notice
+        Assert.Equal(!dimmed, Near(At(20, 20), accent));
+        // the card in the middle: the start card, or the notice's card
+        Assert.True(Near(At(100, 320), paper, 24), $"card {At(100, 320)}");
+        switch (shown)
+        {
+            case Shown.StartScreen:
+                Assert.True(Near(At(150, 600), accent), $"start button {At(150, 600)}");
+                break;
+            case Shown.NoCamera: // one button in the middle
+                Assert.True(Near(At(195, 600), accent), $"close button {At(195, 600)}");
+                break;
+            case Shown.NoNetwork: // retry and close
+                Assert.True(Near(At(95, 600), accent), $"retry button {At(95, 600)}");
+                Assert.True(Near(At(295, 600), ink), $"close button {At(295, 600)}");
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A theory that is skipped when no X display can be opened.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!Display.Available) Skip = "No X display (DISPLAY unset or not reachable); run under xvfb-run.";
+    }
+}

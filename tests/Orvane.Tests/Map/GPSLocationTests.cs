@@ -1,0 +1,158 @@
+using Orvane.Tests.Support;
+using Velto;
+
+namespace Orvane.Tests.Map;
+
+/// <summary>The camera is refused so the manager itself starts nothing; the tests drive GPSLocation.</summary>
+public class GPSLocationTests() : HuntTest("camera")
+{
+    sealed class ControlledProvider : ILocationProvider
+    {
+        LocationFeed? _feed;
+        public void Start(LocationFeed feed, double now) => _feed = feed;
+        public void Update(double now) { }
+        public void Stop() { }
+        public void Fix(double lat, double lon) => _feed!.Publish(lat, lon);
+        public void Fail() => _feed!.Fail("receiver lost");
+    }
+
+    readonly List<(double Lat, double Lon, double RealTime)> _fixes = new();
+    GameManager _gm = null!;
+    GPSLocation _gps = null!;
+
+    GPSLocation Setup(ILocationProvider provider, double frameStep = FrameStep)
+    {
+        Clock.FrameStep = frameStep;
+        _gm = BuildManager();
+        Devices.Location.SetProvider(provider);
+        Runner.RunFrames(1);
+        _gps = GPSLocation.instance!;
+        return _gps;
+    }
+
+    void Listen() => GPSLocation.onGPSUpdate += (lat, lon) => _fixes.Add((lat, lon, Engine.Time.RealtimeAsDouble));
+
+    [Fact]
+    public void ServiceNeverReadyEndsAfterTenHalfSecondWaits()
+    {
+        Setup(new ControlledProvider()).StartGPS();
+        RunGameSeconds(4.9);
+        Assert.False(_gm.noGps!.ActiveSelf);
+        RunGameSeconds(0.2);
+        Assert.True(_gm.noGps!.ActiveSelf);
+        Assert.False(LogHas("Unable to determine device location"));
+    }
+
+    [Fact]
+    public void ReadyDuringTheTenthWaitStillEnds()
+    {
+        var p = new ControlledProvider();
+        Setup(p).StartGPS();
+        Listen();
+        RunGameSeconds(4.75);
+        p.Fix(1, 2);
+        Assert.Equal(LocationServiceStatus.Running, Devices.Location.Status);
+        RunGameSeconds(0.5);
+        Assert.True(_gm.noGps!.ActiveSelf);
+        Assert.Empty(_fixes);
+    }
+
+    [Fact]
+    public void InitialisingWaitsStandStillAtTimeScaleZero()
+    {
+        Setup(new ControlledProvider()).StartGPS();
+        Time.TimeScale = 0;
+        RunGameSeconds(10);
+        Assert.False(_gm.noGps!.ActiveSelf);
+        Time.TimeScale = 1;
+        RunGameSeconds(5.1);
+        Assert.True(_gm.noGps!.ActiveSelf);
+    }
+
+    [Fact]
+    public void BroadcastsAreOneThirtiethOfRealTimeApartEvenAtTimeScaleZero()
+    {
+        const double step = 0.001;
+        Setup(new FixedLocationProvider(24.662, 121.735), step);
+        Listen();
+        Time.TimeScale = 0;
+        _gps.StartGPS();
+        Runner.RunFrames(1000);
+        Assert.InRange(_fixes.Count, 28, 31);
+        var gaps = _fixes.Zip(_fixes.Skip(1), (a, b) => b.RealTime - a.RealTime).ToList();
+        Assert.All(gaps, g => Assert.InRange(g, 1.0 / 30 - 1e-9, 1.0 / 30 + step + 1e-9));
+    }
+
+    [Fact]
+    public void RunningServiceBroadcastsBeforeAnyWait()
+    {
+        Setup(new FixedLocationProvider(24.662, 121.735));
+        Listen();
+        _gps.StartGPS();
+        Assert.Single(_fixes); // in the call itself, before any wait
+        Runner.RunFrames(1);
+        Assert.Single(_fixes);
+    }
+
+    [Fact]
+    public void LatitudeCarriesSinglePrecision()
+    {
+        Setup(new FixedLocationProvider(22.123456789, 121.987654321));
+        Listen();
+        _gps.StartGPS();
+        Runner.RunFrames(1);
+        Assert.Equal((double)(float)22.123456789, _fixes[0].Lat);
+        Assert.NotEqual(22.123456789, _fixes[0].Lat);
+        Assert.Equal((double)(float)121.987654321, _gps.Longitude);
+    }
+
+    [Fact]
+    public void SecondStartGPSIsIgnored()
+    {
+        Setup(new FixedLocationProvider(1, 2));
+        Listen();
+        _gps.StartGPS();
+        _gps.StartGPS();
+        RunGameSeconds(1);
+        Assert.True(_gps.isInit);
+        Assert.InRange(_fixes.Count, 20, 31); // one routine: about 30 a second, not 60
+    }
+
+    [Fact]
+    public void WithoutSubscribersTheLocationStillUpdates()
+    {
+        Setup(new FixedLocationProvider(24.5, 121.5));
+        _gps.StartGPS();
+        Runner.RunFrames(2);
+        var here = GPSLocation.GetCurrentLocation();
+        Assert.Same(_gps.location, here);
+        Assert.Equal((24.5, 121.5), (here.Latitude, here.Longitude));
+        Assert.Equal(0, here.Altitude);
+    }
+
+    [Fact]
+    public void FailureLogsAndEndsKeepingTheLastFix()
+    {
+        var p = new ControlledProvider();
+        Setup(p).StartGPS();
+        p.Fix(24.5, 121.5);
+        RunGameSeconds(0.6);
+        p.Fail();
+        RunGameSeconds(0.1);
+        Assert.True(LogHas("Unable to determine device location"));
+        Assert.True(_gm.noGps!.ActiveSelf);
+        Assert.Equal(24.5, _gps.Latitude);
+    }
+
+    [Fact]
+    public void LocationSwitchedOffByTheUserEnds()
+    {
+        Setup(new FixedLocationProvider(1, 2)).StartGPS();
+        RunGameSeconds(0.2);
+        Assert.False(_gm.noGps!.ActiveSelf);
+        Devices.Location.IsEnabledByUser = false;
+        RunGameSeconds(0.1);
+        Assert.True(_gm.noGps!.ActiveSelf);
+        Assert.False(LogHas("Unable to determine device location"));
+    }
+}
