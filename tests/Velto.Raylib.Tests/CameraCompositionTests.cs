@@ -235,4 +235,38 @@ public sealed class CameraCompositionTests(GpuThread gpu)
             }
         });
     }
+
+    private sealed class InvertEveryCamera(Material invert) : RenderFeature
+    {
+        private InvertPass? _pass;
+        public override void Create() => _pass = new InvertPass(invert);
+        public override void AddRenderPasses(RenderPassQueue queue, Camera camera) => queue.EnqueuePass(_pass!);
+    }
+
+    [WindowFact]
+    public void A_pipeline_feature_adds_its_pass_to_every_camera()
+    {
+        gpu.Run(scene =>
+        {
+            var invert = new Material(new Shader("Test/Invert2", new ShaderPass(BuiltinShaders.StandardVertex, """
+                #version 330
+                in vec2 uv;
+                uniform sampler2D _MainTex;
+                out vec4 fragColor;
+                void main() { fragColor = vec4(1.0 - texture(_MainTex, uv).rgb, 1.0); }
+                """) { DepthTest = false, DepthWrite = false }));
+            var right = MakeCamera("right", Color.Blue);
+            right.Rect = new Rect(0.5f, 0, 0.5f, 1);
+            var left = MakeCamera("left", Color.Red);
+            left.Rect = new Rect(0, 0, 0.5f, 1);
+            var feature = new InvertEveryCamera(invert);
+            RenderPipeline.AddFeature(feature);
+            var px = scene.Frame("feature");
+            Pixels.Near(Yellow, px.AtFraction(0.75f, 0.5f));
+            Pixels.Near(new Color32(0, 255, 255, 255), px.AtFraction(0.25f, 0.5f));
+            feature.IsActive = false;
+            px = scene.Frame("feature-off");
+            Pixels.Near(Blue, px.AtFraction(0.75f, 0.5f));
+        });
+    }
 }
