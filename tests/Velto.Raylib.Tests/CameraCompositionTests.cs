@@ -27,18 +27,21 @@ public sealed class CameraCompositionTests(GpuThread gpu)
         return cam;
     }
 
-    [WindowFact]
-    public void An_overlay_camera_draws_its_layers_over_the_base_camera()
+    [WindowTheory]
+    [InlineData(CameraRenderType.Overlay)]
+    [InlineData(CameraRenderType.Base)]
+    public void An_overlay_camera_draws_its_layers_over_the_base_camera(CameraRenderType stackedType)
     {
         gpu.Run(scene =>
         {
             var baseCam = MakeCamera("base", Color.Red, 1 << 0);
             var overlay = MakeCamera("overlay", Color.Black, 1 << 8);
-            overlay.RenderType = CameraRenderType.Overlay;
+            overlay.RenderType = stackedType; // a base camera put in a stack draws only as part of it
+            overlay.Depth = 5;
             baseCam.CameraStack.Add(overlay);
             Quad("far", new Vector3(0, 0, 10), 8, Color.Blue);
             Quad("near-but-overlaid", new Vector3(0, 0, 20), 4, Color.Green, layer: 8);
-            var px = scene.Frame("overlay-stack");
+            var px = scene.Frame($"overlay-stack-{stackedType}");
             Pixels.Near(Green, px.AtFraction(0.5f, 0.5f));
             Pixels.Near(Blue, px.AtFraction(0.5f, 0.2f));
             Pixels.Near(Red, px.AtFraction(0.02f, 0.02f));
@@ -230,6 +233,40 @@ public sealed class CameraCompositionTests(GpuThread gpu)
                 Pixels.Near(Red, px.AtFraction(fx, 0.6f));
                 Pixels.Near(Green, px.AtFraction(fx, 0.4f));
             }
+        });
+    }
+
+    private sealed class InvertEveryCamera(Material invert) : RenderFeature
+    {
+        private InvertPass? _pass;
+        public override void Create() => _pass = new InvertPass(invert);
+        public override void AddRenderPasses(RenderPassQueue queue, Camera camera) => queue.EnqueuePass(_pass!);
+    }
+
+    [WindowFact]
+    public void A_pipeline_feature_adds_its_pass_to_every_camera()
+    {
+        gpu.Run(scene =>
+        {
+            var invert = new Material(new Shader("Test/Invert2", new ShaderPass(BuiltinShaders.StandardVertex, """
+                #version 330
+                in vec2 uv;
+                uniform sampler2D _MainTex;
+                out vec4 fragColor;
+                void main() { fragColor = vec4(1.0 - texture(_MainTex, uv).rgb, 1.0); }
+                """) { DepthTest = false, DepthWrite = false }));
+            var right = MakeCamera("right", Color.Blue);
+            right.Rect = new Rect(0.5f, 0, 0.5f, 1);
+            var left = MakeCamera("left", Color.Red);
+            left.Rect = new Rect(0, 0, 0.5f, 1);
+            var feature = new InvertEveryCamera(invert);
+            RenderPipeline.AddFeature(feature);
+            var px = scene.Frame("feature");
+            Pixels.Near(Yellow, px.AtFraction(0.75f, 0.5f));
+            Pixels.Near(new Color32(0, 255, 255, 255), px.AtFraction(0.25f, 0.5f));
+            feature.IsActive = false;
+            px = scene.Frame("feature-off");
+            Pixels.Near(Blue, px.AtFraction(0.75f, 0.5f));
         });
     }
 }

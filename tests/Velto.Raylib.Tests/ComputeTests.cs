@@ -72,3 +72,34 @@ public sealed class ComputeTests(GpuThread gpu)
         });
     }
 }
+
+[Collection("gpu")]
+public sealed class GpuResourceReleaseTests(GpuThread gpu)
+{
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DrawAndForget(GpuScene scene)
+    {
+        var go = new GameObject("temp");
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Quad(1, 1);
+        var tex = new Texture2D(64, 64);
+        tex.Apply();
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(BuiltinShaders.UnlitTexture)!) { MainTexture = tex };
+        new GameObject("cam").AddComponent<Camera>();
+        scene.Frame("release-before");
+        VeltoObject.DestroyImmediate(go);
+    }
+
+    [WindowFact]
+    public void Unloading_unused_assets_frees_gpu_copies_of_objects_nothing_references()
+    {
+        gpu.Run(scene =>
+        {
+            var log = new MemoryLogSink();
+            scene.Engine.Log.AddSink(log);
+            DrawAndForget(scene);
+            SceneManager.UnloadUnusedAssets();
+            scene.Frame("release-after");
+            Assert.True(log.Contains("unused GPU resources"), string.Join("\n", log.Messages));
+        });
+    }
+}

@@ -14,7 +14,11 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public static GpuMesh For(Velto.Mesh mesh)
     {
-        if (mesh.Native is not GpuMesh gpu) mesh.Native = gpu = new GpuMesh();
+        if (mesh.Native is not GpuMesh gpu)
+        {
+            mesh.Native = gpu = new GpuMesh();
+            GpuResourceTracker.Track(mesh, gpu);
+        }
         if (gpu.Version != mesh.Version) gpu.Upload(mesh);
         return gpu;
     }

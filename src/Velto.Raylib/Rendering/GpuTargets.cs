@@ -46,6 +46,7 @@ internal static unsafe class TextureResidency
         {
             (rt.Native as IDisposable)?.Dispose();
             rt.Native = target = new GpuRenderTarget(rt.Width, rt.Height);
+            GpuResourceTracker.Track(rt, target);
         }
         if (target.SamplingVersion != rt.SamplingVersion)
         {
@@ -79,6 +80,7 @@ internal static unsafe class TextureResidency
                 gpu?.Texture.Dispose();
                 gpu = new ResidentImage(GpuTexture.FromPixels(new DecodedImage(tex.Width, tex.Height, tex.PixelBuffer), mips));
                 tex.Native = gpu;
+                GpuResourceTracker.Track(tex, gpu.Texture);
             }
             tex.Dirty = false;
             gpu.SamplingVersion = -1;
@@ -101,6 +103,7 @@ internal static unsafe class TextureResidency
     {
         (tex.Native as ResidentImage)?.Texture.Dispose();
         tex.Native = new ResidentImage(gpu);
+        GpuResourceTracker.Track(tex, gpu);
         tex.Dirty = false;
     }
 

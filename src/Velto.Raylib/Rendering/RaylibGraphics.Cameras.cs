@@ -16,18 +16,20 @@ public sealed unsafe partial class RaylibGraphics
         try
         {
             var target = cam.TargetTexture;
-            if (target is null && cam.RenderPasses.Count > 0)
+            var passes = RenderPipeline.PassesFor(cam);
+            var overlays = cam.CameraStack.Where(o => o is not null && o.IsActiveAndEnabled && !ReferenceEquals(o, cam))
+                .Select(o => (Camera: o, Passes: RenderPipeline.PassesFor(o))).ToList();
+            if (target is null && (passes.Count > 0 || overlays.Any(o => o.Passes.Count > 0)))
                 intermediate = RenderTexture.GetTemporary(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height), 24);
             var colorTarget = target ?? intermediate;
             BindTarget(colorTarget);
             if (intermediate is not null) CopyScreenInto(intermediate);
 
-            DrawCamera(cam, colorTarget, clear: true);
-            foreach (var overlay in cam.CameraStack)
+            DrawCamera(cam, colorTarget, clear: true, passes);
+            foreach (var (overlay, overlayPasses) in overlays)
             {
-                if (overlay is null || !overlay.IsActiveAndEnabled || ReferenceEquals(overlay, cam)) continue;
                 BindTarget(colorTarget);
-                DrawCamera(overlay, colorTarget, clear: false);
+                DrawCamera(overlay, colorTarget, clear: false, overlayPasses);
             }
 
             if (intermediate is not null)
@@ -57,7 +59,7 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.EnableFramebuffer(t.Framebuffer);
     }
 
-    private void DrawCamera(Camera cam, RenderTexture? colorTarget, bool clear)
+    private void DrawCamera(Camera cam, RenderTexture? colorTarget, bool clear, List<RenderPass> cameraPasses)
     {
         var state = State;
         state.RenderingCamera = cam;
@@ -69,7 +71,7 @@ public sealed unsafe partial class RaylibGraphics
         _matrices = new MaterialBinder.Matrices(view, proj, cam.Transform.Position, w, h);
 
         Clear(cam, clear, x, y, w, h);
-        var passes = cam.RenderPasses.OrderBy(p => (int)p.Event).ToList();
+        var passes = cameraPasses.OrderBy(p => (int)p.Event).ToList();
         var cleanups = new List<(RenderPass Pass, RenderContext Ctx)>();
         RenderContext? ctx = null;
         RenderContext Context() => ctx ??= new RenderContext(cam, colorTarget ?? RenderTexture.GetTemporary(1, 1), Screen.Width, Screen.Height, cmd => Execute(cmd, cam, colorTarget));

@@ -17,6 +17,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     private MaterialBinder.Matrices _matrices;
     private (uint Fbo, int Width, int Height) _bound;
     private string? _screenshotPath;
+    private long _frames;
 
     public RaylibGraphics(Engine engine)
     {
@@ -29,6 +30,16 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         _fullscreenQuad.Triangles = [0, 1, 2, 0, 2, 3];
         Graphics.SetBackend(engine, this);
         engine.Render += RenderFrame;
+        engine.ReleasingUnusedAssets += ReleaseUnused;
+    }
+
+    /// <summary>Frees the GPU copies of textures and meshes nothing references any more.</summary>
+    private void ReleaseUnused()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int n = GpuResourceTracker.Sweep();
+        if (n > 0) Log.Info($"Released {n} unused GPU resources.");
     }
 
     /// <summary>Raised inside each camera's pass, after its opaque and transparent objects, with its matrices set in rlgl.</summary>
@@ -66,11 +77,14 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     private void RenderFrame()
     {
         int sw = Screen.Width, sh = Screen.Height;
+        if (++_frames % 600 == 0) GpuResourceTracker.Sweep();
         Rlgl.DrawRenderBatchActive();
         BindTarget(null);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
-        var cams = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
+        var stacked = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
+            .SelectMany(c => c.CameraStack).ToHashSet();
+        var cams = State.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base && !stacked.Contains(c))
             .OrderBy(c => c.Depth).ToArray();
         foreach (var cam in cams)
         {
@@ -273,6 +287,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     public void Dispose()
     {
         _engine.Render -= RenderFrame;
+        _engine.ReleasingUnusedAssets -= ReleaseUnused;
         if (Graphics.Backend == this) Graphics.SetBackend(_engine, NullGraphicsBackend.Instance);
     }
 }

@@ -37,6 +37,7 @@ internal sealed class TiledTexture : IDisposable
             }
         texture.Native = tiled;
         texture.Dirty = false;
+        GpuResourceTracker.Track(texture, tiled);
         Log.Info($"Texture '{texture.Name}' ({image.Width}x{image.Height}) exceeds {maxSize} pixels; split into {cols}x{rows} tiles.");
     }
 

@@ -14,6 +14,7 @@ public sealed unsafe class UIRenderer : IDisposable
     uint _vao, _vbo, _ebo, _white;
     readonly Dictionary<string, UiShader> _shaders = new();
     readonly List<uint> _pages = new();
+    readonly OverlayCache _cache = new();
     UiShader? _default;
 
     /// <summary>Maps an engine texture to its OpenGL name (0 when it has none yet); set by the backend.</summary>
@@ -99,14 +100,97 @@ public sealed unsafe class UIRenderer : IDisposable
         return s.Failed ? _default! : s;
     }
 
-    /// <summary>Screen-space overlay canvases: pixel coordinates, y up, over the whole framebuffer.</summary>
-    public void DrawOverlays(UIDrawList list, Vector2 screen) =>
-        Draw(list, c => c.RenderMode == RenderMode.ScreenSpaceOverlay || c.WorldCamera is null && c.RenderMode == RenderMode.ScreenSpaceCamera,
-            Matrix4x4.CreateOrthographicOffCenter(0, screen.X, 0, screen.Y, -10000, 10000), depthTest: false);
+    static bool IsOverlay(Canvas c) =>
+        c.RenderMode == RenderMode.ScreenSpaceOverlay || c.RenderMode == RenderMode.ScreenSpaceCamera && c.WorldCamera is null;
 
-    /// <summary>The canvases bound to <paramref name="camera"/>, with its view and projection.</summary>
+    /// <summary>Keep the overlay's picture between frames and only composite it while nothing changed.</summary>
+    public bool CacheOverlay { get; set; } = true;
+
+    /// <summary>Whether the last overlay pass reused the kept picture.</summary>
+    public bool LastOverlayFromCache { get; private set; }
+
+    /// <summary>Screen-space overlay canvases: pixel coordinates, y up, over the whole framebuffer.</summary>
+    public void DrawOverlays(UIDrawList list, Vector2 screen)
+    {
+        var projection = Matrix4x4.CreateOrthographicOffCenter(0, screen.X, 0, screen.Y, -10000, 10000);
+        LastOverlayFromCache = false;
+        LastDrawCalls = 0;
+        int w = (int)screen.X, h = (int)screen.Y;
+        bool any = false;
+        foreach (var b in list.Batches) if (IsOverlay(b.Canvas)) { any = true; break; }
+        if (!any) return;
+        if (!CacheOverlay || w <= 0 || h <= 0)
+        {
+            Draw(list, IsOverlay, projection, depthTest: false);
+            return;
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        EnsureResources();
+        SyncAtlas(GlyphAtlas.Shared);
+        if (_cache.Matches(list, w, h, IsOverlay)) LastOverlayFromCache = true;
+        else
+        {
+            int* viewport = stackalloc int[4];
+            UiGl.glGetIntegerv(UiGl.Viewport, viewport);
+            if (!_cache.Begin(w, h, out uint previous))
+            {
+                CacheOverlay = false;
+                DrawCore(list, IsOverlay, projection, depthTest: false);
+                return;
+            }
+            DrawCore(list, IsOverlay, projection, depthTest: false);
+            UiGl.glBindFramebuffer(UiGl.Framebuffer, previous);
+            UiGl.glViewport(viewport[0], viewport[1], viewport[2], viewport[3]);
+            _cache.Keep(list, IsOverlay);
+        }
+        Composite(w, h, projection);
+    }
+
+    /// <summary>Draws the kept picture over the screen (premultiplied colour).</summary>
+    void Composite(int w, int h, Matrix4x4 projection)
+    {
+        Span<UIGpuVertex> quad = stackalloc UIGpuVertex[4];
+        quad[0] = new UIGpuVertex { Position = new(0, 0, 0), Uv0 = new(0, 0), Color = 0xFFFFFFFF };
+        quad[1] = new UIGpuVertex { Position = new(0, h, 0), Uv0 = new(0, 1), Color = 0xFFFFFFFF };
+        quad[2] = new UIGpuVertex { Position = new(w, h, 0), Uv0 = new(1, 1), Color = 0xFFFFFFFF };
+        quad[3] = new UIGpuVertex { Position = new(w, 0, 0), Uv0 = new(1, 0), Color = 0xFFFFFFFF };
+        Span<int> idx = stackalloc int[] { 0, 1, 2, 2, 3, 0 };
+        UiGl.glBindVertexArray(_vao);
+        UiGl.glBindBuffer(UiGl.ArrayBuffer, _vbo);
+        fixed (UIGpuVertex* v = quad) UiGl.glBufferData(UiGl.ArrayBuffer, 4 * UIGpuVertex.Size, v, UiGl.StreamDraw);
+        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _ebo);
+        fixed (int* i = idx) UiGl.glBufferData(UiGl.ElementArrayBuffer, 6 * 4, i, UiGl.StreamDraw);
+        bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0, cullWas = UiGl.glIsEnabled(UiGl.CullFace) != 0;
+        UiGl.glDisable(UiGl.DepthTest);
+        UiGl.glDisable(UiGl.CullFace);
+        UiGl.glDisable(UiGl.StencilTest);
+        UiGl.glDisable(UiGl.ScissorTest);
+        UiGl.glEnable(UiGl.Blend);
+        UiGl.glBlendFuncSeparate(1, UiGl.OneMinusSrcAlpha, 1, UiGl.OneMinusSrcAlpha);
+        var shader = _default!;
+        UiGl.glUseProgram(shader.Program);
+        UiGl.glUniformMatrix4fv(shader.Mvp, 1, 0, (float*)&projection);
+        UiGl.glUniform1i(shader.Texture, 0);
+        UiGl.glUniform1f(shader.AlphaClip, 0);
+        UiGl.glActiveTexture(UiGl.Texture0);
+        UiGl.glBindTexture(UiGl.Texture2D, _cache.Texture);
+        UiGl.glDrawElements(UiGl.Triangles, 6, UiGl.UnsignedInt, 0);
+        LastDrawCalls++;
+        if (depthWas) UiGl.glEnable(UiGl.DepthTest);
+        if (cullWas) UiGl.glEnable(UiGl.CullFace);
+        UiGl.glBlendFuncSeparate(UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha, UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha);
+        UiGl.glBindVertexArray(0);
+        UiGl.glUseProgram(0);
+        UiGl.glBindTexture(UiGl.Texture2D, 0);
+    }
+
+    /// <summary>
+    /// With <paramref name="camera"/>'s view and projection: the screen-space canvases bound to it and
+    /// the world-space canvases on a layer it sees.
+    /// </summary>
     public void DrawForCamera(UIDrawList list, Camera camera) =>
-        Draw(list, c => c.RenderMode != RenderMode.ScreenSpaceOverlay && c.WorldCamera == camera,
+        Draw(list, c => c.RenderMode == RenderMode.ScreenSpaceCamera ? c.WorldCamera == camera
+                : c.RenderMode == RenderMode.WorldSpace && camera.SeesLayer(c.GameObject.Layer),
             camera.WorldToCameraMatrix * camera.ProjectionMatrix, depthTest: true);
 
     public void Draw(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest)
@@ -118,7 +202,12 @@ public sealed unsafe class UIRenderer : IDisposable
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         EnsureResources();
         SyncAtlas(GlyphAtlas.Shared);
+        DrawCore(list, include, viewProjection, depthTest);
+    }
 
+    void DrawCore(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest)
+    {
+        LastDrawCalls = 0;
         UiGl.glBindVertexArray(_vao);
         UiGl.glBindBuffer(UiGl.ArrayBuffer, _vbo);
         fixed (UIGpuVertex* v = list.Vertices)
@@ -127,7 +216,7 @@ public sealed unsafe class UIRenderer : IDisposable
         fixed (int* i = list.Indices)
             UiGl.glBufferData(UiGl.ElementArrayBuffer, list.IndexCount * 4, i, UiGl.StreamDraw);
 
-        bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0;
+        bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0, cullWas = UiGl.glIsEnabled(UiGl.CullFace) != 0;
         if (!depthTest) UiGl.glDisable(UiGl.DepthTest);
         UiGl.glDepthMask(0);
         UiGl.glDisable(UiGl.CullFace);
@@ -174,6 +263,7 @@ public sealed unsafe class UIRenderer : IDisposable
         UiGl.glStencilMask(0xFF);
         UiGl.glDepthMask(1);
         if (depthWas) UiGl.glEnable(UiGl.DepthTest); else UiGl.glDisable(UiGl.DepthTest);
+        if (cullWas) UiGl.glEnable(UiGl.CullFace);
         UiGl.glBlendFuncSeparate(UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha, UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha);
         UiGl.glBindVertexArray(0);
         UiGl.glUseProgram(0);
@@ -208,6 +298,7 @@ public sealed unsafe class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         foreach (var t in _pages) { uint x = t; UiGl.glDeleteTextures(1, &x); }
         _pages.Clear();
     }

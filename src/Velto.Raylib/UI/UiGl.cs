@@ -11,7 +11,7 @@ internal static unsafe class UiGl
     public const uint Float = 0x1406, UnsignedByte = 0x1401, UnsignedInt = 0x1405, Triangles = 0x0004;
     public const uint Texture2D = 0x0DE1, Texture0 = 0x84C0, R8 = 0x8229, Red = 0x1903, Rgba = 0x1908, Rgba8 = 0x8058;
     public const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803;
-    public const int Linear = 0x2601, ClampToEdge = 0x812F, One = 1;
+    public const int Linear = 0x2601, Nearest = 0x2600, ClampToEdge = 0x812F, One = 1;
     public const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
     public const uint UnpackAlignment = 0x0CF5, UnpackRowLength = 0x0CF2;
     public const uint StencilBufferBit = 0x0400;
@@ -66,6 +66,22 @@ internal static unsafe class UiGl
     [DllImport(Lib)] public static extern void glGetProgramiv(uint program, uint name, int* value);
     [DllImport(Lib)] public static extern void glGetProgramInfoLog(uint program, int max, int* length, byte* log);
     [DllImport(Lib)] public static extern void glDeleteShader(uint shader);
+
+    public const uint Framebuffer = 0x8D40, Renderbuffer = 0x8D41, ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A;
+    public const uint Depth24Stencil8 = 0x88F0, FramebufferComplete = 0x8CD5, FramebufferBinding = 0x8CA6, Viewport = 0x0BA2, ColorBufferBit = 0x4000;
+    [DllImport(Lib)] public static extern void glGenFramebuffers(int n, uint* ids);
+    [DllImport(Lib)] public static extern void glDeleteFramebuffers(int n, uint* ids);
+    [DllImport(Lib)] public static extern void glBindFramebuffer(uint target, uint id);
+    [DllImport(Lib)] public static extern void glFramebufferTexture2D(uint target, uint attachment, uint texTarget, uint texture, int level);
+    [DllImport(Lib)] public static extern void glGenRenderbuffers(int n, uint* ids);
+    [DllImport(Lib)] public static extern void glDeleteRenderbuffers(int n, uint* ids);
+    [DllImport(Lib)] public static extern void glBindRenderbuffer(uint target, uint id);
+    [DllImport(Lib)] public static extern void glRenderbufferStorage(uint target, uint format, int w, int h);
+    [DllImport(Lib)] public static extern void glFramebufferRenderbuffer(uint target, uint attachment, uint rbTarget, uint rb);
+    [DllImport(Lib)] public static extern uint glCheckFramebufferStatus(uint target);
+    [DllImport(Lib)] public static extern void glViewport(int x, int y, int w, int h);
+    [DllImport(Lib)] public static extern uint glGetError();
+    [DllImport(Lib)] public static extern void glClearColor(float r, float g, float b, float a);
 
     public static int GetInt(uint name) { int v = 0; glGetIntegerv(name, &v); return v; }
 

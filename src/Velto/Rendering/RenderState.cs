@@ -8,6 +8,7 @@ internal sealed class RenderState
     public readonly TemporaryTargetPool TemporaryTargets = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<Renderer> Renderers = new();
+    public readonly List<RenderFeature> Features = new();
     public Material? Skybox;
     public Color AmbientLight = new(0.2f, 0.2f, 0.2f, 1);
     public readonly Dictionary<int, object> Globals = new();

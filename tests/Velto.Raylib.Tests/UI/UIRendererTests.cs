@@ -61,7 +61,8 @@ public class UIRendererTests
         var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
         var root = canvas.Transform;
 
-        Place<Image>(root, "red", new(100, 100), new(100, 100)).Color = new Color(1, 0, 0);
+        var red = Place<Image>(root, "red", new(100, 100), new(100, 100));
+        red.Color = new Color(1, 0, 0);
         var ring = Place<Image>(root, "ring", new(450, 300), new(100, 100));
         ring.Color = new Color(1, 1, 0);
         ring.Type = ImageType.Filled; ring.FillMethod = FillMethod.Radial360; ring.FillOrigin = 2; ring.FillAmount = 0.25f;
@@ -81,19 +82,24 @@ public class UIRendererTests
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.InitWindow(W, H, "ui renderer test");
-        byte[] px = new byte[W * H * 4];
+        byte[] px = new byte[W * H * 4], changed = new byte[W * H * 4];
+        var fromCache = new List<bool>();
         using var renderer = new UIRenderer();
         var list = new UIDrawList();
         try
         {
-            for (int f = 0; f < 3; f++)
+            for (int f = 0; f < 4; f++)
             {
+                if (f == 3) red.Color = new Color(0, 0, 1);
                 engine.Tick();
                 Rl.BeginDrawing();
                 Rl.ClearBackground(new Raylib_cs.Color(40, 60, 120, 255));
+                Raylib_cs.Rlgl.EnableBackfaceCulling();
                 list.Build();
                 renderer.DrawOverlays(list, new Vector2(W, H));
+                fromCache.Add(renderer.LastOverlayFromCache);
                 if (f == 2) ReadPixels(px);
+                if (f == 3) ReadPixels(changed);
                 Rl.EndDrawing();
             }
         }
@@ -101,6 +107,9 @@ public class UIRendererTests
         var png = Path.Combine(Path.GetTempPath(), "velto-ui-renderer.png");
         File.WriteAllBytes(png, ImageCodec.EncodePng(px, W, H));
 
+        // unchanged frames reuse the kept overlay; a colour change redraws it
+        Assert.Equal(new[] { false, true, true, false }, fromCache);
+        Assert.Equal((0, 0, 255), (changed[(150 * W + 150) * 4], changed[(150 * W + 150) * 4 + 1], changed[(150 * W + 150) * 4 + 2]));
         (int r, int g, int b) At(int x, int y) { int i = (y * W + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
         Assert.Equal((255, 0, 0), At(150, 150));                   // plain image
         Assert.Equal((40, 60, 120), At(50, 250));                  // background

@@ -136,3 +136,49 @@ public class EventSystemTests : UITestBase
         Assert.Equal(0, clicks[0]);
     }
 }
+
+[Collection("UI")]
+public class CameraCanvasTests : UITestBase
+{
+    [Theory]
+    [InlineData(RenderMode.ScreenSpaceCamera)]
+    [InlineData(RenderMode.WorldSpace)]
+    public void Pointers_reach_buttons_on_camera_bound_canvases(RenderMode mode)
+    {
+        Canvas.GameObject.SetActive(false);
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        var go = new GameObject("Camera Canvas", typeof(RectTransform));
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = mode;
+        canvas.PlaneDistance = 10;
+        if (mode == RenderMode.ScreenSpaceCamera) canvas.WorldCamera = cam;
+        else
+        {
+            // a 400×300 board 5 units ahead, 1 unit = 100 canvas units
+            go.Transform.Position = new Vector3(0, 0, 5);
+            go.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+            canvas.RectTransform.SizeDelta = new Vector2(400, 300);
+        }
+        var img = AddCentered<Image>(canvas, "target", new(100, 50), new(60, 60));
+        var b = img.GameObject.AddComponent<Button>();
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        Canvas.ForceUpdateCanvases();
+
+        var corners = new Vector3[4];
+        img.RectTransform.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        var screen = cam.WorldToScreenPoint(centre);
+        Tap(new Vector2(screen.X, screen.Y));
+        Assert.Equal(1, clicks);
+        Tap(new Vector2(screen.X + 200, screen.Y));
+        Assert.Equal(1, clicks);
+        if (mode == RenderMode.ScreenSpaceCamera)
+        {
+            // the canvas fills the view: canvas offsets are screen offsets at scale 1
+            Assert.Equal(640 + 100, screen.X, 1);
+            Assert.Equal(360 + 50, screen.Y, 1);
+        }
+    }
+}

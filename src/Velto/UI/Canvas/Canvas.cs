@@ -123,11 +123,20 @@ public sealed class Canvas : Behaviour
         if (rt.AnchoredPosition != screen / 2) rt.AnchoredPosition = screen / 2;
     }
 
+    /// <summary>The camera that shows a camera-bound canvas: its own, or the main camera for world-space canvases.</summary>
+    public Camera? EventCamera => _renderMode switch
+    {
+        RenderMode.ScreenSpaceCamera => WorldCamera,
+        RenderMode.WorldSpace => WorldCamera ?? Camera.Main,
+        _ => null,
+    };
+
     /// <summary>Converts a screen point (pixels, y up from the bottom-left) to a point in this canvas's world space, or null when it misses the plane.</summary>
     public Vector3? ScreenToWorld(Vector2 screenPoint)
     {
-        if (_renderMode == RenderMode.ScreenSpaceOverlay || WorldCamera is null)
-            return new Vector3(screenPoint, 0);
-        return CanvasCameraMath.ScreenToPlane(WorldCamera, screenPoint, Transform.Position, Transform.Forward);
+        if (_renderMode == RenderMode.ScreenSpaceOverlay) return new Vector3(screenPoint, 0);
+        if (EventCamera is not { } cam)
+            return _renderMode == RenderMode.ScreenSpaceCamera ? new Vector3(screenPoint, 0) : null;
+        return CanvasCameraMath.ScreenToPlane(cam, screenPoint, Transform.Position, Transform.Forward);
     }
 }

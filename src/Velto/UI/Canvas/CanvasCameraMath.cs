@@ -17,26 +17,16 @@ public static class CanvasCameraMath
     }
 
     /// <summary>The ray of a camera through a screen point (pixels, y up).</summary>
-    public static (Vector3 origin, Vector3 direction) ScreenRay(Camera cam, Vector2 screenPoint, Vector2 screen)
+    public static (Vector3 origin, Vector3 direction) ScreenRay(Camera cam, Vector2 screenPoint)
     {
-        var t = cam.Transform;
-        float nx = screen.X > 0 ? screenPoint.X / screen.X * 2f - 1f : 0f;
-        float ny = screen.Y > 0 ? screenPoint.Y / screen.Y * 2f - 1f : 0f;
-        float aspect = screen.Y > 0 ? screen.X / screen.Y : 1f;
-        if (cam.Orthographic)
-        {
-            var origin = t.Position + t.Right * (nx * cam.OrthographicSize * aspect) + t.Up * (ny * cam.OrthographicSize);
-            return (origin, t.Forward);
-        }
-        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        var dir = Vector3.Normalize(t.Forward + t.Right * (nx * tan * aspect) + t.Up * (ny * tan));
-        return (t.Position, dir);
+        var ray = cam.ScreenPointToRay(new Vector3(screenPoint, 0));
+        return (ray.Origin, ray.Direction);
     }
 
     /// <summary>Where the screen point's ray meets a plane, or null if it runs parallel or behind.</summary>
     public static Vector3? ScreenToPlane(Camera cam, Vector2 screenPoint, Vector3 planePoint, Vector3 planeNormal)
     {
-        var (o, d) = ScreenRay(cam, screenPoint, UIScreen.Size);
+        var (o, d) = ScreenRay(cam, screenPoint);
         float denom = Vector3.Dot(d, planeNormal);
         if (MathF.Abs(denom) < 1e-6f) return null;
         float dist = Vector3.Dot(planePoint - o, planeNormal) / denom;

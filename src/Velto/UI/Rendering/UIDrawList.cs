@@ -33,6 +33,7 @@ public sealed class UIDrawList
     readonly List<Graphic> _graphics = new();
     readonly List<(Graphic g, UIMaterial m, int order)> _sorted = new();
     readonly List<Canvas> _canvases = new();
+    Vector2 _whiteUv;
 
     public ReadOnlySpan<UIGpuVertex> Vertices => _vertices.AsSpan(0, VertexCount);
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
@@ -46,6 +47,8 @@ public sealed class UIDrawList
     public void Build()
     {
         VertexCount = IndexCount = GraphicCount = 0;
+        GlyphAtlas.Shared.EnsureFirstPage();
+        _whiteUv = GlyphAtlas.Shared.WhiteUv;
         _batches.Clear();
         _canvases.Clear();
         _canvases.AddRange(Canvas.RootCanvasesInDrawOrder());
@@ -80,12 +83,15 @@ public sealed class UIDrawList
         var verts = mesh.Vertices;
         int baseV = VertexCount;
         var mul = new Vector4(tint.R, tint.G, tint.B, alpha);
+        var texture = g.UsesGlyphAtlas ? null : g.MainTexture;
+        // untextured graphics of the default shader sample the atlas's solid block, so they batch with text
+        bool solid = !g.UsesGlyphAtlas && texture is null && material.FragmentShader is null;
         for (int i = 0; i < vcount; i++)
         {
             var v = verts[i];
             ref var o = ref _vertices[baseV + i];
             o.Position = Vector3.Transform(v.Position, m);
-            o.Uv0 = new Vector2(v.Uv0.X, v.Uv0.Y);
+            o.Uv0 = solid ? _whiteUv : new Vector2(v.Uv0.X, v.Uv0.Y);
             o.Color = Pack(v.Color * mul);
             o.Uv1 = new Vector2(v.Uv1.X, v.Uv1.Y);
             o.Uv2 = new Vector2(v.Uv2.X, v.Uv2.Y);
@@ -94,12 +100,11 @@ public sealed class UIDrawList
         VertexCount += vcount;
 
         var idx = mesh.Indices;
-        var texture = g.UsesGlyphAtlas ? null : g.MainTexture;
         if (!g.UsesGlyphAtlas)
         {
             int start = IndexCount;
             for (int i = 0; i < icount; i++) _indices[IndexCount++] = baseV + idx[i];
-            AddBatch(canvas, texture, -1, material, clip, start, icount);
+            AddBatch(canvas, texture, solid ? 0 : -1, material, clip, start, icount);
             return;
         }
         // text: one run per atlas page, in quad order
@@ -135,7 +140,7 @@ public sealed class UIDrawList
         _batches.Add(new UIDrawBatch(canvas, texture, page, material, clip, start, count));
     }
 
-    static bool SameRenderState(UIMaterial a, UIMaterial b)
+    internal static bool SameRenderState(UIMaterial a, UIMaterial b)
     {
         if (ReferenceEquals(a, b)) return true;
         if (a.FragmentShader != b.FragmentShader || a.MainTexture != b.MainTexture || a.Properties.Count != b.Properties.Count) return false;

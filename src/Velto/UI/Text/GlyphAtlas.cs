@@ -95,7 +95,8 @@ public sealed class GlyphAtlas
     {
         int w = Math.Min(bmp.Width, PageSize - 2 * Padding), h = Math.Min(bmp.Height, PageSize - 2 * Padding);
         int x, y;
-        if (_pages.Count == 0 || !TryReserve(_pages[^1], w, h, out x, out y))
+        if (_pages.Count == 0) AddFirstPage();
+        if (!TryReserve(_pages[^1], w, h, out x, out y))
         {
             _pages.Add(new AtlasPage(PageSize, PageSize));
             TryReserve(_pages[^1], w, h, out x, out y);
@@ -106,6 +107,29 @@ public sealed class GlyphAtlas
             Array.Copy(bmp.Pixels, row * bmp.Width, page.Pixels, (y + row) * PageSize + x, w);
         page.MarkDirty(y, h);
         return new GlyphInfo(pageIndex, x, y, w, h, bmp.OffsetX, bmp.OffsetY, advance);
+    }
+
+    /// <summary>Page 0 starts with a small solid block, so untextured graphics can share the text's texture.</summary>
+    void AddFirstPage()
+    {
+        var page = new AtlasPage(PageSize, PageSize);
+        for (int y = 0; y < WhiteBlock; y++)
+            for (int x = 0; x < WhiteBlock; x++) page.Pixels[y * PageSize + x] = 255;
+        page.ShelfX = WhiteBlock;
+        page.ShelfHeight = WhiteBlock;
+        page.MarkDirty(0, WhiteBlock);
+        _pages.Add(page);
+    }
+
+    const int WhiteBlock = 4;
+
+    /// <summary>Texture coordinate (rows top to bottom) of a fully covered texel on page 0.</summary>
+    public System.Numerics.Vector2 WhiteUv => new(WhiteBlock * 0.5f / PageSize, WhiteBlock * 0.5f / PageSize);
+
+    /// <summary>Makes sure page 0 (with its solid block) exists.</summary>
+    public void EnsureFirstPage()
+    {
+        lock (_glyphs) if (_pages.Count == 0) AddFirstPage();
     }
 
     bool TryReserve(AtlasPage page, int w, int h, out int x, out int y)

@@ -1,0 +1,7 @@
+namespace Velto.UI.Bench;
+
+public static class BenchProgram
+{
+    public static void Main(string[] args) =>
+        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+}

@@ -1,0 +1,89 @@
+using BenchmarkDotNet.Attributes;
+using Velto.Raylib.UI;
+using Rl = Raylib_cs.Raylib;
+
+namespace Velto.UI.Bench;
+
+/// <summary>
+/// The UI's cost per frame for 2,000 visible text-and-image cards: layout, meshes and batching
+/// on the CPU, and the same plus the draw on the GPU (finished with glFinish) under the window's
+/// renderer. Run under a display (xvfb-run) for the GPU cases; compare with the empty frame.
+/// </summary>
+[MemoryDiagnoser]
+[WarmupCount(3)]
+[IterationCount(10)]
+public class UiFrameBenchmarks
+{
+    Engine? _engine;
+    List<Text> _texts = new();
+    readonly UIDrawList _list = new();
+    UIRenderer? _renderer;
+    int _frame;
+
+    [Params(false, true)]
+    public bool Gpu;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = Engine.Create(EngineOptions.ForTests());
+        _texts = CardWall.Build(_engine);
+        if (Gpu)
+        {
+            Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            Rl.InitWindow(CardWall.Width, CardWall.Height, "ui bench");
+            Rl.SetTargetFPS(0);
+            _renderer = new UIRenderer();
+        }
+        _list.Build();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (Gpu) { _renderer?.Dispose(); Rl.CloseWindow(); }
+        Console.WriteLine($"// cards: {_texts.Count}, graphics drawn: {_list.GraphicCount}, vertices: {_list.VertexCount}, batches: {_list.Batches.Count}, atlas pages: {GlyphAtlas.Shared.Pages.Count}");
+        _engine?.Dispose();
+    }
+
+    void Frame()
+    {
+        if (!Gpu) { _list.Build(); return; }
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _list.Build();
+        _renderer!.DrawOverlays(_list, new System.Numerics.Vector2(CardWall.Width, CardWall.Height));
+        UiBenchGl.glFinish();
+        Rl.EndDrawing();
+    }
+
+    [Benchmark(Baseline = true, Description = "empty frame")]
+    public void EmptyFrame()
+    {
+        if (!Gpu) return;
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        UiBenchGl.glFinish();
+        Rl.EndDrawing();
+    }
+
+    [Benchmark(Description = "2000 cards, unchanged")]
+    public void StaticCards() => Frame();
+
+    [Benchmark(Description = "2000 cards, 200 captions changed")]
+    public void ChangingCaptions()
+    {
+        _frame++;
+        for (int i = 0; i < 200; i++)
+        {
+            int k = (_frame * 200 + i) % _texts.Count;
+            _texts[k].Value = $"{CardWall.Names[(k + _frame) % CardWall.Names.Length]}\n{_frame % 10000:0000}";
+        }
+        Frame();
+    }
+}
+
+internal static class UiBenchGl
+{
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern void glFinish();
+}
