@@ -87,8 +87,8 @@ public class HuntSceneTests : IDisposable
             runner.RunFrames(2);
             Assert.True(ring.ActiveSelf);
             float a = ring.Transform.LocalEulerAngles.Z;
-            runner.RunFrames(10);
-            Assert.NotEqual(a, ring.Transform.LocalEulerAngles.Z, 1);
+            float Turned() => MathF.Abs(((ring.Transform.LocalEulerAngles.Z - a) % 360 + 540) % 360 - 180);
+            Assert.True(runner.RunUntil(() => Turned() > 20, 100_000, TimeSpan.FromSeconds(5)), "the ring does not turn");
             Assert.False(gm.canClick);
             GameManager.Loading(false);
             runner.RunFrames(2);
@@ -150,12 +150,15 @@ public class HuntSceneTests : IDisposable
         GameManager.gm = null!;
         GPSLocation.onGPSUpdate = null;
         var png = Path.Combine(_data, "hunt.png");
-        int code = Program.Run(new AppOptions
+        var options = new AppOptions
         {
             Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735",
             Deny = shown == Shown.NoCamera ? ["camera"] : [],
             Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri("http://127.0.0.1:9/")) : BackendChoice.Embedded,
-        });
+        };
+        int code = Program.Run(options);
+        // A window opened right after another one closed on a different thread can fail once to get its GL context.
+        if (code == Host.WindowHost.NoDisplayExitCode) code = Program.Run(options);
         Assert.Equal(0, code);
         var image = ImageCodec.Decode(File.ReadAllBytes(png));
         Assert.Equal((540, 960), (image.Width, image.Height));
