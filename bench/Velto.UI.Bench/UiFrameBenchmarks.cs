@@ -41,6 +41,7 @@ public class UiFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine($"// overlay reused last frame: {_renderer?.LastOverlayFromCache}");
         if (Gpu) { _renderer?.Dispose(); Rl.CloseWindow(); }
         Console.WriteLine($"// cards: {_texts.Count}, graphics drawn: {_list.GraphicCount}, vertices: {_list.VertexCount}, batches: {_list.Batches.Count}, atlas pages: {GlyphAtlas.Shared.Pages.Count}");
         _engine?.Dispose();
@@ -63,6 +64,17 @@ public class UiFrameBenchmarks
         if (!Gpu) return;
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        UiBenchGl.glFinish();
+        Rl.EndDrawing();
+    }
+
+    [Benchmark(Description = "draw only (list kept from the last build)")]
+    public void DrawOnly()
+    {
+        if (!Gpu) return;
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _renderer!.DrawOverlays(_list, new System.Numerics.Vector2(CardWall.Width, CardWall.Height));
         UiBenchGl.glFinish();
         Rl.EndDrawing();
     }

@@ -36,24 +36,45 @@ public static class UIGraph
     {
         into.Clear();
         var canvases = Canvas.RootCanvasesInDrawOrder();
-        var graphics = new List<Graphic>();
+        var hits = new List<(Graphic g, int order)>();
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
             var world = canvas.ScreenToWorld(screenPoint);
             if (world is null) continue;
             canvas.UpdateLayout();
-            graphics.Clear();
-            CollectGraphics(canvas, graphics);
-            for (int i = graphics.Count - 1; i >= 0; i--)
-            {
-                var g = graphics[i];
-                if (!g.RaycastTarget) continue;
-                if (!CanvasGroup.Combined(g.Transform).blocksRaycasts) continue;
-                if (!g.Raycast(screenPoint)) continue;
-                if (!InsideClips(g, world.Value)) continue;
-                into.Add(new RaycastResult(g.GameObject, g, canvas, screenPoint, i));
-            }
+            hits.Clear();
+            int order = 0;
+            var parentWorld = canvas.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
+            Hit(canvas.Transform, parentWorld, world.Value, true, true, hits, ref order);
+            for (int i = hits.Count - 1; i >= 0; i--)
+                into.Add(new RaycastResult(hits[i].g.GameObject, hits[i].g, canvas, screenPoint, hits[i].order));
         }
     }
+
+    /// <summary>Depth first, carrying the world matrix, whether groups still block, and whether the clips contain the point.</summary>
+    static void Hit(Transform t, Matrix4x4 parentWorld, Vector3 point, bool blocks, bool insideClips, List<(Graphic, int)> hits, ref int order)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        var world = t.LocalMatrix * parentWorld;
+        if (go.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        var g = go.GetComponent<Graphic>();
+        var mask = go.GetComponent<RectMask2D>();
+        bool needLocal = (g is { IsActiveAndEnabled: true, RaycastTarget: true } && blocks && insideClips) || mask is { IsActiveAndEnabled: true };
+        if (needLocal && Matrix4x4.Invert(world, out var inv))
+        {
+            var p = Vector3.Transform(point, inv);
+            var local = new Vector2(p.X, p.Y);
+            var rect = go.GetComponent<RectTransform>()?.LayoutRect ?? default;
+            if (g is { IsActiveAndEnabled: true, RaycastTarget: true } && blocks && insideClips && g.HitLocal(local, rect))
+                hits.Add((g, order));
+            if (mask is { IsActiveAndEnabled: true } && !Inside(rect, local)) insideClips = false;
+        }
+        order++;
+        for (int i = 0; i < t.ChildCount; i++) Hit(t.GetChild(i), world, point, blocks, insideClips, hits, ref order);
+    }
+
+    internal static bool Inside(Rect r, Vector2 p) => p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
 }

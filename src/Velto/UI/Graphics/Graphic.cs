@@ -109,6 +109,9 @@ public abstract class Graphic : Behaviour
         return ContainsWorldPoint(RectTransform, world.Value);
     }
 
+    /// <summary>Whether a point in local space (already known to be on the plane) hits this graphic.</summary>
+    protected internal virtual bool HitLocal(Vector2 local, Rect rect) => UIGraph.Inside(rect, local);
+
     internal static bool ContainsWorldPoint(RectTransform rt, Vector3 world)
     {
         if (!Matrix4x4.Invert(rt.Transform.LocalToWorldMatrix, out var inv)) return false;

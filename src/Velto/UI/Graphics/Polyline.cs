@@ -20,6 +20,8 @@ public class Polyline : Graphic
 
     protected override void OnPopulateMesh(VertexHelper vh) => PolylineMesh.Build(vh, _points, _thickness, Color);
 
-    /// <summary>Lines are hit only near the points' bounding box, not over the whole rectangle.</summary>
+    /// <summary>Lines take no pointer hits.</summary>
     public override bool Raycast(Vector2 screenPoint) => false;
+
+    protected internal override bool HitLocal(Vector2 local, Rect rect) => false;
 }
