@@ -11,6 +11,7 @@ public static class EntryScene
     {
         var go = new GameObject("EntryPoint");
         go.AddComponent<EntryPoint>().Session = session;
+        LauncherPage.Build(scene, session);
     }
 }
 

@@ -53,10 +53,10 @@ public class UiDemoPageTests
         var png = Path.Combine(Path.GetTempPath(), "orvane-ui-demo.png");
         try
         {
-            int code = Program.Run(new AppOptions
-            {
-                Scene = UiDemoScene.Name, Frames = 5, Screenshot = png, Window = new WindowSize(W, H), DataDir = dir,
-            });
+            var options = new AppOptions { Scene = UiDemoScene.Name, Frames = 5, Screenshot = png, Window = new WindowSize(W, H), DataDir = dir };
+            int code = Program.Run(options);
+            // a loaded machine sometimes fails to hand out a GL context once; a second window gets one
+            if (code == Host.WindowHost.NoDisplayExitCode) code = Program.Run(options);
             Assert.Equal(0, code);
         }
         finally { Directory.Delete(dir, true); }

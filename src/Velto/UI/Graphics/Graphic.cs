@@ -37,6 +37,7 @@ public abstract class Graphic : Behaviour
         get
         {
             var m = _material ?? DefaultMaterial;
+            if (GameObject.GetComponent<IMaterialModifier>() is null) return m;
             foreach (var mod in GameObject.GetComponents<IMaterialModifier>())
                 if (mod is not Behaviour b || b.IsActiveAndEnabled) m = mod.GetModifiedMaterial(m);
             return m;
@@ -79,9 +80,11 @@ public abstract class Graphic : Behaviour
     protected virtual bool NeedsRebuild() => false;
 
     /// <summary>The current mesh, rebuilt when marked dirty or when the rectangle changed.</summary>
-    public VertexHelper GetMesh()
+    public VertexHelper GetMesh() => GetMesh(RectTransform.Rect);
+
+    /// <summary>The mesh for a rectangle already known to be current (the draw list's layout pass).</summary>
+    internal VertexHelper GetMesh(Rect rect)
     {
-        var rect = RectTransform.Rect;
         if (_mesh is null || _verticesDirty || rect != _meshRect || NeedsRebuild())
         {
             _mesh ??= new VertexHelper();

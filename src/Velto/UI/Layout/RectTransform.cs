@@ -107,13 +107,28 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Recomputes this rectangle and, below it, every descendant rectangle (parents first).</summary>
-    internal void UpdateHierarchy()
+    internal void UpdateHierarchy() => UpdateHierarchy(ParentRectValue());
+
+    void UpdateHierarchy(Rect parentRect)
     {
-        Resolve();
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            t.GetChild(i).GameObject.GetComponent<RectTransform>()?.UpdateHierarchy();
+        Pull(parentRect);
+        var (rect, _) = Push(parentRect);
+        LayoutRect = rect;
+        UpdateChildren(Transform, rect);
     }
+
+    static void UpdateChildren(Transform t, Rect rect)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.GetComponent<RectTransform>() is { } rt) rt.UpdateHierarchy(rect);
+            else UpdateChildren(child, default); // below a plain object the parent rectangle is empty
+        }
+    }
+
+    /// <summary>The rectangle as of the last layout pass over its canvas.</summary>
+    internal Rect LayoutRect { get; private set; }
 
     Rect ParentRectValue()
     {
@@ -128,14 +143,15 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Reads a position written straight to the transform back into the anchored position.</summary>
-    void Pull()
+    void Pull(Rect? knownParent = null)
     {
         var lp = Transform.LocalPosition;
         var local = new Vector2(lp.X, lp.Y);
         if (local == _syncedLocal) return;
+        var parent = knownParent ?? ParentRectValue();
         // a fresh rectangle keeps its anchored position (0, 0 by default) rather than the transform's origin
-        if (float.IsNaN(_syncedLocal.X) && local == Vector2.Zero) { Push(ParentRectValue()); return; }
-        _anchoredPosition = RectLayoutMath.AnchoredFromLocal(ParentRectValue(), _anchorMin, _anchorMax, _pivot, local);
+        if (float.IsNaN(_syncedLocal.X) && local == Vector2.Zero) { Push(parent); return; }
+        _anchoredPosition = RectLayoutMath.AnchoredFromLocal(parent, _anchorMin, _anchorMax, _pivot, local);
         _syncedLocal = local;
     }
 

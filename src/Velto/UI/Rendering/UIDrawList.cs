@@ -30,8 +30,6 @@ public sealed class UIDrawList
     UIGpuVertex[] _vertices = new UIGpuVertex[4096];
     int[] _indices = new int[8192];
     readonly List<UIDrawBatch> _batches = new();
-    readonly List<Graphic> _graphics = new();
-    readonly List<(Graphic g, UIMaterial m, int order)> _sorted = new();
     readonly List<Canvas> _canvases = new();
     Vector2 _whiteUv;
 
@@ -42,6 +40,18 @@ public sealed class UIDrawList
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     public int GraphicCount { get; private set; }
+
+    readonly struct Entry(Graphic g, UIMaterial m, Matrix4x4 world, float alpha, Rect? clip, int order)
+    {
+        public readonly Graphic G = g;
+        public readonly UIMaterial M = m;
+        public readonly Matrix4x4 World = world;
+        public readonly float Alpha = alpha;
+        public readonly Rect? Clip = clip;
+        public readonly int Order = order;
+    }
+
+    readonly List<Entry> _entries = new();
 
     /// <summary>Lays out every canvas and collects what they draw this frame.</summary>
     public void Build()
@@ -55,31 +65,48 @@ public sealed class UIDrawList
         foreach (var canvas in _canvases)
         {
             canvas.UpdateLayout();
-            _graphics.Clear();
-            UIGraph.CollectGraphics(canvas, _graphics);
-            _sorted.Clear();
-            for (int i = 0; i < _graphics.Count; i++)
-                _sorted.Add((_graphics[i], _graphics[i].MaterialForRendering, i));
+            _entries.Clear();
+            var parentWorld = canvas.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
+            Walk(canvas, canvas.Transform, parentWorld, 1f, null);
             // earlier render queues draw first (stencil writers); otherwise hierarchy order
-            _sorted.Sort((a, b) => a.m.RenderQueue != b.m.RenderQueue ? a.m.RenderQueue.CompareTo(b.m.RenderQueue) : a.order.CompareTo(b.order));
-            foreach (var (g, m, _) in _sorted) Add(canvas, g, m);
+            _entries.Sort((a, b) => a.M.RenderQueue != b.M.RenderQueue ? a.M.RenderQueue.CompareTo(b.M.RenderQueue) : a.Order.CompareTo(b.Order));
+            foreach (var e in _entries) Add(canvas, e);
         }
     }
 
-    void Add(Canvas canvas, Graphic g, UIMaterial material)
+    /// <summary>Depth first through the canvas, carrying the world matrix, the groups' opacity and the clip.</summary>
+    void Walk(Canvas canvas, Transform t, Matrix4x4 parentWorld, float alpha, Rect? clip)
     {
-        var (alpha, _, _) = CanvasGroup.Combined(g.Transform);
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        var world = t.LocalMatrix * parentWorld;
+        if (go.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (go.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+            _entries.Add(new Entry(g, g.MaterialForRendering, world, alpha, clip, _entries.Count));
+        if (go.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } mask)
+        {
+            var r = ScreenRectOf(mask.RectTransform.LayoutRect, world, canvas);
+            clip = clip is { } c ? Intersect(c, r) : r;
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(canvas, t.GetChild(i), world, alpha, clip);
+    }
+
+    void Add(Canvas canvas, in Entry e)
+    {
+        var g = e.G;
+        var material = e.M;
         var tint = g.TintColor;
-        alpha *= tint.A;
+        float alpha = e.Alpha * tint.A;
         if (alpha <= 0.001f) return;
-        var mesh = g.GetMesh();
+        var mesh = g.GetMesh(g.RectTransform.LayoutRect);
         int vcount = mesh.CurrentVertCount, icount = mesh.CurrentIndexCount;
         if (vcount == 0 || icount == 0) return;
         GraphicCount++;
-        var clip = ClipOf(g, canvas);
+        var clip = e.Clip;
         if (clip is { Width: <= 0 } or { Height: <= 0 }) return;
         EnsureCapacity(vcount, icount);
-        var m = g.Transform.LocalToWorldMatrix;
+        var m = e.World;
         var verts = mesh.Vertices;
         int baseV = VertexCount;
         var mul = new Vector4(tint.R, tint.G, tint.B, alpha);
@@ -149,30 +176,20 @@ public sealed class UIDrawList
         return true;
     }
 
-    /// <summary>The intersection of the clipping rectangles above the graphic, in screen pixels; null when unclipped.</summary>
-    static Rect? ClipOf(Graphic g, Canvas canvas)
+    /// <summary>The screen rectangle (pixels, y up) covered by a local rectangle under a world matrix.</summary>
+    static Rect ScreenRectOf(Rect local, Matrix4x4 world, Canvas canvas)
     {
-        Rect? clip = null;
-        for (var t = g.Transform.Parent; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<RectMask2D>() is not { IsActiveAndEnabled: true } mask) continue;
-            var r = ScreenRectOf(mask.RectTransform, canvas);
-            clip = clip is { } c ? Intersect(c, r) : r;
-        }
-        return clip;
-    }
-
-    static Rect ScreenRectOf(RectTransform rt, Canvas canvas)
-    {
-        var corners = new Vector3[4];
-        rt.GetWorldCorners(corners);
         var screen = UIScreen.Size;
-        Matrix4x4 toCanvas = Matrix4x4.Identity;
         bool overlay = canvas.RenderMode == RenderMode.ScreenSpaceOverlay;
+        Matrix4x4 toCanvas = Matrix4x4.Identity;
         if (!overlay) Matrix4x4.Invert(canvas.Transform.LocalToWorldMatrix, out toCanvas);
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var c in corners)
+        Span<Vector3> corners = stackalloc Vector3[4];
+        corners[0] = new(local.XMin, local.YMin, 0); corners[1] = new(local.XMin, local.YMax, 0);
+        corners[2] = new(local.XMax, local.YMax, 0); corners[3] = new(local.XMax, local.YMin, 0);
+        foreach (var corner in corners)
         {
+            var c = Vector3.Transform(corner, world);
             Vector2 p;
             if (overlay) p = new Vector2(c.X, c.Y);
             else { var l = Vector3.Transform(c, toCanvas); p = new Vector2(l.X, l.Y) * canvas.ScaleFactor + screen / 2; }
