@@ -109,12 +109,18 @@ public class HuntSceneTests : IDisposable
             Assert.NotNull(gm.alertText);
             Assert.Equal((540, 960), (Screen.Width, Screen.Height));
             Assert.True(gm.webCamIsOffObj!.ActiveSelf);
+            Assert.NotNull(gm.skybox);
+            Assert.Same(gm.skybox, RenderSettings.Skybox);
             gm.ToggleWebCam();
             runner.RunFrames(3);
             Assert.True(gm.webcamTexture!.IsPlaying);
             Assert.Same(gm.webcamTexture, gm.background!.MainTexture);
             Assert.Equal(new System.Numerics.Vector2(-1, 1), gm.background.MainTextureScale);
             Assert.True(gm.webcamTexture.FrameCount > 0);
+            Assert.Null(RenderSettings.Skybox);
+            gm.ToggleWebCam();
+            Assert.Same(gm.skybox, RenderSettings.Skybox);
+            Assert.False(gm.webcamTexture.IsPlaying);
         }
     }
 

@@ -81,6 +81,12 @@ public partial class GameManager : Behaviour
         Devices.Location.Stop();
     }
 
+    /// <summary>A manager that goes away closes its camera feed.</summary>
+    protected override void OnDestroy()
+    {
+        webcamTexture?.Stop();
+    }
+
     /// <summary>Permissions, then the location service and the backend chain, or a notice.</summary>
     IEnumerator StartUp()
     {

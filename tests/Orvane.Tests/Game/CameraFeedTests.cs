@@ -137,4 +137,16 @@ public class CameraFeedTests() : HuntTest("location")
         Assert.Same(_sky, RenderSettings.Skybox);
         Assert.Equal(1f, gm.background!.GetColor("_Color").A);
     }
+
+    [Fact]
+    public void DestroyedManagerClosesTheCamera()
+    {
+        var gm = Setup(new FakeCameras(0, false));
+        gm.webCamIsOnObj!.SetActive(true);
+        gm.OpenWebCamIfNeeds();
+        Runner.RunFrames(1);
+        var texture = gm.webcamTexture!;
+        VeltoObject.DestroyImmediate(gm.GameObject);
+        Assert.False(texture.IsPlaying);
+    }
 }

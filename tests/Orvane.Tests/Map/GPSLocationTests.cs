@@ -156,3 +156,30 @@ public class GPSLocationTests() : HuntTest("camera")
         Assert.False(LogHas("Unable to determine device location"));
     }
 }
+
+/// <summary>Fixes from a gpsd daemon (Debian's gpsfake replaying an NMEA log) reach the game's subscribers.</summary>
+public class GPSLocationFromGpsdTests() : HuntTest("camera")
+{
+    [Velto.Tests.Devices.GpsfakeFact]
+    public void GpsdFixesReachOnGPSUpdate()
+    {
+        using var gpsd = new Velto.Tests.Devices.Gpsfake(Velto.Tests.Devices.Gpsfake.FixtureFile);
+        var gm = BuildManager();
+        Runner.RunFrames(1);
+        Devices.Location.SetProvider(new GpsdLocationProvider("127.0.0.1", gpsd.Port));
+        Devices.Location.Start(10, 10);
+        Assert.True(Velto.Tests.Devices.Gpsfake.WaitFor(() => Devices.Location.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(15)),
+            "no fix from gpsd: " + Devices.Location.Error);
+        var fixes = new List<(double, double)>();
+        GPSLocation.onGPSUpdate += (lat, lon) => fixes.Add((lat, lon));
+        GPSLocation.instance!.StartGPS();
+        RunGameSeconds(0.5);
+        Assert.NotEmpty(fixes);
+        Assert.All(fixes, f =>
+        {
+            Assert.InRange(f.Item1, 22.895, 22.897);
+            Assert.InRange(f.Item2, 121.079, 121.080);
+        });
+        Assert.False(gm.noGps!.ActiveSelf);
+    }
+}

@@ -91,60 +91,13 @@ public class GpsdProviderTests
     [GpsfakeFact]
     public void FixesFromGpsfakeReachTheService()
     {
-        string gpsfake = GpsfakeFactAttribute.Program!;
-        int port = FreePort();
-        string nmea = Path.Combine(AppContext.BaseDirectory, "Devices", "Fixtures", "walk.nmea");
-        var psi = new ProcessStartInfo(gpsfake)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-q", "-c", "0.1", "-P", port.ToString(), nmea }) psi.ArgumentList.Add(a);
-        using var proc = Process.Start(psi)!;
-        proc.OutputDataReceived += (_, _) => { };
-        proc.ErrorDataReceived += (_, _) => { };
-        proc.BeginOutputReadLine();
-        proc.BeginErrorReadLine();
-        try
-        {
-            Assert.True(WaitFor(() => CanConnect(port), TimeSpan.FromSeconds(10)), "gpsfake did not open its port");
-            var s = new LocationService(new GpsdLocationProvider("127.0.0.1", port));
-            s.Start();
-            Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(15)), "no fix from gpsd: " + s.Error);
-            Assert.InRange(s.LastData.Latitude, 22.895f, 22.897f);
-            Assert.InRange(s.LastData.Longitude, 121.079f, 121.080f);
-            s.Stop();
-            Assert.Equal(LocationServiceStatus.Stopped, s.Status);
-        }
-        finally
-        {
-            try { proc.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            proc.WaitForExit(5000);
-        }
-    }
-
-    static bool CanConnect(int port)
-    {
-        try
-        {
-            using var c = new TcpClient();
-            c.Connect(IPAddress.Loopback, port);
-            return true;
-        }
-        catch (SocketException) { return false; }
-    }
-
-}
-
-/// <summary>Runs only where Debian's gpsfake is installed.</summary>
-public sealed class GpsfakeFactAttribute : FactAttribute
-{
-    public static readonly string? Program = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-        .Where(d => d.Length > 0).Select(d => Path.Combine(d, "gpsfake")).FirstOrDefault(File.Exists);
-
-    public GpsfakeFactAttribute()
-    {
-        if (Program == null) Skip = "gpsfake is not installed (Debian package gpsd-clients)";
+        using var gpsd = new Gpsfake(Gpsfake.FixtureFile);
+        var s = new LocationService(new GpsdLocationProvider("127.0.0.1", gpsd.Port));
+        s.Start();
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(15)), "no fix from gpsd: " + s.Error);
+        Assert.InRange(s.LastData.Latitude, 22.895f, 22.897f);
+        Assert.InRange(s.LastData.Longitude, 121.079f, 121.080f);
+        s.Stop();
+        Assert.Equal(LocationServiceStatus.Stopped, s.Status);
     }
 }
