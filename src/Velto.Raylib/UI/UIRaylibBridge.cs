@@ -17,6 +17,10 @@ public sealed class UIRaylibBridge : IDisposable
     readonly UIRenderer _renderer = new();
     readonly UIDrawList _list = new();
     int _builtFrame = -1;
+    static readonly ConditionalWeakTable<RaylibGraphics, UIRaylibBridge> Bridges = new();
+
+    /// <summary>The bridge drawing the UI through <paramref name="graphics"/>, once a canvas has run on it.</summary>
+    public static UIRaylibBridge? For(RaylibGraphics graphics) => Bridges.TryGetValue(graphics, out var b) ? b : null;
 
     public UIDrawList DrawList => _list;
     public UIRenderer Renderer => _renderer;
@@ -39,6 +43,7 @@ public sealed class UIRaylibBridge : IDisposable
         _renderer.TextureResolver = graphics.TextureId;
         graphics.CameraRendered += OnCamera;
         graphics.OverlayPass += OnOverlay;
+        Bridges.AddOrUpdate(graphics, this);
     }
 
     void EnsureBuilt()

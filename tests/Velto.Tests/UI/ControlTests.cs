@@ -29,6 +29,27 @@ public class ControlTests : UITestBase
     }
 
     [Fact]
+    public void Toggle_check_mark_shows_only_while_on()
+    {
+        var t = UIFactory.CreateToggle("t", Canvas.Transform, "x", Vector2.Zero, new(120, 40));
+        Assert.Equal(0f, t.Graphic!.TintColor.A);
+        t.IsOn = true;
+        Assert.Equal(1f, t.Graphic.TintColor.A);
+    }
+
+    [Fact]
+    public void Mouse_wheel_scrolls_the_view_under_the_pointer()
+    {
+        var scroll = UIFactory.CreateScrollView("list", Canvas.Transform, Vector2.Zero, new(300, 400), 1000);
+        scroll.MovementType = MovementType.Clamped;
+        Pointers.Move(-1, Screen(0, 0));
+        Frame();
+        Pointers.Scroll = new Vector2(0, -3);
+        Frame();
+        Assert.Equal(60, scroll.Content!.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void Toggle_group_keeps_exactly_one_member_on()
     {
         var log = new List<(string, bool)>();

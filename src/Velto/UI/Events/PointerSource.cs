@@ -25,6 +25,14 @@ public sealed class ManualPointerSource : IPointerSource
     public void Release(int id) { if (_down.Remove(id, out var p)) _hover[id] = p; }
     public void Clear() { _down.Clear(); _hover.Clear(); }
 
+    /// <summary>Mouse-wheel movement delivered with the next frame (then reset).</summary>
+    public Vector2 Scroll { get; set; }
+
+    public Vector2 ScrollDelta
+    {
+        get { var d = Scroll; Scroll = Vector2.Zero; return d; }
+    }
+
     public void Read(List<PointerSample> into)
     {
         foreach (var (id, p) in _down) into.Add(new PointerSample(id, p, true));
