@@ -6,43 +6,10 @@ namespace Orvane.App.Hunt;
 /// <summary>The hunt's 3D look: sky, the camera-feed backdrop and the busy spinner's animation.</summary>
 static class HuntLook
 {
-    public const string BackdropShaderName = "Orvane/Hunt/Backdrop";
-
-    // Samples the main texture (with its scale and offset) turned by _Rotation radians about the
-    // image centre, tinted by _Color; alpha-blended so _Color.a 0 hides the feed.
-    const string BackdropFragment = """
-        #version 330
-        in vec2 uv;
-        in vec4 tint;
-        uniform sampler2D _MainTex;
-        uniform vec4 _MainTex_ST;
-        uniform vec4 _Color;
-        uniform float _Rotation;
-        out vec4 fragColor;
-        void main() {
-            vec2 centre = _MainTex_ST.xy * 0.5 + _MainTex_ST.zw;
-            vec2 c = uv - centre;
-            float s = sin(_Rotation), k = cos(_Rotation);
-            vec2 r = vec2(k * c.x - s * c.y, s * c.x + k * c.y) + centre;
-            fragColor = texture(_MainTex, r) * _Color * tint;
-        }
-        """;
-
-    public static Shader BackdropShader()
-    {
-        var existing = Shader.Find(BackdropShaderName);
-        if (existing != null) return existing;
-        var shader = new Shader(BackdropShaderName,
-            new ShaderPass(BuiltinShaders.StandardVertex, BackdropFragment) { Blend = BlendMode.Alpha, DepthWrite = false })
-        { RenderQueue = 1000 };
-        Shader.Register(shader);
-        return shader;
-    }
-
     /// <summary>A backdrop quad filling the camera's view just before its far plane; returns its material (hidden: _Color alpha 0).</summary>
     public static Material Backdrop(Camera camera)
     {
-        var material = new Material(BackdropShader()) { Name = "Backdrop" };
+        var material = new Material(Shader.Find(BuiltinShaders.UnlitRotated)!) { Name = "Backdrop" };
         material.SetColor("_Color", new Color(1, 1, 1, 0));
         var go = new GameObject("Backdrop");
         go.Transform.SetParent(camera.Transform, false);

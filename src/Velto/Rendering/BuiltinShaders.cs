@@ -134,7 +134,10 @@ public static class BuiltinShaders
         Shader.Register(new Shader(UnlitTexture, new ShaderPass(StandardVertex, TextureFragment)));
         Shader.Register(new Shader(UnlitTransparent, transparent) { RenderQueue = 3000 });
         Shader.Register(new Shader(UnlitColor, new ShaderPass(StandardVertex, ColorFragment)));
-        Shader.Register(new Shader(UnlitRotated, new ShaderPass(StandardVertex, RotatedFragment)));
+        // Camera-feed backdrops: alpha-blended so that _Color.a 0 hides the feed, drawn before the scene.
+        Shader.Register(new Shader(UnlitRotated,
+            new ShaderPass(StandardVertex, RotatedFragment) { Blend = BlendMode.Alpha, DepthWrite = false })
+        { RenderQueue = 1000 });
         Shader.Register(new Shader(Panorama, new ShaderPass(StandardVertex, PanoramaFragment)) { RenderQueue = 1000 });
         Shader.Register(new Shader(SkyboxPanoramic, new ShaderPass(SkyVertex, SkyFragment) { DepthWrite = false }));
         Shader.Register(new Shader(Blit, new ShaderPass(StandardVertex, TextureFragment) { DepthTest = false, DepthWrite = false }));
