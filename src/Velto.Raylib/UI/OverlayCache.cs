@@ -1,69 +1,80 @@
-using System.Runtime.InteropServices;
 using Velto.UI;
 
 namespace Velto.Raylib.UI;
 
 /// <summary>
 /// The overlay canvases drawn into an off-screen colour + stencil target and kept there: a frame
-/// whose draw list, glyph atlas and textures are unchanged only composites the kept picture.
+/// whose draw list, glyph atlas and textures are unchanged only composites the kept picture, and
+/// a frame where a few graphics changed redraws only the rectangle they cover (then and before).
 /// The target holds premultiplied colour (drawn from transparent black with straight-alpha blending).
 /// </summary>
 internal sealed unsafe class OverlayCache : IDisposable
 {
+    /// <summary>Above this share of the screen a damaged frame is redrawn whole.</summary>
+    const float FullRedrawShare = 0.6f;
     uint _fbo, _color, _depthStencil;
     int _width, _height;
-    UIGpuVertex[] _vertices = [];
-    int[] _indices = [];
-    readonly List<UIDrawBatch> _batches = new();
-    readonly List<int> _textureVersions = new();
-    int _atlasVersion = -1;
+    readonly Dictionary<Texture, int> _textureVersions = new();
+    readonly List<Canvas> _canvases = new();
+    int _atlasVersion = -1, _keptBuild = -1;
     bool _valid;
 
     public uint Texture => _color;
 
-    /// <summary>True when the list draws exactly what the kept picture shows.</summary>
-    public bool Matches(UIDrawList list, int width, int height, Func<Canvas, bool> include)
+    /// <summary>
+    /// What the list needs redrawn in the kept picture: nothing (true, no damage), a screen rectangle
+    /// (true, with <paramref name="damage"/>), or everything (false).
+    /// </summary>
+    public bool Compare(UIDrawList list, int width, int height, Func<Canvas, bool> include, out Rect? damage)
     {
+        damage = null;
         if (!_valid || width != _width || height != _height || _atlasVersion != GlyphAtlas.Shared.Version) return false;
-        if (list.VertexCount != _vertices.Length || list.IndexCount != _indices.Length) return false;
         int n = 0;
+        foreach (var c in list.Canvases)
+            if (include(c) && (n >= _canvases.Count || _canvases[n++] != c)) return false;
+        if (n != _canvases.Count) return false;
         foreach (var b in list.Batches)
+            if (b.Texture is { } t && include(b.Canvas) && _textureVersions.TryGetValue(t, out int v) && v != t.ContentVersion) return false;
+        if (list.BuildNumber == _keptBuild) return true;
+        if (list.BuildNumber != _keptBuild + 1 || !list.SameGraphicsAsPreviousBuild) return false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var item in list.Items)
         {
-            if (!include(b.Canvas)) continue;
-            if (n >= _batches.Count) return false;
-            var k = _batches[n];
-            if (k.Canvas != b.Canvas || k.Texture != b.Texture || k.AtlasPage != b.AtlasPage || k.Clip != b.Clip
-                || k.IndexStart != b.IndexStart || k.IndexCount != b.IndexCount || !UIDrawList.SameRenderState(k.Material, b.Material))
-                return false;
-            if ((b.Texture?.ContentVersion ?? 0) != _textureVersions[n]) return false;
-            n++;
+            if (!item.Changed || !include(item.Canvas)) continue;
+            var r = item.Bounds;
+            x0 = MathF.Min(x0, r.XMin); y0 = MathF.Min(y0, r.YMin); x1 = MathF.Max(x1, r.XMax); y1 = MathF.Max(y1, r.YMax);
+            if (item.PreviousBounds is { } p)
+            {
+                x0 = MathF.Min(x0, p.XMin); y0 = MathF.Min(y0, p.YMin); x1 = MathF.Max(x1, p.XMax); y1 = MathF.Max(y1, p.YMax);
+            }
         }
-        if (n != _batches.Count) return false;
-        return MemoryMarshal.AsBytes(list.Vertices).SequenceEqual(MemoryMarshal.AsBytes(_vertices.AsSpan()))
-            && list.Indices.SequenceEqual(_indices);
+        if (x0 > x1) return true;
+        // whole pixels, one spare on each side
+        x0 = MathF.Max(0, MathF.Floor(x0) - 1); y0 = MathF.Max(0, MathF.Floor(y0) - 1);
+        x1 = MathF.Min(width, MathF.Ceiling(x1) + 1); y1 = MathF.Min(height, MathF.Ceiling(y1) + 1);
+        if (x1 <= x0 || y1 <= y0) return true;
+        if ((x1 - x0) * (y1 - y0) > FullRedrawShare * width * height) return false;
+        damage = Rect.MinMaxRect(x0, y0, x1, y1);
+        return true;
     }
 
-    /// <summary>Remembers what was drawn into the target this frame.</summary>
+    /// <summary>Remembers which build (and texture contents) the target now shows.</summary>
     public void Keep(UIDrawList list, Func<Canvas, bool> include)
     {
-        _vertices = list.Vertices.ToArray();
-        _indices = list.Indices.ToArray();
-        _batches.Clear();
         _textureVersions.Clear();
+        _canvases.Clear();
+        foreach (var c in list.Canvases) if (include(c)) _canvases.Add(c);
         foreach (var b in list.Batches)
-        {
-            if (!include(b.Canvas)) continue;
-            _batches.Add(b);
-            _textureVersions.Add(b.Texture?.ContentVersion ?? 0);
-        }
+            if (b.Texture is { } t && include(b.Canvas)) _textureVersions[t] = t.ContentVersion;
         _atlasVersion = GlyphAtlas.Shared.Version;
+        _keptBuild = list.BuildNumber;
         _valid = true;
     }
 
     public void Invalidate() => _valid = false;
 
-    /// <summary>Binds the target (created or resized as needed), cleared to transparent; false when the GPU refuses it.</summary>
-    public bool Begin(int width, int height, out uint previousFramebuffer)
+    /// <summary>Binds the target (created or resized as needed), cleared to transparent (only <paramref name="damage"/> when given); false when the GPU refuses it.</summary>
+    public bool Begin(int width, int height, Rect? damage, out uint previousFramebuffer)
     {
         previousFramebuffer = (uint)UiGl.GetInt(UiGl.FramebufferBinding);
         if (width != _width || height != _height || _fbo == 0)
@@ -76,7 +87,13 @@ internal sealed unsafe class OverlayCache : IDisposable
         UiGl.glClearColor(0, 0, 0, 0);
         UiGl.glStencilMask(0xFF);
         UiGl.glClearStencil(0);
+        if (damage is { } d)
+        {
+            UiGl.glEnable(UiGl.ScissorTest);
+            UiGl.glScissor((int)d.X, (int)d.Y, (int)d.Width, (int)d.Height);
+        }
         UiGl.glClear(UiGl.ColorBufferBit | UiGl.StencilBufferBit);
+        UiGl.glDisable(UiGl.ScissorTest);
         return true;
     }
 

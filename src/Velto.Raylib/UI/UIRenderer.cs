@@ -11,11 +11,11 @@ namespace Velto.Raylib.UI;
 /// </summary>
 public sealed unsafe class UIRenderer : IDisposable
 {
-    uint _vao, _vbo, _ebo, _white;
+    uint _vao, _vbo, _ebo, _quadVao, _quadVbo, _quadEbo, _white;
     readonly Dictionary<string, UiShader> _shaders = new();
     readonly List<uint> _pages = new();
     readonly OverlayCache _cache = new();
-    UiShader? _default;
+    UiShader? _default, _copy;
 
     /// <summary>Maps an engine texture to its OpenGL name (0 when it has none yet); set by the backend.</summary>
     public Func<Texture, uint>? TextureResolver { get; set; }
@@ -25,13 +25,27 @@ public sealed unsafe class UIRenderer : IDisposable
     void EnsureResources()
     {
         if (_vao != 0) return;
+        (_vao, _vbo, _ebo) = CreateVertexArray();
+        (_quadVao, _quadVbo, _quadEbo) = CreateVertexArray();
         uint v;
-        UiGl.glGenVertexArrays(1, &v); _vao = v;
-        UiGl.glGenBuffers(1, &v); _vbo = v;
-        UiGl.glGenBuffers(1, &v); _ebo = v;
-        UiGl.glBindVertexArray(_vao);
-        UiGl.glBindBuffer(UiGl.ArrayBuffer, _vbo);
-        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _ebo);
+        uint white = 0xFFFFFFFF;
+        UiGl.glGenTextures(1, &v); _white = v;
+        UiGl.glBindTexture(UiGl.Texture2D, _white);
+        UiGl.glTexImage2D(UiGl.Texture2D, 0, (int)UiGl.Rgba8, 1, 1, 0, UiGl.Rgba, UiGl.UnsignedByte, &white);
+        SetSampling();
+        _default = new UiShader(null);
+        _copy = new UiShader(UiShader.CopyFragment);
+    }
+
+    static (uint vao, uint vbo, uint ebo) CreateVertexArray()
+    {
+        uint vao, vbo, ebo;
+        UiGl.glGenVertexArrays(1, &vao);
+        UiGl.glGenBuffers(1, &vbo);
+        UiGl.glGenBuffers(1, &ebo);
+        UiGl.glBindVertexArray(vao);
+        UiGl.glBindBuffer(UiGl.ArrayBuffer, vbo);
+        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, ebo);
         int stride = UIGpuVertex.Size;
         UiGl.glEnableVertexAttribArray(0); UiGl.glVertexAttribPointer(0, 3, UiGl.Float, 0, stride, 0);
         UiGl.glEnableVertexAttribArray(1); UiGl.glVertexAttribPointer(1, 2, UiGl.Float, 0, stride, 12);
@@ -40,12 +54,7 @@ public sealed unsafe class UIRenderer : IDisposable
         UiGl.glEnableVertexAttribArray(4); UiGl.glVertexAttribPointer(4, 2, UiGl.Float, 0, stride, 32);
         UiGl.glEnableVertexAttribArray(5); UiGl.glVertexAttribPointer(5, 2, UiGl.Float, 0, stride, 40);
         UiGl.glBindVertexArray(0);
-        uint white = 0xFFFFFFFF;
-        UiGl.glGenTextures(1, &v); _white = v;
-        UiGl.glBindTexture(UiGl.Texture2D, _white);
-        UiGl.glTexImage2D(UiGl.Texture2D, 0, (int)UiGl.Rgba8, 1, 1, 0, UiGl.Rgba, UiGl.UnsignedByte, &white);
-        SetSampling();
-        _default = new UiShader(null);
+        return (vao, vbo, ebo);
     }
 
     static void SetSampling()
@@ -109,6 +118,9 @@ public sealed unsafe class UIRenderer : IDisposable
     /// <summary>Whether the last overlay pass reused the kept picture.</summary>
     public bool LastOverlayFromCache { get; private set; }
 
+    /// <summary>The screen rectangle the last overlay pass redrew into the kept picture; null when it redrew all or nothing.</summary>
+    public Rect? LastOverlayDamage { get; private set; }
+
     /// <summary>Screen-space overlay canvases: pixel coordinates, y up, over the whole framebuffer.</summary>
     public void DrawOverlays(UIDrawList list, Vector2 screen)
     {
@@ -121,24 +133,28 @@ public sealed unsafe class UIRenderer : IDisposable
         if (!any) return;
         if (!CacheOverlay || w <= 0 || h <= 0)
         {
+            LastOverlayDamage = null;
             Draw(list, IsOverlay, projection, depthTest: false);
             return;
         }
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         EnsureResources();
         SyncAtlas(GlyphAtlas.Shared);
-        if (_cache.Matches(list, w, h, IsOverlay)) LastOverlayFromCache = true;
+        bool kept = _cache.Compare(list, w, h, IsOverlay, out var damage);
+        LastOverlayDamage = damage;
+        if (kept && damage is null) { LastOverlayFromCache = true; _cache.Keep(list, IsOverlay); }
         else
         {
             int* viewport = stackalloc int[4];
             UiGl.glGetIntegerv(UiGl.Viewport, viewport);
-            if (!_cache.Begin(w, h, out uint previous))
+            if (!_cache.Begin(w, h, damage, out uint previous))
             {
                 CacheOverlay = false;
-                DrawCore(list, IsOverlay, projection, depthTest: false);
+                LastOverlayDamage = null;
+                DrawCore(list, IsOverlay, projection, depthTest: false, null);
                 return;
             }
-            DrawCore(list, IsOverlay, projection, depthTest: false);
+            DrawCore(list, IsOverlay, projection, depthTest: false, damage);
             UiGl.glBindFramebuffer(UiGl.Framebuffer, previous);
             UiGl.glViewport(viewport[0], viewport[1], viewport[2], viewport[3]);
             _cache.Keep(list, IsOverlay);
@@ -155,10 +171,10 @@ public sealed unsafe class UIRenderer : IDisposable
         quad[2] = new UIGpuVertex { Position = new(w, h, 0), Uv0 = new(1, 1), Color = 0xFFFFFFFF };
         quad[3] = new UIGpuVertex { Position = new(w, 0, 0), Uv0 = new(1, 0), Color = 0xFFFFFFFF };
         Span<int> idx = stackalloc int[] { 0, 1, 2, 2, 3, 0 };
-        UiGl.glBindVertexArray(_vao);
-        UiGl.glBindBuffer(UiGl.ArrayBuffer, _vbo);
+        UiGl.glBindVertexArray(_quadVao);
+        UiGl.glBindBuffer(UiGl.ArrayBuffer, _quadVbo);
         fixed (UIGpuVertex* v = quad) UiGl.glBufferData(UiGl.ArrayBuffer, 4 * UIGpuVertex.Size, v, UiGl.StreamDraw);
-        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _ebo);
+        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _quadEbo);
         fixed (int* i = idx) UiGl.glBufferData(UiGl.ElementArrayBuffer, 6 * 4, i, UiGl.StreamDraw);
         bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0, cullWas = UiGl.glIsEnabled(UiGl.CullFace) != 0;
         UiGl.glDisable(UiGl.DepthTest);
@@ -167,7 +183,7 @@ public sealed unsafe class UIRenderer : IDisposable
         UiGl.glDisable(UiGl.ScissorTest);
         UiGl.glEnable(UiGl.Blend);
         UiGl.glBlendFuncSeparate(1, UiGl.OneMinusSrcAlpha, 1, UiGl.OneMinusSrcAlpha);
-        var shader = _default!;
+        var shader = _copy is { Failed: false } ? _copy : _default!;
         UiGl.glUseProgram(shader.Program);
         UiGl.glUniformMatrix4fv(shader.Mvp, 1, 0, (float*)&projection);
         UiGl.glUniform1i(shader.Texture, 0);
@@ -202,19 +218,51 @@ public sealed unsafe class UIRenderer : IDisposable
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         EnsureResources();
         SyncAtlas(GlyphAtlas.Shared);
-        DrawCore(list, include, viewProjection, depthTest);
+        DrawCore(list, include, viewProjection, depthTest, null);
     }
 
-    void DrawCore(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest)
+    /// <summary>Sends the list's vertices and indices: nothing when this build is already there, the changed tail after the previous build, else all.</summary>
+    void Upload(UIDrawList list)
     {
-        LastDrawCalls = 0;
         UiGl.glBindVertexArray(_vao);
         UiGl.glBindBuffer(UiGl.ArrayBuffer, _vbo);
-        fixed (UIGpuVertex* v = list.Vertices)
-            UiGl.glBufferData(UiGl.ArrayBuffer, list.VertexCount * UIGpuVertex.Size, v, UiGl.StreamDraw);
         UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _ebo);
-        fixed (int* i = list.Indices)
-            UiGl.glBufferData(UiGl.ElementArrayBuffer, list.IndexCount * 4, i, UiGl.StreamDraw);
+        if (list == _uploadedList && list.BuildNumber == _uploadedBuild) return;
+        bool follows = list == _uploadedList && list.BuildNumber == _uploadedBuild + 1
+            && list.VertexCount <= _vertexCapacity && list.IndexCount <= _indexCapacity;
+        if (follows)
+        {
+            int v0 = list.FirstChangedVertex, i0 = list.FirstChangedIndex;
+            if (v0 < list.VertexCount)
+                fixed (UIGpuVertex* v = list.Vertices[v0..])
+                    UiGl.glBufferSubData(UiGl.ArrayBuffer, (nint)v0 * UIGpuVertex.Size, (nint)(list.VertexCount - v0) * UIGpuVertex.Size, v);
+            if (i0 < list.IndexCount)
+                fixed (int* i = list.Indices[i0..])
+                    UiGl.glBufferSubData(UiGl.ElementArrayBuffer, (nint)i0 * 4, (nint)(list.IndexCount - i0) * 4, i);
+        }
+        else
+        {
+            // room to grow, so that later builds can send only what changed
+            _vertexCapacity = Math.Max(1024, list.VertexCount + list.VertexCount / 4);
+            _indexCapacity = Math.Max(2048, list.IndexCount + list.IndexCount / 4);
+            UiGl.glBufferData(UiGl.ArrayBuffer, (nint)_vertexCapacity * UIGpuVertex.Size, null, UiGl.DynamicDraw);
+            fixed (UIGpuVertex* v = list.Vertices)
+                UiGl.glBufferSubData(UiGl.ArrayBuffer, 0, (nint)list.VertexCount * UIGpuVertex.Size, v);
+            UiGl.glBufferData(UiGl.ElementArrayBuffer, (nint)_indexCapacity * 4, null, UiGl.DynamicDraw);
+            fixed (int* i = list.Indices)
+                UiGl.glBufferSubData(UiGl.ElementArrayBuffer, 0, (nint)list.IndexCount * 4, i);
+        }
+        _uploadedList = list;
+        _uploadedBuild = list.BuildNumber;
+    }
+
+    UIDrawList? _uploadedList;
+    int _uploadedBuild, _vertexCapacity, _indexCapacity;
+
+    void DrawCore(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest, Rect? damage)
+    {
+        LastDrawCalls = 0;
+        Upload(list);
 
         bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0, cullWas = UiGl.glIsEnabled(UiGl.CullFace) != 0;
         if (!depthTest) UiGl.glDisable(UiGl.DepthTest);
@@ -230,9 +278,19 @@ public sealed unsafe class UIRenderer : IDisposable
 
         UiShader? bound = null;
         var mvp = viewProjection;
+        var items = list.Items;
+        int item = 0;
         foreach (var b in list.Batches)
         {
             if (!include(b.Canvas)) continue;
+            Rect? scissor = b.Clip;
+            if (damage is { } d)
+            {
+                scissor = b.Clip is { } bc ? Intersect(bc, d) : d;
+                if (scissor.Value.Width <= 0 || scissor.Value.Height <= 0) continue;
+                while (item < items.Count && items[item].IndexStart + items[item].IndexCount <= b.IndexStart) item++;
+                if (!AnyItemIn(items, item, b, scissor.Value)) continue;
+            }
             var shader = ShaderFor(b.Material);
             if (shader != bound)
             {
@@ -246,14 +304,14 @@ public sealed unsafe class UIRenderer : IDisposable
             UiGl.glBindTexture(UiGl.Texture2D, tex);
             ApplyStencil(b.Material);
             UiGl.glUniform1f(shader.AlphaClip, b.Material.GetFloat("_UseUIAlphaClip") != 0 ? 1f : 0f);
-            if (b.Clip is { } clip)
+            if (scissor is { } clip)
             {
                 UiGl.glEnable(UiGl.ScissorTest);
                 UiGl.glScissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
             else UiGl.glDisable(UiGl.ScissorTest);
-            UiGl.glDrawElements(UiGl.Triangles, b.IndexCount, UiGl.UnsignedInt, b.IndexStart * 4);
-            LastDrawCalls++;
+            if (damage is null) { UiGl.glDrawElements(UiGl.Triangles, b.IndexCount, UiGl.UnsignedInt, b.IndexStart * 4); LastDrawCalls++; }
+            else DrawItemsIn(items, item, b, scissor!.Value);
         }
 
         // leave the state raylib expects
@@ -268,6 +326,41 @@ public sealed unsafe class UIRenderer : IDisposable
         UiGl.glBindVertexArray(0);
         UiGl.glUseProgram(0);
         UiGl.glBindTexture(UiGl.Texture2D, 0);
+    }
+
+    /// <summary>Only the parts of a batch whose graphics reach into the redrawn rectangle, in runs of neighbouring graphics.</summary>
+    void DrawItemsIn(IReadOnlyList<UIDrawItem> items, int first, in UIDrawBatch b, Rect area)
+    {
+        int end = b.IndexStart + b.IndexCount, runStart = -1, runEnd = -1;
+        for (int k = first; k < items.Count && items[k].IndexStart < end; k++)
+        {
+            var it = items[k];
+            if (!Touches(it.Bounds, area)) continue;
+            int s = Math.Max(it.IndexStart, b.IndexStart), e = Math.Min(it.IndexStart + it.IndexCount, end);
+            if (s == runEnd) { runEnd = e; continue; }
+            if (runEnd > runStart) { UiGl.glDrawElements(UiGl.Triangles, runEnd - runStart, UiGl.UnsignedInt, runStart * 4); LastDrawCalls++; }
+            runStart = s; runEnd = e;
+        }
+        if (runEnd > runStart) { UiGl.glDrawElements(UiGl.Triangles, runEnd - runStart, UiGl.UnsignedInt, runStart * 4); LastDrawCalls++; }
+    }
+
+    static bool AnyItemIn(IReadOnlyList<UIDrawItem> items, int first, in UIDrawBatch b, Rect area)
+    {
+        int end = b.IndexStart + b.IndexCount;
+        for (int k = first; k < items.Count && items[k].IndexStart < end; k++)
+            if (Touches(items[k].Bounds, area)) return true;
+        return false;
+    }
+
+    /// <summary>Overlap with the edges counted, and one pixel to spare.</summary>
+    static bool Touches(Rect a, Rect b) =>
+        a.XMax + 1 >= b.XMin && a.XMin - 1 <= b.XMax && a.YMax + 1 >= b.YMin && a.YMin - 1 <= b.YMax;
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
     /// <summary>Sets the stencil test from "_Stencil", "_StencilComp", "_StencilOp" and the masks; true when it writes.</summary>

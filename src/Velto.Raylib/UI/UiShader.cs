@@ -43,6 +43,11 @@ internal sealed unsafe class UiShader
         }
         """;
 
+    /// <summary>The kept overlay's copy to the screen: the texel as it is.</summary>
+    public const string CopyFragment = """
+        vec4 uiFragment(vec4 texel, vec4 color, vec2 uv, vec2 uv1, vec2 uv2, vec2 uv3) { return texel; }
+        """;
+
     const string FragmentMain = """
         void main() {
             vec4 c = uiFragment(texture(uTexture, vUv), vColor, vUv, vUv1, vUv2, vUv3);

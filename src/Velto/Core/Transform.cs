@@ -176,8 +176,22 @@ public sealed class Transform : Component, IEnumerable<Transform>
         set => Rotation = MathV.FromToRotation(Vector3.UnitY, value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localMatrixAt != Changed)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixAt = Changed;
+            }
+            return _localMatrix;
+        }
+    }
+
+    // the local matrix as of the change count it was made at
+    private Matrix4x4 _localMatrix;
+    private int _localMatrixAt = -1;
 
     /// <summary>Row-vector matrix (System.Numerics convention): world = local * parent.</summary>
     public Matrix4x4 LocalToWorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
@@ -224,5 +238,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Changed++;
     }
 }

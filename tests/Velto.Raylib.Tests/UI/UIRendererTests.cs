@@ -85,10 +85,16 @@ public class UIRendererTests(GpuThread gpu)
         red.Color = new Color(0, 0, 1);
         var changed = scene.Frame("ui-overlay-changed");
         reused.Add(UIRaylibBridge.For(scene.Graphics)!.Renderer.LastOverlayFromCache);
+        var damage = UIRaylibBridge.For(scene.Graphics)!.Renderer.LastOverlayDamage;
         var p = first!;
 
         Assert.Equal(new[] { false, true, true, false }, reused);
         Pixels.Near(new Color32(0, 0, 255, 255), changed.At(75, 75));
+        // only the recoloured image's rectangle was redrawn; the rest of the kept picture stays as it was
+        Assert.NotNull(damage);
+        Assert.True(damage.Value.Width < 120 && damage.Value.Height < 120, $"damage {damage}");
+        foreach (var (x, y) in new[] { (25, 125), (262, 190), (100, 175), (250, 25), (155, 120), (202, 87) })
+            Pixels.Near(p.At(x, y), changed.At(x, y), 2);
         Pixels.Near(new Color32(255, 0, 0, 255), p.At(75, 75), 2);          // plain image
         Pixels.Near(new Color32(40, 60, 120, 255), p.At(25, 125), 2);       // background
         Pixels.Near(new Color32(255, 255, 0, 255), p.At(262, 190), 2);      // ring: first quarter clockwise from the top

@@ -61,4 +61,43 @@ public class UIDrawListTests : UITestBase
         Assert.True(clipped.AtlasPage >= 0);
         Assert.Equal(Rect.MinMaxRect(640, 310, 840, 410), clipped.Clip);
     }
+
+    /// <summary>Rebuilding after edits must give exactly what a fresh list gives, whichever items grew, shrank or moved.</summary>
+    [Theory]
+    [InlineData("一", "一二三四五", "")]   // the first caption grows, shifting every later item
+    [InlineData("一二三四五", "一", "")]   // ...shrinks
+    [InlineData("一二", "一二", "三四")]   // only the last one changes
+    public void Rebuild_after_caption_changes_matches_a_fresh_build(string first, string firstAfter, string lastAfter)
+    {
+        var texts = new List<Text>();
+        for (int i = 0; i < 6; i++)
+        {
+            AddCentered<Image>(Canvas, $"card{i}", new(i * 60, 0), new(50, 50));
+            var t = AddCentered<Text>(Canvas, $"label{i}", new(i * 60, 0), new(50, 50));
+            t.Value = i == 0 ? first : "字" + i;
+            texts.Add(t);
+        }
+        _list.Build();
+        _list.Build();
+        Assert.True(_list.SameGraphicsAsPreviousBuild);
+        Assert.DoesNotContain(_list.Items, item => item.Changed);
+        Assert.Equal(_list.VertexCount, _list.FirstChangedVertex);
+
+        texts[0].Value = firstAfter;
+        if (lastAfter.Length > 0) texts[^1].Value = lastAfter;
+        _list.Build();
+        var fresh = new UIDrawList();
+        fresh.Build();
+        Assert.True(VerticesEqual(fresh, _list));
+        Assert.True(fresh.Indices.SequenceEqual(_list.Indices));
+        Assert.Equal(fresh.Batches, _list.Batches);
+        var changed = _list.Items.Where(item => item.Changed).Select(item => item.Graphic).ToList();
+        var expected = new List<Graphic>();
+        if (first != firstAfter) expected.Add(texts[0]);
+        if (lastAfter.Length > 0) expected.Add(texts[^1]);
+        Assert.Equal(expected, changed);
+    }
+
+    static bool VerticesEqual(UIDrawList a, UIDrawList b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(a.Vertices).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.Vertices));
 }

@@ -12,16 +12,19 @@ public sealed class VertexHelper
     public int CurrentIndexCount => _indices.Count;
     internal List<UIVertex> Vertices => _verts;
     internal List<int> Indices => _indices;
+    /// <summary>Grows on every change, so the draw list knows when to re-read the mesh.</summary>
+    internal int Version { get; private set; }
 
-    public void Clear() { _verts.Clear(); _indices.Clear(); }
+    public void Clear() { _verts.Clear(); _indices.Clear(); Version++; }
 
-    public void AddVert(UIVertex v) => _verts.Add(v);
+    public void AddVert(UIVertex v) { _verts.Add(v); Version++; }
 
-    public void AddVert(Vector3 position, Vector4 color, Vector2 uv) => _verts.Add(new UIVertex(position, color, uv));
+    public void AddVert(Vector3 position, Vector4 color, Vector2 uv) => AddVert(new UIVertex(position, color, uv));
 
     public void AddTriangle(int a, int b, int c)
     {
         _indices.Add(a); _indices.Add(b); _indices.Add(c);
+        Version++;
     }
 
     /// <summary>Adds four vertices (lower-left, upper-left, upper-right, lower-right) as two triangles.</summary>
@@ -38,5 +41,5 @@ public sealed class VertexHelper
 
     public void PopulateUIVertex(ref UIVertex vertex, int i) => vertex = _verts[i];
 
-    public void SetUIVertex(UIVertex vertex, int i) => _verts[i] = vertex;
+    public void SetUIVertex(UIVertex vertex, int i) { _verts[i] = vertex; Version++; }
 }

@@ -22,24 +22,49 @@ public struct UIGpuVertex
 public readonly record struct UIDrawBatch(Canvas Canvas, Texture? Texture, int AtlasPage, UIMaterial Material, Rect? Clip, int IndexStart, int IndexCount);
 
 /// <summary>
+/// One graphic's share of the list: its vertex and index ranges, the x-y bounds of its drawn
+/// vertices (screen pixels for overlay canvases), and whether it differs from the previous build
+/// (<see cref="PreviousBounds"/> is where it was drawn then).
+/// </summary>
+public readonly record struct UIDrawItem(Graphic Graphic, Canvas Canvas, int VertexStart, int VertexCount,
+    int IndexStart, int IndexCount, Rect Bounds, Rect? PreviousBounds, bool Changed);
+
+/// <summary>
 /// Flattens the canvases into vertex and index arrays and batches, in draw order. Headless: the
 /// Raylib renderer uploads and draws the result; tests and benchmarks read it directly.
+/// A graphic whose mesh, matrix, colour and state are the same as in the previous build keeps its
+/// vertices (moved only when an earlier graphic grew or shrank), so an unchanged canvas costs a walk.
 /// </summary>
 public sealed class UIDrawList
 {
     UIGpuVertex[] _vertices = new UIGpuVertex[4096];
     int[] _indices = new int[8192];
+    UIGpuVertex[] _oldVertexTail = [];
+    int[] _oldIndexTail = [];
+    int _oldVertexTailFrom = -1, _oldIndexTailFrom = -1;
     readonly List<UIDrawBatch> _batches = new();
     readonly List<Canvas> _canvases = new();
+    List<Slot> _slots = new(), _prevSlots = new();
+    List<Run> _runs = new(), _prevRuns = new();
+    readonly List<UIDrawItem> _items = new();
     Vector2 _whiteUv;
 
     public ReadOnlySpan<UIGpuVertex> Vertices => _vertices.AsSpan(0, VertexCount);
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
     public IReadOnlyList<UIDrawBatch> Batches => _batches;
     public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>The graphics drawn, in draw order (index ranges ascending).</summary>
+    public IReadOnlyList<UIDrawItem> Items => _items;
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     public int GraphicCount { get; private set; }
+    /// <summary>Grows with every <see cref="Build"/>.</summary>
+    public int BuildNumber { get; private set; }
+    /// <summary>True when this build draws the same graphics, in the same order, as the previous one (each item's <see cref="UIDrawItem.Changed"/> then says what moved).</summary>
+    public bool SameGraphicsAsPreviousBuild { get; private set; }
+    /// <summary>The first vertex and index that differ from the previous build's arrays (the counts when none do).</summary>
+    public int FirstChangedVertex { get; private set; }
+    public int FirstChangedIndex { get; private set; }
 
     readonly struct Entry(Graphic g, UIMaterial m, Matrix4x4 world, float alpha, Rect? clip, int order)
     {
@@ -51,12 +76,46 @@ public sealed class UIDrawList
         public readonly int Order = order;
     }
 
+    /// <summary>What an item was built from, to know next build whether it can be kept.</summary>
+    struct Slot
+    {
+        public Graphic G;
+        public Canvas Canvas;
+        public VertexHelper Mesh;
+        public int MeshVersion;
+        public Matrix4x4 World;
+        public Vector4 Mul;
+        public bool Solid;
+        public Vector2 WhiteUv;
+        public UIMaterial Material;
+        public Texture? Texture;
+        public Rect? Clip;
+        public int VertexStart, VertexCount, IndexStart, IndexCount, RunStart, RunCount;
+        public Rect Bounds;
+    }
+
+    /// <summary>A stretch of an item's indices drawn from one texture (relative to the item's first index).</summary>
+    readonly record struct Run(int Page, Texture? Texture, int Start, int Count);
+
     readonly List<Entry> _entries = new();
+    static readonly Slot NoSlot;
 
     /// <summary>Lays out every canvas and collects what they draw this frame.</summary>
     public void Build()
     {
+        BuildNumber++;
+        (_slots, _prevSlots) = (_prevSlots, _slots);
+        (_runs, _prevRuns) = (_prevRuns, _runs);
+        _slots.Clear();
+        _runs.Clear();
+        _items.Clear();
+        int prevVertexCount = VertexCount, prevIndexCount = IndexCount;
+        _oldVertexTailFrom = _oldIndexTailFrom = -1;
+        SameGraphicsAsPreviousBuild = true;
+        FirstChangedVertex = FirstChangedIndex = int.MaxValue;
         VertexCount = IndexCount = GraphicCount = 0;
+        _prevVertexCount = prevVertexCount;
+        _prevIndexCount = prevIndexCount;
         GlyphAtlas.Shared.EnsureFirstPage();
         _whiteUv = GlyphAtlas.Shared.WhiteUv;
         _batches.Clear();
@@ -69,9 +128,25 @@ public sealed class UIDrawList
             var parentWorld = canvas.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
             Walk(canvas, canvas.Transform, parentWorld, 1f, null);
             // earlier render queues draw first (stencil writers); otherwise hierarchy order
-            _entries.Sort((a, b) => a.M.RenderQueue != b.M.RenderQueue ? a.M.RenderQueue.CompareTo(b.M.RenderQueue) : a.Order.CompareTo(b.Order));
-            foreach (var e in _entries) Add(canvas, e);
+            if (!InQueueOrder(_entries)) _entries.Sort((a, b) => a.M.RenderQueue != b.M.RenderQueue ? a.M.RenderQueue.CompareTo(b.M.RenderQueue) : a.Order.CompareTo(b.Order));
+            foreach (ref readonly var e in CollectionsMarshal.AsSpan(_entries)) Add(canvas, e);
         }
+        if (_slots.Count != _prevSlots.Count) SameGraphicsAsPreviousBuild = false;
+        if (!SameGraphicsAsPreviousBuild) FirstChangedVertex = FirstChangedIndex = 0;
+        if (VertexCount != prevVertexCount) FirstChangedVertex = Math.Min(FirstChangedVertex, Math.Min(VertexCount, prevVertexCount));
+        if (IndexCount != prevIndexCount) FirstChangedIndex = Math.Min(FirstChangedIndex, Math.Min(IndexCount, prevIndexCount));
+        FirstChangedVertex = Math.Min(FirstChangedVertex, VertexCount);
+        FirstChangedIndex = Math.Min(FirstChangedIndex, IndexCount);
+    }
+
+    int _prevVertexCount, _prevIndexCount;
+
+    static bool InQueueOrder(List<Entry> entries)
+    {
+        var span = CollectionsMarshal.AsSpan(entries);
+        for (int i = 1; i < span.Length; i++)
+            if (span[i].M.RenderQueue < span[i - 1].M.RenderQueue) return false;
+        return true;
     }
 
     /// <summary>Depth first through the canvas, carrying the world matrix, the groups' opacity and the clip.</summary>
@@ -107,12 +182,59 @@ public sealed class UIDrawList
         if (clip is { Width: <= 0 } or { Height: <= 0 }) return;
         EnsureCapacity(vcount, icount);
         var m = e.World;
-        var verts = mesh.Vertices;
-        int baseV = VertexCount;
+        int baseV = VertexCount, baseI = IndexCount;
         var mul = new Vector4(tint.R, tint.G, tint.B, alpha);
         var texture = g.UsesGlyphAtlas ? null : g.MainTexture;
         // untextured graphics of the default shader sample the atlas's solid block, so they batch with text
         bool solid = !g.UsesGlyphAtlas && texture is null && material.FragmentShader is null;
+
+        int k = _slots.Count;
+        var prevSlots = CollectionsMarshal.AsSpan(_prevSlots);
+        ref readonly Slot prev = ref k < prevSlots.Length ? ref prevSlots[k] : ref NoSlot;
+        bool samePlace = k < prevSlots.Length && prev.G == g && prev.Canvas == canvas;
+        if (!samePlace) SameGraphicsAsPreviousBuild = false;
+        var slot = new Slot
+        {
+            G = g, Canvas = canvas, Mesh = mesh, MeshVersion = mesh.Version, World = m, Mul = mul, Solid = solid,
+            WhiteUv = _whiteUv, Material = material, Texture = texture, Clip = clip,
+            VertexStart = baseV, VertexCount = vcount, IndexStart = baseI, IndexCount = icount, RunStart = _runs.Count,
+        };
+        bool keep = samePlace && prev.Mesh == mesh && prev.MeshVersion == slot.MeshVersion && prev.World == m && prev.Mul == mul
+            && prev.Solid == solid && prev.WhiteUv == _whiteUv && prev.Texture == texture && prev.Clip == clip
+            && prev.VertexCount == vcount && prev.IndexCount == icount && SameRenderState(prev.Material, material);
+        // later items' old data must survive this write: set it aside first when the write reaches it
+        int nextOldV = k + 1 < prevSlots.Length ? prevSlots[k + 1].VertexStart : _prevVertexCount;
+        int nextOldI = k + 1 < prevSlots.Length ? prevSlots[k + 1].IndexStart : _prevIndexCount;
+        if (k < prevSlots.Length) SaveOldTail(baseV + vcount, nextOldV, baseI + icount, nextOldI);
+
+        if (keep)
+        {
+            if (prev.VertexStart != baseV) MoveOld(prev, baseV, baseI);
+            else if (prev.IndexStart != baseI) MoveOld(prev, baseV, baseI);
+            slot.Bounds = prev.Bounds;
+            _runs.AddRange(CollectionsMarshal.AsSpan(_prevRuns).Slice(prev.RunStart, prev.RunCount));
+        }
+        else
+        {
+            FirstChangedVertex = Math.Min(FirstChangedVertex, baseV);
+            FirstChangedIndex = Math.Min(FirstChangedIndex, baseI);
+            slot.Bounds = Fill(mesh, m, mul, solid, g.UsesGlyphAtlas, baseV, baseI, texture);
+        }
+        VertexCount += vcount;
+        IndexCount += icount;
+        slot.RunCount = _runs.Count - slot.RunStart;
+        _slots.Add(slot);
+        _items.Add(new UIDrawItem(g, canvas, baseV, vcount, baseI, icount, slot.Bounds, samePlace ? prev.Bounds : null, !keep));
+        foreach (ref readonly var run in CollectionsMarshal.AsSpan(_runs)[slot.RunStart..])
+            AddBatch(canvas, run.Texture, run.Page, material, clip, baseI + run.Start, run.Count);
+    }
+
+    /// <summary>Writes the item's vertices and indices from its mesh and records its texture runs; returns its bounds.</summary>
+    Rect Fill(VertexHelper mesh, Matrix4x4 m, Vector4 mul, bool solid, bool glyphs, int baseV, int baseI, Texture? texture)
+    {
+        var verts = mesh.Vertices;
+        int vcount = mesh.CurrentVertCount, icount = mesh.CurrentIndexCount;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < vcount; i++)
         {
             var v = verts[i];
@@ -123,44 +245,90 @@ public sealed class UIDrawList
             o.Uv1 = new Vector2(v.Uv1.X, v.Uv1.Y);
             o.Uv2 = new Vector2(v.Uv2.X, v.Uv2.Y);
             o.Uv3 = new Vector2(v.Uv3.X, v.Uv3.Y);
+            var p = new Vector2(o.Position.X, o.Position.Y);
+            min = Vector2.Min(min, p); max = Vector2.Max(max, p);
         }
-        VertexCount += vcount;
-
         var idx = mesh.Indices;
-        if (!g.UsesGlyphAtlas)
+        if (!glyphs)
         {
-            int start = IndexCount;
-            for (int i = 0; i < icount; i++) _indices[IndexCount++] = baseV + idx[i];
-            AddBatch(canvas, texture, solid ? 0 : -1, material, clip, start, icount);
-            return;
+            for (int i = 0; i < icount; i++) _indices[baseI + i] = baseV + idx[i];
+            _runs.Add(new Run(solid ? 0 : -1, texture, 0, icount));
         }
-        // text: one run per atlas page, in quad order
-        int runStart = IndexCount, runPage = -1;
-        for (int t = 0; t < icount; t += 3)
+        else
         {
-            int page = (int)verts[idx[t]].Uv0.Z;
-            if (page != runPage && IndexCount > runStart)
+            // text: one run per atlas page, in quad order
+            int runStart = 0, runPage = -1;
+            for (int t = 0; t < icount; t += 3)
             {
-                AddBatch(canvas, null, runPage, material, clip, runStart, IndexCount - runStart);
-                runStart = IndexCount;
+                int page = (int)verts[idx[t]].Uv0.Z;
+                if (page != runPage && t > runStart)
+                {
+                    _runs.Add(new Run(runPage, null, runStart, t - runStart));
+                    runStart = t;
+                }
+                runPage = page;
+                _indices[baseI + t] = baseV + idx[t];
+                _indices[baseI + t + 1] = baseV + idx[t + 1];
+                _indices[baseI + t + 2] = baseV + idx[t + 2];
             }
-            runPage = page;
-            _indices[IndexCount++] = baseV + idx[t];
-            _indices[IndexCount++] = baseV + idx[t + 1];
-            _indices[IndexCount++] = baseV + idx[t + 2];
+            if (icount > runStart) _runs.Add(new Run(runPage, null, runStart, icount - runStart));
         }
-        if (IndexCount > runStart) AddBatch(canvas, null, runPage, material, clip, runStart, IndexCount - runStart);
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>Before a write up to <paramref name="endV"/>/<paramref name="endI"/>: keeps a copy of the old data from the next old item on, once.</summary>
+    void SaveOldTail(int endV, int nextOldV, int endI, int nextOldI)
+    {
+        if (_oldVertexTailFrom < 0 && endV > nextOldV && nextOldV < _prevVertexCount)
+        {
+            int n = _prevVertexCount - nextOldV;
+            if (_oldVertexTail.Length < n) _oldVertexTail = new UIGpuVertex[Math.Max(n, _oldVertexTail.Length * 2)];
+            _vertices.AsSpan(nextOldV, n).CopyTo(_oldVertexTail);
+            _oldVertexTailFrom = nextOldV;
+        }
+        if (_oldIndexTailFrom < 0 && endI > nextOldI && nextOldI < _prevIndexCount)
+        {
+            int n = _prevIndexCount - nextOldI;
+            if (_oldIndexTail.Length < n) _oldIndexTail = new int[Math.Max(n, _oldIndexTail.Length * 2)];
+            _indices.AsSpan(nextOldI, n).CopyTo(_oldIndexTail);
+            _oldIndexTailFrom = nextOldI;
+        }
+    }
+
+    /// <summary>Moves a kept item's old vertices and indices to their new place, shifting the indices.</summary>
+    void MoveOld(in Slot prev, int baseV, int baseI)
+    {
+        ReadOnlySpan<UIGpuVertex> oldV = _oldVertexTailFrom >= 0 && prev.VertexStart >= _oldVertexTailFrom
+            ? _oldVertexTail.AsSpan(prev.VertexStart - _oldVertexTailFrom, prev.VertexCount)
+            : _vertices.AsSpan(prev.VertexStart, prev.VertexCount);
+        ReadOnlySpan<int> oldI = _oldIndexTailFrom >= 0 && prev.IndexStart >= _oldIndexTailFrom
+            ? _oldIndexTail.AsSpan(prev.IndexStart - _oldIndexTailFrom, prev.IndexCount)
+            : _indices.AsSpan(prev.IndexStart, prev.IndexCount);
+        if (prev.VertexStart != baseV)
+        {
+            oldV.CopyTo(_vertices.AsSpan(baseV, prev.VertexCount));
+            FirstChangedVertex = Math.Min(FirstChangedVertex, baseV);
+        }
+        int shift = baseV - prev.VertexStart;
+        if (shift != 0 || prev.IndexStart != baseI)
+        {
+            var dst = _indices.AsSpan(baseI, prev.IndexCount);
+            if (shift == 0) oldI.CopyTo(dst);
+            else if (baseI <= prev.IndexStart || !oldI.Overlaps(dst)) for (int i = 0; i < dst.Length; i++) dst[i] = oldI[i] + shift;
+            else for (int i = dst.Length - 1; i >= 0; i--) dst[i] = oldI[i] + shift;
+            FirstChangedIndex = Math.Min(FirstChangedIndex, baseI);
+        }
     }
 
     void AddBatch(Canvas canvas, Texture? texture, int page, UIMaterial material, Rect? clip, int start, int count)
     {
         if (_batches.Count > 0)
         {
-            var last = _batches[^1];
+            ref var last = ref CollectionsMarshal.AsSpan(_batches)[^1];
             if (last.Canvas == canvas && last.Texture == texture && last.AtlasPage == page && last.Clip == clip
                 && last.IndexStart + last.IndexCount == start && SameRenderState(last.Material, material))
             {
-                _batches[^1] = last with { IndexCount = last.IndexCount + count };
+                last = last with { IndexCount = last.IndexCount + count };
                 return;
             }
         }
