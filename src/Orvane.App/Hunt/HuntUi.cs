@@ -10,7 +10,6 @@ static class HuntUi
     public static readonly Color Ink = new(0.16f, 0.13f, 0.2f, 1);
     public static readonly Color Paper = new(1f, 0.98f, 0.94f, 1);
     public static readonly Color Accent = new(0.93f, 0.42f, 0.2f, 1);
-    public static readonly Color Sky = new(0.36f, 0.66f, 0.9f, 1);
 
     /// <summary>A hunt button: a coloured box centred at <paramref name="position"/> from the anchor, with a light label.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color fill, Action onClick) =>
