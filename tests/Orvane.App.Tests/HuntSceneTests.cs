@@ -1,5 +1,4 @@
 using Orvane.App.Scenes;
-using Orvane.App.Tests.UI;
 using Velto;
 
 namespace Orvane.App.Tests;
@@ -147,7 +146,7 @@ public class HuntSceneTests : IDisposable
 
     public enum Shown { StartScreen, NoCamera, NoNetwork }
 
-    [DisplayTheory]
+    [WindowTheory]
     [InlineData(Shown.StartScreen)]
     [InlineData(Shown.NoCamera)]
     [InlineData(Shown.NoNetwork)]
@@ -162,10 +161,7 @@ public class HuntSceneTests : IDisposable
             Deny = shown == Shown.NoCamera ? ["camera"] : [],
             Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri("http://127.0.0.1:9/")) : BackendChoice.Embedded,
         };
-        int code = Program.Run(options);
-        // A window opened right after another one closed on a different thread can fail once to get its GL context.
-        if (code == Host.WindowHost.NoDisplayExitCode) code = Program.Run(options);
-        Assert.Equal(0, code);
+        Assert.Equal(0, Program.Run(options));
         var image = ImageCodec.Decode(File.ReadAllBytes(png));
         Assert.Equal((540, 960), (image.Width, image.Height));
         var px = image.Rgba;
@@ -200,14 +196,5 @@ public class HuntSceneTests : IDisposable
     {
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
-    }
-}
-
-/// <summary>A theory that is skipped when no X display can be opened.</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (!Display.Available) Skip = "No X display (DISPLAY unset or not reachable); run under xvfb-run.";
     }
 }
