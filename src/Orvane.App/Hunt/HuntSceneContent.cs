@@ -123,7 +123,7 @@ public sealed class HuntStatus : Behaviour
     public Text? place;
     public Text? progress;
     GameManager? _gm;
-    double _lat = double.NaN, _lon;
+    string? _fixLine; // formatted once per fix, not per frame
 
     public void Watch(GameManager gm)
     {
@@ -131,19 +131,14 @@ public sealed class HuntStatus : Behaviour
         GPSLocation.onGPSUpdate += OnFix;
     }
 
-    void OnFix(double latitude, double longitude)
-    {
-        _lat = latitude;
-        _lon = longitude;
-    }
+    void OnFix(double latitude, double longitude) =>
+        _fixLine = string.Format(CultureInfo.InvariantCulture, "目前位置　{0:0.00000}, {1:0.00000}", latitude, longitude);
 
     protected override void Update()
     {
         if (_gm == null) return;
         if (place != null)
-            place.Value = !double.IsNaN(_lat)
-                ? string.Format(CultureInfo.InvariantCulture, "目前位置　{0:0.00000}, {1:0.00000}", _lat, _lon)
-                : Shown(_gm.noCam) || Shown(_gm.noGps) ? "尚未定位" : "定位中…";
+            place.Value = _fixLine ?? (Shown(_gm.noCam) || Shown(_gm.noGps) ? "尚未定位" : "定位中…");
         if (progress != null) progress.Value = Progress(_gm);
     }
 
