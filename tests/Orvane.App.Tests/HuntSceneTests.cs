@@ -1,5 +1,4 @@
 using Orvane.App.Scenes;
-using Orvane.App.Tests.UI;
 using Velto;
 
 namespace Orvane.App.Tests;
@@ -40,6 +39,10 @@ public class HuntSceneTests : IDisposable
             Assert.Equal(catalogue.Length, GameManager.gm.recordCache.isBallonCollected.Count);
             Assert.False(GameManager.gm.noNet!.ActiveSelf);
             Assert.Equal(LocationServiceStatus.Running, Devices.For(engine).Location.Status);
+            runner.RunFrames(1);
+            var status = VeltoObject.FindObjectOfType<Orvane.App.Hunt.HuntStatus>()!;
+            Assert.Equal("目前位置　24.66200, 121.73500", status.place!.Value);
+            Assert.Equal($"圖鑑共 {catalogue.Length} 種熱氣球　已收集 0 顆", status.progress!.Value);
             engine.Application.Quit();
             runner.RunFrames(1);
         }
@@ -147,7 +150,7 @@ public class HuntSceneTests : IDisposable
 
     public enum Shown { StartScreen, NoCamera, NoNetwork }
 
-    [DisplayTheory]
+    [WindowTheory]
     [InlineData(Shown.StartScreen)]
     [InlineData(Shown.NoCamera)]
     [InlineData(Shown.NoNetwork)]
@@ -162,10 +165,7 @@ public class HuntSceneTests : IDisposable
             Deny = shown == Shown.NoCamera ? ["camera"] : [],
             Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri("http://127.0.0.1:9/")) : BackendChoice.Embedded,
         };
-        int code = Program.Run(options);
-        // A window opened right after another one closed on a different thread can fail once to get its GL context.
-        if (code == Host.WindowHost.NoDisplayExitCode) code = Program.Run(options);
-        Assert.Equal(0, code);
+        Assert.Equal(0, Program.Run(options));
         var image = ImageCodec.Decode(File.ReadAllBytes(png));
         Assert.Equal((540, 960), (image.Width, image.Height));
         var px = image.Rgba;
@@ -200,14 +200,5 @@ public class HuntSceneTests : IDisposable
     {
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
-    }
-}
-
-/// <summary>A theory that is skipped when no X display can be opened.</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (!Display.Available) Skip = "No X display (DISPLAY unset or not reachable); run under xvfb-run.";
     }
 }

@@ -8,25 +8,6 @@ using Velto.Raylib.Rendering;
 
 namespace Velto.Raylib.Tests;
 
-/// <summary>Skips when no window can be opened (under ./test.sh one always can).</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute() { Skip = Display.Unavailable; }
-}
-
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute() { Skip = Display.Unavailable; }
-}
-
-internal static class Display
-{
-    private static readonly Lazy<string?> s_reason = new(() => DisplayProbe.CanOpenWindow(out var why) ? null : why);
-
-    /// <summary>Why no window can be opened, or null when one can (checked once per run).</summary>
-    public static string? Unavailable => s_reason.Value;
-}
-
 [CollectionDefinition("gpu")]
 public sealed class GpuCollection : ICollectionFixture<GpuThread>;
 

@@ -83,16 +83,14 @@ public sealed class HuntBackend : IAsyncDisposable
     /// <summary>The centre in the backend's built-in event-ground rules.</summary>
     static (double, double)? ReadBuiltInCenter(Logger log)
     {
-        var path = Path.Combine(GameContent.DefaultDirectory, "rules.json");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var c = doc.RootElement.GetProperty("Center");
-            return (c.GetProperty("Latitude").GetDouble(), c.GetProperty("Longitude").GetDouble());
+            var center = GameContent.LoadRules(null).Center ?? throw new ContentError($"{GameContent.RulesFile}: no Center");
+            return (center.Latitude, center.Longitude);
         }
-        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is ContentError or IOException)
         {
-            log.Warning($"Event ground centre unknown ({path}: {e.Message})");
+            log.Warning($"Event ground centre unknown ({e.Message})");
             return null;
         }
     }

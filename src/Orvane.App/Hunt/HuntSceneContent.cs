@@ -20,13 +20,7 @@ public static class HuntSceneContent
         camGo.Transform.Position = new Vector3(0, 1.6f, 0);
         gm.background = HuntLook.Backdrop(camera);
 
-        var canvasGo = new GameObject("Canvas");
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        var scaler = canvasGo.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        var canvas = UIFactory.CreateCanvas("Canvas", ReferenceResolution, 0.5f);
         var root = canvas.RectTransform.Transform;
         gm.uiCanvas = canvas;
         gm.rect = canvas.RectTransform;
@@ -51,34 +45,33 @@ public static class HuntSceneContent
 
     static void TopBar(Transform root)
     {
-        var bar = HuntUi.Rect("TopBar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -220), Vector2.Zero);
-        HuntUi.Fill(bar, HuntUi.Accent);
-        HuntUi.Label("Title", bar.Transform, "熱氣球尋寶", 84, HuntUi.Paper);
+        var bar = UIFactory.CreateStretchedRect("TopBar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -220), Vector2.Zero);
+        UIFactory.AddImage(bar, HuntUi.Accent);
+        UIFactory.CreateText("Title", bar.Transform, "熱氣球尋寶", 84, HuntUi.Paper);
     }
 
     static HuntStatus Status(Transform root, bool walking)
     {
-        var box = HuntUi.Rect("Status", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -420), new Vector2(-40, -240));
-        HuntUi.Fill(box, new Color(1, 1, 1, 0.82f));
+        var box = UIFactory.CreateStretchedRect("Status", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -420), new Vector2(-40, -240));
+        UIFactory.AddImage(box, new Color(1, 1, 1, 0.82f));
         var status = box.GameObject.AddComponent<HuntStatus>();
-        status.place = HuntUi.Label("Place", HuntUi.Rect("PlaceRow", box.Transform, new Vector2(0, 0.5f), Vector2.One).Transform,
+        status.place = UIFactory.CreateText("Place", UIFactory.CreateStretchedRect("PlaceRow", box.Transform, new Vector2(0, 0.5f)).Transform,
             "定位中…", 46, HuntUi.Ink);
-        status.progress = HuntUi.Label("Progress", HuntUi.Rect("ProgressRow", box.Transform, Vector2.Zero, new Vector2(1, 0.5f)).Transform,
+        status.progress = UIFactory.CreateText("Progress", UIFactory.CreateStretchedRect("ProgressRow", box.Transform, null, new Vector2(1, 0.5f)).Transform,
             "正在連線伺服器…", 42, HuntUi.Ink);
         if (walking)
         {
-            var hint = HuntUi.Rect("WalkHint", root, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 130));
-            HuntUi.Label("Text", hint.Transform, "方向鍵：走動　按住 Shift：加速", 40, HuntUi.Ink);
+            var hint = UIFactory.CreateStretchedRect("WalkHint", root, null, new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 130));
+            UIFactory.CreateText("Text", hint.Transform, "方向鍵：走動　按住 Shift：加速", 40, HuntUi.Ink);
         }
         return status;
     }
 
     static Button StartCard(Transform root)
     {
-        var card = HuntUi.Box("StartCard", root, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(920, 820));
-        HuntUi.Fill(card, new Color(1f, 0.98f, 0.94f, 0.94f));
-        var text = HuntUi.Rect("Intro", card.Transform, Vector2.Zero, Vector2.One, new Vector2(60, 260), new Vector2(-60, -60));
-        HuntUi.Label("Text", text.Transform,
+        var card = UIFactory.CreateImage("StartCard", root, new Vector2(0, -40), new Vector2(920, 820), new Color(1f, 0.98f, 0.94f, 0.94f)).RectTransform;
+        var text = UIFactory.CreateStretchedRect("Intro", card.Transform, null, null, new Vector2(60, 260), new Vector2(-60, -60));
+        UIFactory.CreateText("Text", text.Transform,
             "跟著地圖走到寶箱附近，\n打開相機就能找到熱氣球！\n\n收集不同稀有度的熱氣球，\n完成你的圖鑑。", 48, HuntUi.Ink);
         var panel = card.GameObject;
         return HuntUi.Button("StartButton", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(560, 160),
@@ -97,11 +90,10 @@ public static class HuntSceneContent
 
     static Animator Spinner(Transform root)
     {
-        var box = HuntUi.Box("Loading", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220));
-        var ring = HuntUi.Rect("Ring", box.Transform, Vector2.Zero, Vector2.One);
-        var image = ring.GameObject.AddComponent<Image>();
+        var box = UIFactory.CreateRect("Loading", root, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(220, 220));
+        var ring = UIFactory.CreateStretchedRect("Ring", box.Transform);
+        var image = UIFactory.AddImage(ring, HuntUi.Accent);
         image.Sprite = HuntLook.Ring();
-        image.Color = HuntUi.Accent;
         image.RaycastTarget = false;
         var animator = box.GameObject.AddComponent<Animator>();
         animator.Controller = HuntLook.SpinnerController("Ring");
@@ -119,7 +111,7 @@ public static class HuntSceneContent
 
     static GameObject Hidden(Transform root, string name)
     {
-        var r = HuntUi.Rect(name, root, Vector2.Zero, Vector2.One);
+        var r = UIFactory.CreateStretchedRect(name, root);
         r.GameObject.SetActive(false);
         return r.GameObject;
     }
@@ -131,7 +123,7 @@ public sealed class HuntStatus : Behaviour
     public Text? place;
     public Text? progress;
     GameManager? _gm;
-    double _lat = double.NaN, _lon;
+    string? _fixLine; // formatted once per fix, not per frame
 
     public void Watch(GameManager gm)
     {
@@ -139,19 +131,14 @@ public sealed class HuntStatus : Behaviour
         GPSLocation.onGPSUpdate += OnFix;
     }
 
-    void OnFix(double latitude, double longitude)
-    {
-        _lat = latitude;
-        _lon = longitude;
-    }
+    void OnFix(double latitude, double longitude) =>
+        _fixLine = string.Format(CultureInfo.InvariantCulture, "目前位置　{0:0.00000}, {1:0.00000}", latitude, longitude);
 
     protected override void Update()
     {
         if (_gm == null) return;
         if (place != null)
-            place.Value = !double.IsNaN(_lat)
-                ? string.Format(CultureInfo.InvariantCulture, "目前位置　{0:0.00000}, {1:0.00000}", _lat, _lon)
-                : Shown(_gm.noCam) || Shown(_gm.noGps) ? "尚未定位" : "定位中…";
+            place.Value = _fixLine ?? (Shown(_gm.noCam) || Shown(_gm.noGps) ? "尚未定位" : "定位中…");
         if (progress != null) progress.Value = Progress(_gm);
     }
 

@@ -22,7 +22,7 @@ public static class LauncherPage
         var scenes = session.Engine.Scenes;
         var canvas = UIFactory.CreateCanvas("Launcher", new Vector2(1280, 720), 0.5f);
         var root = canvas.Transform;
-        var bg = UIFactory.Stretch(UIFactory.CreateRect("Background", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        var bg = UIFactory.CreateStretchedRect("Background", root);
         bg.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.16f, 0.28f);
         var title = UIFactory.CreateText("Title", root, "Orvane 熱氣球嘉年華", 44, Color.White, TextAnchor.UpperCenter);
         title.RectTransform.OffsetMax = new Vector2(0, -40);

@@ -23,7 +23,7 @@ public static class UiDemoScene
     {
         var canvas = UIFactory.CreateCanvas("Demo Canvas", new Vector2(1280, 720), 0.5f);
         var root = canvas.Transform;
-        var bg = UIFactory.Stretch(UIFactory.CreateRect("Background", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        var bg = UIFactory.CreateStretchedRect("Background", root);
         bg.GameObject.AddComponent<Image>().Color = new Color(0.12f, 0.14f, 0.2f);
 
         var title = UIFactory.CreateText("Title", root, "Velto UI 示範頁", 36, Color.White, TextAnchor.UpperCenter);
@@ -113,7 +113,7 @@ public static class UiDemoScene
             var s = UIFactory.CreateImage($"Stripe {i}", panel.Transform, new Vector2(-80 + i * 40, 0), new Vector2(20, 160), new Color(1, 0.45f, 0.2f));
             s.RaycastTarget = false;
         }
-        var fog = UIFactory.Stretch(UIFactory.CreateRect("Fog", panel.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero))
+        var fog = UIFactory.CreateStretchedRect("Fog", panel.Transform)
             .GameObject.AddComponent<HoleMaskedImage>();
         fog.Color = new Color(0.02f, 0.02f, 0.05f, 0.92f);
         fog.RaycastTarget = false;
@@ -129,7 +129,7 @@ public static class UiDemoScene
 
         // route: a polyline over a map-like panel
         var map = UIFactory.CreateImage("Map", root, new Vector2(-230, -160), new Vector2(400, 260), new Color(0.85f, 0.88f, 0.8f), right);
-        var route = UIFactory.Stretch(UIFactory.CreateRect("Route", map.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero))
+        var route = UIFactory.CreateStretchedRect("Route", map.Transform)
             .GameObject.AddComponent<Polyline>();
         route.Color = new Color(0.1f, 0.4f, 1f);
         route.Thickness = 8;

@@ -43,12 +43,16 @@ public sealed class GameContent
         {
             Balloons = Read<List<BalloonRecord>>(dir, BalloonsFile),
             Chests = Read<List<ChestRecord>>(dir, ChestsFile),
-            Rules = Read<RulesRecord>(dir, RulesFile),
+            Rules = LoadRules(dir),
             Map = Maps.VectorMap.Parse(Read<Maps.VectorMapFile>(dir, MapFile), Path.Combine(dir, MapFile)),
         };
         content.Validate();
         return content;
     }
+
+    /// <summary>Only the rules (event name, centre, points), read as <see cref="Load"/> reads them.</summary>
+    public static RulesRecord LoadRules(string? directory) =>
+        Read<RulesRecord>(string.IsNullOrEmpty(directory) ? DefaultDirectory : directory, RulesFile);
 
     static T Read<T>(string dir, string name)
     {

@@ -28,13 +28,7 @@ public partial class GameManager
         yield return GAS.Send(GAS.config.tokenUrl, GAS.SendAction.Token, IdentityHeaders(false), request =>
         {
             Log.Info(MaskToken(request.Text ?? ""));
-            if (!TryRead<AllResult>(request, GetToken, out var all)) return;
-            if (!all.success)
-            {
-                ShowAlert(all.msg);
-                return;
-            }
-            if (!TryRead<TokenResult>(request, GetToken, out var reply)) return;
+            if (!TryReadAccepted<TokenResult>(request, GetToken, out var reply)) return;
             gm.token = reply.token;
             Log.Info("GetToken :" + Now() + " Finish");
             StartCoroutine(GetHandBook());
@@ -73,13 +67,7 @@ public partial class GameManager
         Log.Info("GetCollected :" + Now());
         yield return GAS.Send(GAS.config.collectedUrl, GAS.SendAction.Collected, IdentityHeaders(true), request =>
         {
-            if (!TryRead<AllResult>(request, GetCollected, out var all)) return;
-            if (!all.success)
-            {
-                ShowAlert(all.msg);
-                return;
-            }
-            if (!TryRead<CollectedResult>(request, GetCollected, out var reply)) return;
+            if (!TryReadAccepted<CollectedResult>(request, GetCollected, out var reply)) return;
             gm.collected = reply.data;
             ApplyCollected(reply.data);
             UpdateBag();
@@ -111,13 +99,7 @@ public partial class GameManager
         string url = string.Format(CultureInfo.InvariantCulture, "{0}?id={1}&localid={2}", GAS.config.collectUrl, id, localid);
         yield return GAS.Send(url, GAS.SendAction.Collect, IdentityHeaders(true), request =>
         {
-            if (!TryRead<AllResult>(request, null, out var all)) return;
-            if (!all.success)
-            {
-                ShowAlert(all.msg);
-                return;
-            }
-            if (!TryRead<CollectResult>(request, null, out var reply)) return;
+            if (!TryReadAccepted<CollectResult>(request, null, out var reply)) return;
             var list = collected;
             if (list != null)
             {
@@ -165,6 +147,16 @@ public partial class GameManager
             // logged as it is; the caller reports the bad reply
         }
         return body;
+    }
+
+    /// <summary>Reads a reply carrying success and msg: a refusal shows its msg in the alert; only an accepted one is read as <typeparamref name="T"/>.</summary>
+    bool TryReadAccepted<T>(WebRequest request, Func<IEnumerator>? step, out T reply) where T : class, new()
+    {
+        reply = new T();
+        if (!TryRead<AllResult>(request, step, out var all)) return false;
+        if (all.success) return TryRead(request, step, out reply);
+        ShowAlert(all.msg);
+        return false;
     }
 
     /// <summary>Reads a reply; a body that is not valid JSON is logged (first 200 characters) and shows <c>noNet</c>.</summary>

@@ -58,7 +58,7 @@ public sealed class RaylibWindow : IDisposable
         if (!RL.IsWindowReady())
         {
             Interlocked.Exchange(ref s_open, 0);
-            error = "raylib could not create the window (no OpenGL 3.3 context?).";
+            error = "raylib could not create the window (GLFW could not open the display or get an OpenGL 3.3 context; see its warnings above).";
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);

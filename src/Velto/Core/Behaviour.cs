@@ -48,9 +48,15 @@ public abstract class Behaviour : Component
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
-    internal void CallUpdate() => Update();
-    internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallLateUpdate() => LateUpdate();
+    internal void Call(LifecyclePhase phase)
+    {
+        switch (phase)
+        {
+            case LifecyclePhase.Update: Update(); break;
+            case LifecyclePhase.FixedUpdate: FixedUpdate(); break;
+            default: LateUpdate(); break;
+        }
+    }
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
@@ -96,8 +102,17 @@ public abstract class Behaviour : Component
 }
 
 
+internal enum LifecyclePhase { Update, FixedUpdate, LateUpdate }
+
 internal readonly record struct LifecycleFlags(bool Update, bool FixedUpdate, bool LateUpdate)
 {
+    public bool Has(LifecyclePhase phase) => phase switch
+    {
+        LifecyclePhase.Update => Update,
+        LifecyclePhase.FixedUpdate => FixedUpdate,
+        _ => LateUpdate,
+    };
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, LifecycleFlags> Cache = new();
 
     public static LifecycleFlags For(Type type) => Cache.GetOrAdd(type, t => new LifecycleFlags(

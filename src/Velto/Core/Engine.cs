@@ -157,39 +157,20 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    private void RunUpdates()
-    {
-        int n = Behaviours.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = Behaviours[i];
-            if (b is null || !b.Started || !b.Overrides.Update || !b.Live) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { Fault(b, e, "Update"); }
-        }
-    }
+    private void RunUpdates() => RunEach(LifecyclePhase.Update);
+    private void RunFixedUpdates() => RunEach(LifecyclePhase.FixedUpdate);
+    private void RunLateUpdates() => RunEach(LifecyclePhase.LateUpdate);
 
-    private void RunFixedUpdates()
+    /// <summary>Calls one per-frame method on every started, live behaviour that overrides it; a fault stops only that call.</summary>
+    private void RunEach(LifecyclePhase phase)
     {
         int n = Behaviours.Count;
         for (int i = 0; i < n; i++)
         {
             var b = Behaviours[i];
-            if (b is null || !b.Started || !b.Overrides.FixedUpdate || !b.Live) continue;
-            try { b.CallFixedUpdate(); }
-            catch (Exception e) { Fault(b, e, "FixedUpdate"); }
-        }
-    }
-
-    private void RunLateUpdates()
-    {
-        int n = Behaviours.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = Behaviours[i];
-            if (b is null || !b.Started || !b.Overrides.LateUpdate || !b.Live) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { Fault(b, e, "LateUpdate"); }
+            if (b is null || !b.Started || !b.Overrides.Has(phase) || !b.Live) continue;
+            try { b.Call(phase); }
+            catch (Exception e) { Fault(b, e, phase.ToString()); }
         }
     }
 

@@ -36,6 +36,18 @@ public static class UIFactory
         return rt;
     }
 
+    /// <summary>
+    /// A rectangle spanning its anchors (the whole parent by default), its edges moved by the offsets
+    /// (bottom-left, top-right).
+    /// </summary>
+    public static RectTransform CreateStretchedRect(string name, Transform parent, Vector2? anchorMin = null, Vector2? anchorMax = null, Vector2 offsetMin = default, Vector2 offsetMax = default)
+    {
+        var rt = CreateRect(name, parent, anchorMin ?? Vector2.Zero, anchorMax ?? Vector2.One, Vector2.Zero, Vector2.Zero);
+        rt.OffsetMin = offsetMin;
+        rt.OffsetMax = offsetMax;
+        return rt;
+    }
+
     /// <summary>A rectangle stretched over its parent with margins (left, bottom, right, top).</summary>
     public static RectTransform Stretch(RectTransform rt, Vector4 margins = default)
     {
@@ -49,14 +61,20 @@ public static class UIFactory
     public static Image CreateImage(string name, Transform parent, Vector2 anchoredPosition, Vector2 size, Color color, Vector2? anchor = null)
     {
         var a = anchor ?? new Vector2(0.5f);
-        var img = CreateRect(name, parent, a, a, anchoredPosition, size).GameObject.AddComponent<Image>();
+        return AddImage(CreateRect(name, parent, a, a, anchoredPosition, size), color);
+    }
+
+    /// <summary>Fills an existing rectangle with a plain colour.</summary>
+    public static Image AddImage(RectTransform rt, Color color)
+    {
+        var img = rt.GameObject.AddComponent<Image>();
         img.Color = color;
         return img;
     }
 
     public static Text CreateText(string name, Transform parent, string value, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var rt = Stretch(CreateRect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        var rt = CreateStretchedRect(name, parent);
         var t = rt.GameObject.AddComponent<Text>();
         t.Value = value;
         t.FontSize = fontSize;
@@ -66,12 +84,17 @@ public static class UIFactory
         return t;
     }
 
-    /// <summary>A button with a background image and a centred label.</summary>
-    public static Button CreateButton(string name, Transform parent, string label, Vector2 anchoredPosition, Vector2 size, Action? onClick = null, Vector2? anchor = null)
+    /// <summary>
+    /// A button with a background image and a centred label; colours and font size default to
+    /// a light control with dark text sized from the height.
+    /// </summary>
+    public static Button CreateButton(string name, Transform parent, string label, Vector2 anchoredPosition, Vector2 size, Action? onClick = null, Vector2? anchor = null,
+        Color? color = null, Color? labelColor = null, int? fontSize = null)
     {
-        var bg = CreateImage(name, parent, anchoredPosition, size, ControlColor, anchor);
+        var bg = CreateImage(name, parent, anchoredPosition, size, color ?? ControlColor, anchor);
         var button = bg.GameObject.AddComponent<Button>();
-        CreateText("Text", bg.Transform, label, (int)MathF.Max(12, size.Y * 0.4f), new Color(0.1f, 0.1f, 0.12f));
+        button.TargetGraphic = bg;
+        CreateText("Text", bg.Transform, label, fontSize ?? (int)MathF.Max(12, size.Y * 0.4f), labelColor ?? new Color(0.1f, 0.1f, 0.12f));
         if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
     }
@@ -82,8 +105,7 @@ public static class UIFactory
         var a = anchor ?? new Vector2(0.5f);
         var root = CreateRect(name, parent, a, a, anchoredPosition, size);
         var toggle = root.GameObject.AddComponent<Toggle>();
-        var hit = root.GameObject.AddComponent<Image>();
-        hit.Color = new Color(1, 1, 1, 0.06f);
+        AddImage(root, new Color(1, 1, 1, 0.06f));
         float box = size.Y;
         var bg = CreateImage("Background", root.Transform, new Vector2(box / 2, 0), new Vector2(box, box) * 0.8f, ControlColor, new Vector2(0, 0.5f));
         var check = CreateImage("Checkmark", bg.Transform, Vector2.Zero, new Vector2(box, box) * 0.5f, AccentColor);
@@ -102,16 +124,13 @@ public static class UIFactory
         var a = anchor ?? new Vector2(0.5f);
         var root = CreateRect(name, parent, a, a, anchoredPosition, size);
         var slider = root.GameObject.AddComponent<Slider>();
-        var track = root.GameObject.AddComponent<Image>();
-        track.Color = TrackColor;
-        var fillArea = Stretch(CreateRect("Fill Area", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
-        var fill = Stretch(CreateRect("Fill", fillArea.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
-        fill.GameObject.AddComponent<Image>().Color = AccentColor;
-        var handleArea = Stretch(CreateRect("Handle Slide Area", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        AddImage(root, TrackColor);
+        var fillArea = CreateStretchedRect("Fill Area", root.Transform);
+        var fill = CreateStretchedRect("Fill", fillArea.Transform);
+        AddImage(fill, AccentColor);
+        var handleArea = CreateStretchedRect("Handle Slide Area", root.Transform);
         var handle = CreateRect("Handle", handleArea.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(size.Y * 1.2f, size.Y * 0.6f));
-        handle.SizeDelta = new Vector2(size.Y * 1.2f, size.Y * 0.6f);
-        var hImg = handle.GameObject.AddComponent<Image>();
-        hImg.Color = ControlColor;
+        var hImg = AddImage(handle, ControlColor);
         slider.FillRect = fill;
         slider.HandleRect = handle;
         slider.TargetGraphic = hImg;
@@ -126,7 +145,7 @@ public static class UIFactory
     {
         var bg = CreateImage(name, parent, anchoredPosition, size, new Color(0, 0, 0, 0.25f), anchor);
         var scroll = bg.GameObject.AddComponent<ScrollRect>();
-        var viewport = Stretch(CreateRect("Viewport", bg.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero));
+        var viewport = CreateStretchedRect("Viewport", bg.Transform);
         viewport.GameObject.AddComponent<RectMask2D>();
         var content = CreateRect("Content", viewport.Transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, contentHeight), new Vector2(0.5f, 1));
         scroll.Viewport = viewport;

@@ -46,7 +46,7 @@ public class UiDemoPageTests
         Assert.Equal(50, content.Transform.ChildCount);
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void Demo_page_screenshot_shows_its_parts_at_known_places()
     {
         var dir = Directory.CreateTempSubdirectory("orvane-ui-demo-").FullName;
@@ -54,10 +54,7 @@ public class UiDemoPageTests
         try
         {
             var options = new AppOptions { Scene = UiDemoScene.Name, Frames = 5, Screenshot = png, Window = new WindowSize(W, H), DataDir = dir };
-            int code = Program.Run(options);
-            // a loaded machine sometimes fails to hand out a GL context once; a second window gets one
-            if (code == Host.WindowHost.NoDisplayExitCode) code = Program.Run(options);
-            Assert.Equal(0, code);
+            Assert.Equal(0, Program.Run(options));
         }
         finally { Directory.Delete(dir, true); }
         var image = ImageCodec.Decode(File.ReadAllBytes(png));

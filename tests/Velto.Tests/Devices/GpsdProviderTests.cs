@@ -30,15 +30,6 @@ public class GpsdProviderTests
         Assert.Null(GpsdLocationProvider.ParseTpv(line));
     }
 
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     static bool WaitFor(Func<bool> condition, TimeSpan timeout)
     {
         var sw = Stopwatch.StartNew();
@@ -53,7 +44,7 @@ public class GpsdProviderTests
     [Fact]
     public void RefusedConnectionFails()
     {
-        var s = new LocationService(new GpsdLocationProvider("127.0.0.1", FreePort()));
+        var s = new LocationService(new GpsdLocationProvider("127.0.0.1", LoopbackPort.Free()));
         s.Start();
         Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(5)));
         Assert.Contains("refused", s.Error);

@@ -23,7 +23,7 @@ public sealed class Gpsfake : IDisposable
 
     public Gpsfake(string nmeaFile, double secondsPerSentence = 0.1)
     {
-        Port = FreePort();
+        Port = LoopbackPort.Free();
         var psi = new ProcessStartInfo(Program ?? throw new InvalidOperationException("gpsfake is not installed"))
         {
             RedirectStandardOutput = true,
@@ -68,15 +68,6 @@ public sealed class Gpsfake : IDisposable
             return true;
         }
         catch (SocketException) { return false; }
-    }
-
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     public void Dispose()

@@ -23,14 +23,7 @@ public sealed class LoopbackHttpServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
 
     /// <summary>A loopback address where nothing listens.</summary>
-    public static string RefusedUrl()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}/";
-    }
+    public static string RefusedUrl() => $"http://127.0.0.1:{LoopbackPort.Free()}/";
 
     private async Task AcceptLoop()
     {
