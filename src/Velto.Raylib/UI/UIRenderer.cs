@@ -162,20 +162,27 @@ public sealed unsafe class UIRenderer : IDisposable
         Composite(w, h, projection);
     }
 
+    (int, int) _quadSize;
+
     /// <summary>Draws the kept picture over the screen (premultiplied colour).</summary>
     void Composite(int w, int h, Matrix4x4 projection)
     {
-        Span<UIGpuVertex> quad = stackalloc UIGpuVertex[4];
-        quad[0] = new UIGpuVertex { Position = new(0, 0, 0), Uv0 = new(0, 0), Color = 0xFFFFFFFF };
-        quad[1] = new UIGpuVertex { Position = new(0, h, 0), Uv0 = new(0, 1), Color = 0xFFFFFFFF };
-        quad[2] = new UIGpuVertex { Position = new(w, h, 0), Uv0 = new(1, 1), Color = 0xFFFFFFFF };
-        quad[3] = new UIGpuVertex { Position = new(w, 0, 0), Uv0 = new(1, 0), Color = 0xFFFFFFFF };
-        Span<int> idx = stackalloc int[] { 0, 1, 2, 2, 3, 0 };
         UiGl.glBindVertexArray(_quadVao);
-        UiGl.glBindBuffer(UiGl.ArrayBuffer, _quadVbo);
-        fixed (UIGpuVertex* v = quad) UiGl.glBufferData(UiGl.ArrayBuffer, 4 * UIGpuVertex.Size, v, UiGl.StreamDraw);
-        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _quadEbo);
-        fixed (int* i = idx) UiGl.glBufferData(UiGl.ElementArrayBuffer, 6 * 4, i, UiGl.StreamDraw);
+        if ((w, h) != _quadSize)
+        {
+            // the screen quad is sent again only when the screen size changes
+            Span<UIGpuVertex> quad = stackalloc UIGpuVertex[4];
+            quad[0] = new UIGpuVertex { Position = new(0, 0, 0), Uv0 = new(0, 0), Color = 0xFFFFFFFF };
+            quad[1] = new UIGpuVertex { Position = new(0, h, 0), Uv0 = new(0, 1), Color = 0xFFFFFFFF };
+            quad[2] = new UIGpuVertex { Position = new(w, h, 0), Uv0 = new(1, 1), Color = 0xFFFFFFFF };
+            quad[3] = new UIGpuVertex { Position = new(w, 0, 0), Uv0 = new(1, 0), Color = 0xFFFFFFFF };
+            Span<int> idx = stackalloc int[] { 0, 1, 2, 2, 3, 0 };
+            UiGl.glBindBuffer(UiGl.ArrayBuffer, _quadVbo);
+            fixed (UIGpuVertex* v = quad) UiGl.glBufferData(UiGl.ArrayBuffer, 4 * UIGpuVertex.Size, v, UiGl.StaticDraw);
+            UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _quadEbo);
+            fixed (int* i = idx) UiGl.glBufferData(UiGl.ElementArrayBuffer, 6 * 4, i, UiGl.StaticDraw);
+            _quadSize = (w, h);
+        }
         bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0, cullWas = UiGl.glIsEnabled(UiGl.CullFace) != 0;
         UiGl.glDisable(UiGl.DepthTest);
         UiGl.glDisable(UiGl.CullFace);

@@ -7,7 +7,7 @@ internal static unsafe class UiGl
 {
     const string Lib = "libGL.so.1";
     public const uint Blend = 0x0BE2, DepthTest = 0x0B71, StencilTest = 0x0B90, ScissorTest = 0x0C11, CullFace = 0x0B44;
-    public const uint ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893, StreamDraw = 0x88E0, DynamicDraw = 0x88E8;
+    public const uint ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893, StreamDraw = 0x88E0, DynamicDraw = 0x88E8, StaticDraw = 0x88E4;
     public const uint Float = 0x1406, UnsignedByte = 0x1401, UnsignedInt = 0x1405, Triangles = 0x0004;
     public const uint Texture2D = 0x0DE1, Texture0 = 0x84C0, R8 = 0x8229, Red = 0x1903, Rgba = 0x1908, Rgba8 = 0x8058;
     public const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803;

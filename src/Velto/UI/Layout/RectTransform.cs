@@ -122,9 +122,17 @@ public sealed class RectTransform : Component
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (child.GameObject.GetComponent<RectTransform>() is { } rt) rt.UpdateHierarchy(rect);
+            if (RectOf(child.GameObject) is { } rt) rt.UpdateHierarchy(rect);
             else UpdateChildren(child, default); // below a plain object the parent rectangle is empty
         }
+    }
+
+    /// <summary>The object's first live rectangle (a direct scan: this runs for every object on every layout pass).</summary>
+    static RectTransform? RectOf(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
+            if (c is RectTransform rt && !rt.Destroyed) return rt;
+        return null;
     }
 
     /// <summary>The rectangle as of the last layout pass over its canvas.</summary>

@@ -155,11 +155,22 @@ public sealed class UIDrawList
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
         var world = t.LocalMatrix * parentWorld;
-        if (go.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+        // the first live group, graphic and mask on the object, in one pass over its components
+        CanvasGroup? group = null;
+        Graphic? g = null;
+        RectMask2D? mask = null;
+        foreach (var c in go.ComponentList)
+        {
+            if (c is Transform or RectTransform || c.Destroyed) continue;
+            if (c is Graphic cg) g ??= cg;
+            else if (c is CanvasGroup cgroup) group ??= cgroup;
+            else if (c is RectMask2D cmask) mask ??= cmask;
+        }
+        if (group is { IsActiveAndEnabled: true })
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        if (go.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g)
+        if (g is { IsActiveAndEnabled: true })
             _entries.Add(new Entry(g, g.MaterialForRendering, world, alpha, clip, _entries.Count));
-        if (go.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } mask)
+        if (mask is { IsActiveAndEnabled: true })
         {
             var r = ScreenRectOf(mask.RectTransform.LayoutRect, world, canvas);
             clip = clip is { } c ? Intersect(c, r) : r;
