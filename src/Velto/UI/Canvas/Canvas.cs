@@ -36,7 +36,7 @@ public sealed class Canvas : Behaviour
         get
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return false;
+                if (On(t.GameObject) is { IsActiveAndEnabled: true }) return false;
             return true;
         }
     }
@@ -47,9 +47,17 @@ public sealed class Canvas : Behaviour
         {
             Canvas root = this;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) root = c;
+                if (On(t.GameObject) is { IsActiveAndEnabled: true } c) root = c;
             return root;
         }
+    }
+
+    /// <summary>The object's first live canvas (a direct scan: graphics ask for it every frame).</summary>
+    internal static Canvas? On(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
+            if (c is Canvas canvas && !canvas.Destroyed) return canvas;
+        return null;
     }
 
     /// <summary>Enabled root canvases in draw order (lowest sorting order first; overlays after the others).</summary>

@@ -58,7 +58,7 @@ public abstract class Graphic : Behaviour
         get
         {
             for (var t = Transform; t is not null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) return c;
+                if (Canvas.On(t.GameObject) is { IsActiveAndEnabled: true } c) return c;
             return null;
         }
     }
