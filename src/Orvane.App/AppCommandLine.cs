@@ -18,8 +18,8 @@ public sealed class AppCommandLine
     public Option<LogLevel> LogLevelOption { get; } = new("--log-level") { Description = "Lowest level written to standard error and the log file: debug, info, warning, error.", HelpName = "LEVEL" };
     public Option<WindowSize?> Window { get; } = new("--window") { Description = "Window size in pixels.", HelpName = "WxH" };
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Save a PNG of the last frame to PATH.", HelpName = "PATH" };
-    public Option<string?> Location { get; } = new("--location") { Description = "Simulated location source.", HelpName = "SPEC" };
-    public Option<string?> Camera { get; } = new("--camera") { Description = "Camera source.", HelpName = "SPEC" };
+    public Option<string?> Location { get; } = new("--location") { Description = "Simulated location source.", HelpName = "SOURCE" };
+    public Option<string?> Camera { get; } = new("--camera") { Description = "Camera source.", HelpName = "SOURCE" };
     public Option<string?> Uuid { get; } = new("--uuid") { Description = "Device identifier the host app hands over.", HelpName = "ID" };
     public Option<HostMessage[]> HostMessage { get; } = new("--host-message") { Description = "Send a host message OBJECT:METHOD:ARG once OBJECT exists (repeatable).", HelpName = "OBJECT:METHOD:ARG", Arity = ArgumentArity.ZeroOrMore };
     public Option<bool> HostStdin { get; } = new("--host-stdin") { Description = "Read host messages from standard input, one a line (OBJECT:METHOD:ARG or JSON)." };

@@ -46,7 +46,7 @@ public sealed class HuntServices
         var start = _backend?.EventCenter ?? (0, 0);
         try
         {
-            service.SetProvider(LocationProviders.FromSpec(options.Location, start));
+            service.SetProvider(LocationProviders.FromSource(options.Location, start));
         }
         catch (FormatException e)
         {
@@ -59,7 +59,7 @@ public sealed class HuntServices
     {
         try
         {
-            Devices.For(engine).Cameras = CameraProviders.FromSpec(options.Camera);
+            Devices.For(engine).Cameras = CameraProviders.FromSource(options.Camera);
         }
         catch (FormatException e)
         {
@@ -68,7 +68,7 @@ public sealed class HuntServices
         }
     }
 
-    /// <summary>Stands for a location spec that could not be used: the service fails with its reason.</summary>
+    /// <summary>Stands for a location source that could not be used: the service fails with its reason.</summary>
     sealed class FailingLocationProvider(string reason) : ILocationProvider
     {
         public void Start(LocationFeed feed, double now) => feed.Fail(reason);

@@ -99,18 +99,18 @@ public class CameraTextureTests : EngineTest
     [InlineData("none", typeof(NoCameraProvider))]
     [InlineData("", typeof(TestPatternCameraProvider))]
     [InlineData("test-pattern", typeof(TestPatternCameraProvider))]
-    public void SpecsChooseCameraProviders(string spec, Type type)
+    public void SourcesChooseCameraProviders(string source, Type type)
     {
-        Assert.IsType(type, CameraProviders.FromSpec(spec));
+        Assert.IsType(type, CameraProviders.FromSource(source));
     }
 
     [Theory]
     [InlineData("file:", "needs an image")]
     [InlineData("file:/no/such.png", "not found")]
     [InlineData("webcam", "none | test-pattern")]
-    public void BadCameraSpecsSayWhy(string spec, string message)
+    public void BadCameraSourcesSayWhy(string source, string message)
     {
-        Assert.Contains(message, Assert.Throws<FormatException>(() => CameraProviders.FromSpec(spec, _ => (1, 1, new byte[4]))).Message);
+        Assert.Contains(message, Assert.Throws<FormatException>(() => CameraProviders.FromSource(source, _ => (1, 1, new byte[4]))).Message);
     }
 }
 
@@ -145,7 +145,7 @@ public class ImageFileCameraTests : EngineTest
         File.WriteAllBytes(path, ImageCodec.EncodePng(bottomUp, 1, 2));
         try
         {
-            Velto.Devices.For(Engine).Cameras = CameraProviders.FromSpec("file:" + path);
+            Velto.Devices.For(Engine).Cameras = CameraProviders.FromSource("file:" + path);
             var tex = new CameraTexture(0, 0);
             tex.Play();
             Runner.RunFrames(1);
@@ -163,7 +163,7 @@ public class ImageFileCameraTests : EngineTest
         File.WriteAllText(path, "not an image");
         try
         {
-            Velto.Devices.For(Engine).Cameras = CameraProviders.FromSpec("file:" + path);
+            Velto.Devices.For(Engine).Cameras = CameraProviders.FromSource("file:" + path);
             var tex = new CameraTexture(0, 0);
             tex.Play();
             Assert.False(tex.IsPlaying);

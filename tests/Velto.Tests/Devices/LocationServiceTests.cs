@@ -106,9 +106,9 @@ public class LocationServiceTests
     [InlineData("fixed:22.75,121.15", typeof(FixedLocationProvider))]
     [InlineData("gpsd", typeof(GpsdLocationProvider))]
     [InlineData("gpsd:127.0.0.1:3000", typeof(GpsdLocationProvider))]
-    public void SpecsChooseProviders(string spec, Type type)
+    public void SourcesChooseProviders(string source, Type type)
     {
-        Assert.IsType(type, LocationProviders.FromSpec(spec, (1, 2)));
+        Assert.IsType(type, LocationProviders.FromSource(source, (1, 2)));
     }
 
     [Theory]
@@ -119,16 +119,16 @@ public class LocationServiceTests
     [InlineData("gpsd:localhost", "HOST:PORT")]
     [InlineData("gpsd:localhost:99999", "HOST:PORT")]
     [InlineData("satellite", "walk | fixed")]
-    public void BadSpecsSayWhy(string spec, string message)
+    public void BadSourcesSayWhy(string source, string message)
     {
-        var e = Assert.Throws<FormatException>(() => LocationProviders.FromSpec(spec, (0, 0)));
+        var e = Assert.Throws<FormatException>(() => LocationProviders.FromSource(source, (0, 0)));
         Assert.Contains(message, e.Message);
     }
 
     [Fact]
     public void GpsdSpecCarriesHostAndPort()
     {
-        var p = Assert.IsType<GpsdLocationProvider>(LocationProviders.FromSpec("gpsd:127.0.0.1:4000", (0, 0)));
+        var p = Assert.IsType<GpsdLocationProvider>(LocationProviders.FromSource("gpsd:127.0.0.1:4000", (0, 0)));
         Assert.Equal(("127.0.0.1", 4000), (p.Host, p.Port));
     }
 }

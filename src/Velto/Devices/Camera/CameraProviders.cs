@@ -33,19 +33,19 @@ public sealed class NoCameraProvider : ICameraProvider
         throw new InvalidOperationException("this device has no camera");
 }
 
-/// <summary>Builds a camera provider from a command-line spec.</summary>
+/// <summary>Builds a camera provider from a command-line source.</summary>
 public static class CameraProviders
 {
     public const string Usage = "none | test-pattern | file:IMAGE";
 
     /// <param name="decodeImage">Decodes an image file to (width, height, RGBA rows top first); PNG/JPEG through <see cref="ImageCodec"/> when null.</param>
-    /// <exception cref="FormatException">The spec is not one of the forms above.</exception>
-    public static ICameraProvider FromSpec(string? spec, Func<string, (int Width, int Height, byte[] Rgba)>? decodeImage = null)
+    /// <exception cref="FormatException">The source is not one of the forms above.</exception>
+    public static ICameraProvider FromSource(string? source, Func<string, (int Width, int Height, byte[] Rgba)>? decodeImage = null)
     {
-        spec = spec?.Trim() ?? "";
-        int colon = spec.IndexOf(':');
-        string kind = (colon < 0 ? spec : spec[..colon]).ToLowerInvariant();
-        string rest = colon < 0 ? "" : spec[(colon + 1)..];
+        source = source?.Trim() ?? "";
+        int colon = source.IndexOf(':');
+        string kind = (colon < 0 ? source : source[..colon]).ToLowerInvariant();
+        string rest = colon < 0 ? "" : source[(colon + 1)..];
         switch (kind)
         {
             case "none":
@@ -57,7 +57,7 @@ public static class CameraProviders
                 if (!File.Exists(rest)) throw new FormatException("--camera file: image not found: " + rest);
                 return new ImageFileCameraProvider(rest, decodeImage ?? DecodeFile);
             default:
-                throw new FormatException($"--camera \"{spec}\" is not one of: {Usage}");
+                throw new FormatException($"--camera \"{source}\" is not one of: {Usage}");
         }
     }
 

@@ -3,23 +3,23 @@ using System.Numerics;
 
 namespace Velto;
 
-/// <summary>Builds a location provider from a command-line spec.</summary>
+/// <summary>Builds a location provider from a command-line source.</summary>
 public static class LocationProviders
 {
     public const string Usage = "walk | fixed:LAT,LON | nmea:FILE | gpx:FILE | gpsd[:HOST:PORT]";
 
-    /// <param name="spec">walk, fixed:LAT,LON, nmea:FILE, gpx:FILE or gpsd[:HOST:PORT]; empty means walk.</param>
+    /// <param name="source">walk, fixed:LAT,LON, nmea:FILE, gpx:FILE or gpsd[:HOST:PORT]; empty means walk.</param>
     /// <param name="walkStart">Where the walker starts.</param>
     /// <param name="walkDirection">Direction input for the walker (x east, y north); the arrow keys when null.</param>
     /// <param name="walkBoost">Held to walk faster; Shift when null.</param>
-    /// <exception cref="FormatException">The spec is not one of the forms above.</exception>
-    public static ILocationProvider FromSpec(string? spec, (double Latitude, double Longitude) walkStart,
+    /// <exception cref="FormatException">The source is not one of the forms above.</exception>
+    public static ILocationProvider FromSource(string? source, (double Latitude, double Longitude) walkStart,
         Func<Vector2>? walkDirection = null, Func<bool>? walkBoost = null)
     {
-        spec = spec?.Trim() ?? "";
-        int colon = spec.IndexOf(':');
-        string kind = (colon < 0 ? spec : spec[..colon]).ToLowerInvariant();
-        string rest = colon < 0 ? "" : spec[(colon + 1)..];
+        source = source?.Trim() ?? "";
+        int colon = source.IndexOf(':');
+        string kind = (colon < 0 ? source : source[..colon]).ToLowerInvariant();
+        string rest = colon < 0 ? "" : source[(colon + 1)..];
         switch (kind)
         {
             case "" or "walk":
@@ -46,7 +46,7 @@ public static class LocationProviders
                 return new GpsdLocationProvider(rest[..sep].Trim('[', ']'), port);
             }
             default:
-                throw new FormatException($"--location \"{spec}\" is not one of: {Usage}");
+                throw new FormatException($"--location \"{source}\" is not one of: {Usage}");
         }
     }
 
