@@ -46,6 +46,30 @@ public sealed class EntrySceneTests : IDisposable
         Assert.Equal("Entry", _engine.Scenes.ActiveScene.Name);
     }
 
+    [Theory]
+    [InlineData(0, 0, 1280, 720, ScreenOrientation.LandscapeLeft)]
+    [InlineData(900, 600, 900, 600, ScreenOrientation.LandscapeLeft)]
+    [InlineData(600, 900, 600, 900, ScreenOrientation.Portrait)]
+    public void Going_home_from_the_hunt_lays_the_screen_out_as_the_run_began(int windowWidth, int windowHeight, int width, int height, ScreenOrientation expected)
+    {
+        var options = new AppOptions { Scene = "7", Headless = true };
+        if (windowWidth > 0) options = options with { Window = new WindowSize(windowWidth, windowHeight) };
+        var session = new AppSession(options, _engine);
+        SceneCatalog.RegisterAll(_engine.Scenes, session);
+        _engine.Scenes.Register(7, "Other", _ =>
+        {
+            Screen.SetResolution(540, 960);
+            Screen.Orientation = ScreenOrientation.Portrait;
+        });
+        _engine.Scenes.LoadScene(0);
+        new HeadlessRunner(_engine).RunFrames(3);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+
+        _engine.Scenes.LoadScene(0);
+        new HeadlessRunner(_engine).RunFrames(2);
+        Assert.Equal((width, height, expected), (Screen.Width, Screen.Height, Screen.Orientation));
+    }
+
     [Fact]
     public void Host_messages_wait_for_their_object()
     {

@@ -9,9 +9,18 @@ public static class EntryScene
 
     public static void Build(Scene scene, AppSession session)
     {
+        if (session.EntrySceneAnswered) RestoreHomeWindow(session.Options);
         var go = new GameObject("EntryPoint");
         go.AddComponent<EntryPoint>().Session = session;
         LauncherPage.Build(scene, session);
+    }
+
+    /// <summary>Coming back from a scene that turned the window (the hunt is portrait) lays it out as the run began.</summary>
+    private static void RestoreHomeWindow(AppOptions options)
+    {
+        var home = options.Window ?? new WindowSize(Host.WindowHost.DefaultWidth, Host.WindowHost.DefaultHeight);
+        if (Screen.Width != home.Width || Screen.Height != home.Height) Screen.SetResolution(home.Width, home.Height);
+        Screen.Orientation = home.Width >= home.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 }
 

@@ -93,6 +93,7 @@ public sealed class RaylibWindow : IDisposable
             if (p.W != w || p.H != h) return;
             _pendingSize = null;
         }
+        if (Rlgl.GetFramebufferWidth() != w || Rlgl.GetFramebufferHeight() != h) RlglFramebuffer.Set(w, h);
         Velto.Screen.SetSizeFromHost(_engine, w, h);
     }
 
