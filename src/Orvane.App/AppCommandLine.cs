@@ -18,8 +18,8 @@ public sealed class AppCommandLine
     public Option<LogLevel> LogLevelOption { get; } = new("--log-level") { Description = "Lowest level written to standard error and the log file: debug, info, warning, error.", HelpName = "LEVEL" };
     public Option<WindowSize?> Window { get; } = new("--window") { Description = "Window size in pixels.", HelpName = "WxH" };
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Save a PNG of the last frame to PATH.", HelpName = "PATH" };
-    public Option<string?> Location { get; } = new("--location") { Description = "Simulated location source.", HelpName = "SOURCE" };
-    public Option<string?> Camera { get; } = new("--camera") { Description = "Camera source.", HelpName = "SOURCE" };
+    public Option<string?> Location { get; } = new("--location") { Description = "Location source (default walk): " + LocationProviders.Usage + ".", HelpName = "SOURCE" };
+    public Option<string?> Camera { get; } = new("--camera") { Description = "Camera source (default test-pattern): " + CameraProviders.Usage + ".", HelpName = "SOURCE" };
     public Option<string?> Uuid { get; } = new("--uuid") { Description = "Device identifier the host app hands over.", HelpName = "ID" };
     public Option<HostMessage[]> HostMessage { get; } = new("--host-message") { Description = "Send a host message OBJECT:METHOD:ARG once OBJECT exists (repeatable).", HelpName = "OBJECT:METHOD:ARG", Arity = ArgumentArity.ZeroOrMore };
     public Option<bool> HostStdin { get; } = new("--host-stdin") { Description = "Read host messages from standard input, one a line (OBJECT:METHOD:ARG or JSON)." };
@@ -38,6 +38,8 @@ public sealed class AppCommandLine
         LogLevelOption.DefaultValueFactory = _ => LogLevel.Info;
         LogLevelOption.CustomParser = r => ParseEnum(r, LogLevel.Info, ("debug", LogLevel.Debug), ("info", LogLevel.Info), ("warning", LogLevel.Warning), ("warn", LogLevel.Warning), ("error", LogLevel.Error), ("none", LogLevel.None));
         Window.CustomParser = ParseWindow;
+        Location.CustomParser = r => ParseSource(r, s => LocationProviders.FromSource(s, (0, 0)));
+        Camera.CustomParser = r => ParseSource(r, s => CameraProviders.FromSource(s));
         HostMessage.CustomParser = ParseHostMessages;
         Backend.DefaultValueFactory = _ => BackendChoice.Embedded;
         Backend.CustomParser = ParseBackend;
@@ -122,6 +124,15 @@ public sealed class AppCommandLine
             return new WindowSize(w, h);
         r.AddError($"--window: '{text}' is not WIDTHxHEIGHT (for example 1280x720).");
         return null;
+    }
+
+    /// <summary>A device source, refused at once when its provider could not be built from it.</summary>
+    private static string? ParseSource(ArgumentResult r, Func<string, object> build)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        try { build(text); }
+        catch (FormatException e) { r.AddError(e.Message); }
+        return text;
     }
 
     private static HostMessage[] ParseHostMessages(ArgumentResult r)

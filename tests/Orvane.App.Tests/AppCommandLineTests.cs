@@ -29,7 +29,7 @@ public sealed class AppCommandLineTests
     public void Every_option_is_read()
     {
         var o = Parse("--scene", "2", "--headless", "--frames", "60", "--data-dir", "/tmp/x", "--deny", "camera,android.permission.ACCESS_FINE_LOCATION",
-            "--log-level", "warning", "--window", "1280x720", "--screenshot", "shot.png", "--location", "walk:24.8,121.0", "--camera", "pattern",
+            "--log-level", "warning", "--window", "1280x720", "--screenshot", "shot.png", "--location", "walk:24.8,121.0", "--camera", "test-pattern",
             "--uuid", "dev-1", "--host-message", "MobileMediaParser:SetVideoURL:http://a/b.mp4", "--host-message", "A:B:", "--host-stdin",
             "--backend", "http://127.0.0.1:5000/", "--ar", "simulated", "--seed", "7");
         Assert.Equal(2, o.SceneIndex);
@@ -42,7 +42,7 @@ public sealed class AppCommandLineTests
         Assert.Equal(new WindowSize(1280, 720), o.Window);
         Assert.Equal("shot.png", o.Screenshot);
         Assert.Equal("walk:24.8,121.0", o.Location);
-        Assert.Equal("pattern", o.Camera);
+        Assert.Equal("test-pattern", o.Camera);
         Assert.Equal("dev-1", o.Uuid);
         Assert.Equal([new HostMessage("MobileMediaParser", "SetVideoURL", "http://a/b.mp4"), new HostMessage("A", "B", "")], o.HostMessages);
         Assert.True(o.HostStdin);
@@ -62,11 +62,17 @@ public sealed class AppCommandLineTests
     [InlineData("--host-message", "nocolon")]
     [InlineData("--backend", "ftp://x")]
     [InlineData("--ar", "full")]
+    [InlineData("--location", "satellite")]
+    [InlineData("--location", "fixed:95,10")]
+    [InlineData("--location", "nmea:/no/such/track.nmea")]
+    [InlineData("--location", "gpsd:localhost")]
+    [InlineData("--camera", "webcam")]
+    [InlineData("--camera", "file:/no/such/picture.png")]
     [InlineData("--unknown")]
     public void Bad_values_are_refused_with_a_message(params string[] args)
     {
         var (options, errors) = new AppCommandLine().TryParse(args);
         Assert.Null(options);
-        Assert.NotEmpty(errors);
+        Assert.Contains(errors, e => e.Contains(args[0], StringComparison.Ordinal));
     }
 }
