@@ -25,6 +25,8 @@ public class GpsdProviderTests
     [InlineData("""{"class":"VERSION","release":"3.22"}""")]
     [InlineData("not json")]
     [InlineData("[1,2]")]
+    [InlineData("""{"class":"TPV","mode":"3","lat":1,"lon":2}""")]
+    [InlineData("""{"class":"TPV","mode":null,"lat":1,"lon":2}""")]
     public void OtherReportsAreIgnored(string line)
     {
         Assert.Null(GpsdLocationProvider.ParseTpv(line));

@@ -99,7 +99,7 @@ public sealed class GpsdLocationProvider : ILocationProvider
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;
             if (!root.TryGetProperty("class", out var cls) || cls.ValueKind != JsonValueKind.String || cls.GetString() != "TPV") return null;
-            if (!root.TryGetProperty("mode", out var mode) || !mode.TryGetInt32(out var m) || m < 2) return null;
+            if (!root.TryGetProperty("mode", out var mode) || mode.ValueKind != JsonValueKind.Number || !mode.TryGetInt32(out var m) || m < 2) return null;
             if (Number(root, "lat") is not { } lat || Number(root, "lon") is not { } lon) return null;
             double alt = Number(root, "altHAE") ?? Number(root, "alt") ?? Number(root, "altMSL") ?? 0;
             double eph = Number(root, "eph") ?? Math.Max(Number(root, "epx") ?? 0, Number(root, "epy") ?? 0);
