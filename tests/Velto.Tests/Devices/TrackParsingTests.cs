@@ -36,6 +36,10 @@ public class TrackParsingTests
     [InlineData("$GPGSV,2,1,08,01,40,083,46,02,17,308,41,12,07,344,39,14,22,228,45*75")]
     [InlineData("$GPGGA,123519,,N,,E,1,08,0.9,545.4,M,46.9,M,,")]
     [InlineData("$GPGGA,123519,9907.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,")]   // latitude above 90
+    [InlineData("$GPGGA,1235NaN,4807.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,")]  // seconds not a number
+    [InlineData("$GPGGA,1235-1,4807.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,")]   // negative seconds
+    [InlineData("$GPGGA,123519,48-7.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,")]   // negative minutes
+    [InlineData("$GPGGA,123519,4807.038,N,0111e1,E,1,08,0.9,545.4,M,46.9,M,,")]      // exponent in minutes
     [InlineData("garbage")]
     public void SentencesWithoutAFixAreSkipped(string sentence)
     {

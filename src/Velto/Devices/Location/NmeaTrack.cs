@@ -46,6 +46,9 @@ public static class NmeaTrack
         return points;
     }
 
+    // Time and coordinate fields are plain decimals: no sign or exponent (NaN is refused where they are read).
+    const NumberStyles Unsigned = NumberStyles.AllowDecimalPoint;
+
     public readonly record struct Fix(double TimeOfDay, double Latitude, double Longitude, double? Altitude, DateOnly? Date);
 
     /// <summary>One sentence to a fix, or null when it is not a valid GGA/RMC with a position.</summary>
@@ -98,9 +101,9 @@ public static class NmeaTrack
         if (text.Length < 6) return false;
         if (!int.TryParse(text.AsSpan(0, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
             !int.TryParse(text.AsSpan(2, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var m) ||
-            !double.TryParse(text.AsSpan(4), NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
+            !double.TryParse(text.AsSpan(4), Unsigned, CultureInfo.InvariantCulture, out var s))
             return false;
-        if (h > 23 || m > 59 || s >= 61) return false;
+        if (h > 23 || m > 59 || !double.IsFinite(s) || s >= 61) return false;
         seconds = h * 3600 + m * 60 + s;
         return true;
     }
@@ -111,7 +114,7 @@ public static class NmeaTrack
         value = 0;
         if (text.Length < degreeDigits + 2) return false;
         if (!int.TryParse(text.AsSpan(0, degreeDigits), NumberStyles.None, CultureInfo.InvariantCulture, out var deg) ||
-            !double.TryParse(text.AsSpan(degreeDigits), NumberStyles.Float, CultureInfo.InvariantCulture, out var min) || min >= 60)
+            !double.TryParse(text.AsSpan(degreeDigits), Unsigned, CultureInfo.InvariantCulture, out var min) || !double.IsFinite(min) || min >= 60)
             return false;
         value = deg + min / 60;
         switch (hemi)
