@@ -30,6 +30,11 @@ public static class Program
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
             var session = new AppSession(options, engine);
             SceneCatalog.RegisterAll(engine.Scenes, session);
+            if (UnknownScene(options, engine.Scenes) is { } unknown)
+            {
+                engine.Log.Error(unknown);
+                return 1;
+            }
             HostBridge.ActivityHandler = DesktopActivity.For(session);
             var feed = new HostMessageFeed(engine, options.HostMessages);
             if (options.HostStdin) feed.StartReadingStandardInput();
@@ -52,5 +57,15 @@ public static class Program
                 return 1;
             }
         }
+    }
+
+    /// <summary>Why "--scene" cannot be answered, or null when it can (or is not given).</summary>
+    static string? UnknownScene(AppOptions options, SceneRegistry scenes)
+    {
+        bool known = options.SceneIndex is { } i ? scenes.Find(i) is not null
+            : options.SceneName is not { } name || scenes.Find(name) is not null;
+        if (known) return null;
+        var list = string.Join(", ", scenes.Definitions.OrderBy(d => d.BuildIndex).Select(d => $"{d.BuildIndex} {d.Name}"));
+        return $"--scene: no scene '{options.Scene}' in this build (scenes: {list}).";
     }
 }

@@ -23,4 +23,14 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, Program.Main(["--headless", "--frames", "3", "--data-dir", _dir]));
         Assert.NotEqual(0, Program.Main(["--headless", "--frames", "x"]));
     }
+
+    [Theory]
+    [InlineData("9")]
+    [InlineData("-1")]
+    [InlineData("NoSuchScene")]
+    public void A_scene_the_build_lacks_is_refused(string scene)
+    {
+        Assert.Equal(1, Program.Run(new AppOptions { Headless = true, Frames = 3, DataDir = _dir, Scene = scene }));
+        Assert.Contains("--scene: no scene", File.ReadAllText(Path.Combine(_dir, "logs", "velto.log")));
+    }
 }
