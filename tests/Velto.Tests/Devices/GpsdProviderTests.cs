@@ -81,6 +81,34 @@ public class GpsdProviderTests
         Assert.Equal(22.5f, s.LastData.Latitude); // last fix kept
     }
 
+    [Fact]
+    public async Task EndlessLineFailsInsteadOfFillingMemory()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource();
+        var server = Task.Run(() =>
+        {
+            using var c = listener.AcceptTcpClient();
+            using var stream = c.GetStream();
+            var chunk = new byte[16 * 1024];
+            Array.Fill(chunk, (byte)'x');
+            try
+            {
+                for (int i = 0; i < 256 && !stop.IsCancellationRequested; i++) stream.Write(chunk); // 4 MiB, no newline
+                stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            }
+            catch (IOException) { } // the client hung up
+        });
+        var s = new LocationService(new GpsdLocationProvider("127.0.0.1", port));
+        s.Start();
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(5)), "still " + s.Status);
+        Assert.Contains("longer than", s.Error);
+        stop.Cancel();
+        await server.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
     [GpsfakeFact]
     public void FixesFromGpsfakeReachTheService()
     {

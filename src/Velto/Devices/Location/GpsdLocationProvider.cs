@@ -68,7 +68,7 @@ public sealed class GpsdLocationProvider : ILocationProvider
             stream.Write(watch, 0, watch.Length);
             using var reader = new StreamReader(stream, Encoding.UTF8);
             string? line;
-            while ((line = reader.ReadLine()) != null)
+            while ((line = ReadReport(reader)) != null)
             {
                 if (token.IsCancellationRequested) return;
                 if (ParseTpv(line) is { } fix) feed.Publish(fix);
@@ -88,6 +88,24 @@ public sealed class GpsdLocationProvider : ILocationProvider
         {
             // stopped while connecting or reading
         }
+    }
+
+    /// <summary>Longest report line accepted; gpsd's own are a few kilobytes.</summary>
+    public const int MaxReportLength = 64 * 1024;
+
+    /// <summary>One line of the daemon's output, or null at its end; a line past <see cref="MaxReportLength"/> is refused.</summary>
+    static string? ReadReport(StreamReader reader)
+    {
+        var line = new StringBuilder();
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            if (c == '\n') return line.ToString().TrimEnd('\r');
+            if (line.Length >= MaxReportLength)
+                throw new InvalidDataException($"a report longer than {MaxReportLength} characters (is this a gpsd?)");
+            line.Append((char)c);
+        }
+        return line.Length > 0 ? line.ToString() : null;
     }
 
     /// <summary>A TPV report with a 2D/3D fix and a position to a fix; anything else gives null.</summary>
