@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Velto;
 
 public partial class GameManager
@@ -134,19 +136,33 @@ public partial class GameManager
             string.Join(",", ids.Select(i => i.ToString(CultureInfo.InvariantCulture))),
             string.Join(",", removes.Select(i => i.ToString(CultureInfo.InvariantCulture))));
 
-    /// <summary>The token reply as it may be logged: the token itself is replaced by asterisks.</summary>
+    /// <summary>
+    /// The token reply as it may be logged: the value of its "token" member is replaced by asterisks,
+    /// found by reading the JSON, so an escaped form of the token is masked too.
+    /// </summary>
     static string MaskToken(string body)
     {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        var masked = new StringBuilder();
+        int copied = 0;
         try
         {
-            var reply = JsonRecord.FromJson<TokenResult>(body);
-            if (reply != null && !string.IsNullOrEmpty(reply.token)) return body.Replace(reply.token, "***", StringComparison.Ordinal);
+            var reader = new Utf8JsonReader(bytes);
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1 || !reader.ValueTextEquals("token")) continue;
+                if (!reader.Read() || reader.TokenType != JsonTokenType.String) continue;
+                int start = (int)reader.TokenStartIndex;
+                int end = start + reader.ValueSpan.Length + 2; // with its quotes
+                masked.Append(Encoding.UTF8.GetString(bytes, copied, start - copied)).Append("\"***\"");
+                copied = end;
+            }
         }
-        catch (JsonRecordException)
+        catch (JsonException)
         {
-            // logged as it is; the caller reports the bad reply
+            // logged as far as it was read; the caller reports the bad reply
         }
-        return body;
+        return masked.Append(Encoding.UTF8.GetString(bytes, copied, bytes.Length - copied)).ToString();
     }
 
     /// <summary>Reads a reply carrying success and msg: a refusal shows its msg in the alert; only an accepted one is read as <typeparamref name="T"/>.</summary>

@@ -53,6 +53,19 @@ public class BackendSyncTests() : HuntTest("location")
             Assert.Contains(Engine.Log.Memory.Entries, e => e.Message.StartsWith(step) && e.Message.EndsWith(" Finish"));
     }
 
+    [Theory]
+    [InlineData("""{"success":true,"msg":"","token":"Zm9v\/YmFy+cXV4=="}""", "Zm9v/YmFy+cXV4==", "YmFy")]
+    [InlineData("""{"success":true, "token" : "\u0074ok-\u0032", "msg":"ok"}""", "tok-2", "ok-")]
+    public void TheTokenIsMaskedInTheLogHoweverItIsEscaped(string body, string token, string part)
+    {
+        _backend.Routes["/token"] = _ => (200, body);
+        var gm = Start();
+        RunToEnd(gm.GetToken());
+        Assert.Equal(token, gm.token);
+        Assert.True(LogHas("\"***\""));
+        Assert.False(LogHas(part));
+    }
+
     [Fact]
     public void FailedTokenShowsNoNetAndStopsTheChain()
     {
