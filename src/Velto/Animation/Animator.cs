@@ -4,7 +4,7 @@ namespace Velto;
 public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
-    private AnimatorController? _controller;
+    [SerializeField] private AnimatorController? _controller;
     private AnimatorState? _state;
     private List<(Action<float> Set, AnimationCurve Curve)> _bound = new();
 
@@ -70,6 +70,12 @@ public sealed class Animator : Behaviour
     }
 
     protected override void Update() => Step(Time.DeltaTime);
+
+    /// <summary>A clone arrives with its template's controller but none of its state: start it afresh.</summary>
+    protected override void Awake()
+    {
+        if (_controller is not null && _state is null) Controller = _controller;
+    }
 
     private bool Holds(AnimatorCondition c)
     {

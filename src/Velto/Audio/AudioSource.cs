@@ -3,11 +3,11 @@ namespace Velto;
 /// <summary>Plays an <see cref="AudioClip"/>; falls back to a silent wall-clock when there is no sound device.</summary>
 public sealed class AudioSource : Behaviour
 {
-    private AudioClip? _clip;
+    [SerializeField] private AudioClip? _clip;
     private IAudioVoice? _voice;
     private AudioPlaybackClock? _clock;
-    private float _volume = 1f, _pitch = 1f;
-    private bool _loop;
+    [SerializeField] private float _volume = 1f, _pitch = 1f;
+    [SerializeField] private bool _loop;
 
     public AudioClip? Clip
     {

@@ -68,9 +68,9 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         var engine = Engine;
-        if (Destroyed || !Enabled || !GameObject.ActiveInHierarchy)
+        if (Destroyed || Dying || !Enabled || !GameObject.ActiveInHierarchy)
         {
-            engine.Log.Warning($"Coroutine couldn't be started because '{Name}' ({GetType().Name}) is inactive or disabled.");
+            engine.Log.Warning($"Coroutine couldn't be started because '{Name}' ({GetType().Name}) is inactive, disabled or being destroyed.");
             return Coroutine.Finished(this);
         }
         return engine.Coroutines.Start(this, routine);

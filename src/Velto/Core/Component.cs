@@ -5,6 +5,8 @@ public abstract class Component : VeltoObject
 {
     private GameObject? _gameObject;
     internal bool Awoken;
+    /// <summary>Set once its destruction has begun (its OnDisable and OnDestroy calls run after).</summary>
+    internal bool Dying;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 

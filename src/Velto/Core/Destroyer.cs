@@ -46,10 +46,12 @@ internal sealed class Destroyer(Engine engine)
                 engine.Log.Error($"Destroying the transform of '{t.Name}' is not allowed; destroy the game object instead.");
                 return;
             case Component c:
+                c.Dying = true;
                 DestroyComponent(c);
                 c.GameObject.ComponentList.Remove(c);
                 break;
             case GameObject go:
+                MarkDying(go);
                 if (go.ActiveInHierarchy) Lifecycle.Deactivate(go);
                 DestroyTree(go);
                 var parent = go.Transform.Parent;
@@ -61,6 +63,12 @@ internal sealed class Destroyer(Engine engine)
                 (obj as IDisposable)?.Dispose();
                 break;
         }
+    }
+
+    private static void MarkDying(GameObject go)
+    {
+        foreach (var c in go.ComponentList) c.Dying = true;
+        foreach (var child in go.Transform.ChildList) MarkDying(child.GameObject);
     }
 
     private void DestroyTree(GameObject go)

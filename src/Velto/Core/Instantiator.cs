@@ -65,7 +65,7 @@ internal static class Instantiator
         return go;
     }
 
-    /// <summary>Fields a clone takes over: public, internal and [SerializeField] ones in full (Copy = true);
+    /// <summary>Fields a clone takes over: public, internal, [SerializeField] and auto-property ones in full (Copy = true);
     /// other private ones only when they point into the copied hierarchy.</summary>
     private static (FieldInfo Field, bool Copy)[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
     {
@@ -75,11 +75,16 @@ internal static class Instantiator
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType) || IsSkippedCollection(f.FieldType))
                     continue;
-                bool full = f.IsPublic || f.IsAssembly || f.IsFamilyOrAssembly || f.IsDefined(typeof(SerializeFieldAttribute), false);
+                bool full = f.IsPublic || f.IsAssembly || f.IsFamilyOrAssembly || f.IsDefined(typeof(SerializeFieldAttribute), false)
+                    || IsAutoPropertyField(f);
                 list.Add((f, full));
             }
         return list.ToArray();
     });
+
+    /// <summary>The hidden field of an auto-property: the settings of engine components live there.</summary>
+    private static bool IsAutoPropertyField(FieldInfo f) =>
+        f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal);
 
     private static bool IsSkippedCollection(Type t) =>
         t.IsGenericType && t.Namespace == "System.Collections.Generic" && t.GetGenericTypeDefinition() != typeof(List<>);

@@ -5,7 +5,7 @@ namespace Velto;
 /// <summary>A polyline drawn as a camera-facing ribbon.</summary>
 public sealed class LineRenderer : Renderer
 {
-    private Vector3[] _positions = [];
+    [SerializeField] private Vector3[] _positions = [];
     private readonly Mesh _mesh = new() { Name = "Line" };
     private Material? _default;
 

@@ -5,7 +5,7 @@ namespace Velto;
 /// <summary>Base of components that draw with materials.</summary>
 public abstract class Renderer : Behaviour
 {
-    private Material?[] _materials = new Material?[1];
+    [SerializeField] private Material?[] _materials = new Material?[1];
     private bool _instanced;
 
     public Material? SharedMaterial
@@ -56,7 +56,7 @@ public abstract class Renderer : Behaviour
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
-    private Mesh? _mesh;
+    [SerializeField] private Mesh? _mesh;
     private bool _instanced;
 
     public Mesh? SharedMesh { get => _mesh; set { _mesh = value; _instanced = false; } }

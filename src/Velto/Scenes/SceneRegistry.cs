@@ -89,7 +89,7 @@ public sealed class SceneRegistry
         if (first && _engine.Options.RunStartupHooks) StartupHooks.Run(_engine, RuntimeInitializeLoadType.BeforeSceneLoad);
         foreach (var scene in _loaded.ToArray())
         {
-            foreach (var root in scene.Roots.ToArray()) _engine.Destroyer.DestroyNow(root);
+            DestroyRoots(scene);
             scene.IsLoaded = false;
             _loaded.Remove(scene);
             Raise(SceneUnloaded, scene, nameof(SceneUnloaded));
@@ -104,6 +104,23 @@ public sealed class SceneRegistry
         var ops = _pendingOps.ToArray();
         _pendingOps.Clear();
         foreach (var op in ops) op.Finish();
+    }
+
+    /// <summary>Destroys the scene's objects, including those its objects create while being destroyed.</summary>
+    private void DestroyRoots(Scene scene)
+    {
+        for (int pass = 0; ; pass++)
+        {
+            var roots = scene.Roots.Where(r => !r.Destroyed).ToArray();
+            if (roots.Length == 0) return;
+            if (pass == 16)
+            {
+                _engine.Log.Error($"Scene '{scene.Name}' kept creating objects while it was unloaded; {roots.Length} left behind.");
+                return;
+            }
+            if (pass == 1) _engine.Log.Warning($"Objects were created while scene '{scene.Name}' was unloaded (from OnDisable or OnDestroy?); they are destroyed with it.");
+            foreach (var root in roots) _engine.Destroyer.DestroyNow(root);
+        }
     }
 
     private void Raise(Action<Scene>? handlers, Scene scene, string what)

@@ -8,11 +8,8 @@ public static class FileStore
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (Path.IsPathRooted(path)) return Path.GetFullPath(path);
-        var root = Path.GetFullPath(Application.DataPath);
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"'{path}' leaves the data folder.", nameof(path));
-        return full;
+        return ContainedPath.Resolve(Application.DataPath, path, allowFolder: false)
+            ?? throw new ArgumentException($"'{path}' leaves the data folder.", nameof(path));
     }
 
     public static bool Exists(string path) => File.Exists(Resolve(path));

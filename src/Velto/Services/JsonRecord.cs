@@ -66,7 +66,7 @@ public static class JsonRecord
     {
         if (obj is null) return "";
         try { return JsonSerializer.Serialize(obj, obj.GetType(), indented ? IndentedOptions : CompactOptions); }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or JsonException)
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
         {
             throw new JsonRecordException($"{obj.GetType().Name} cannot be written as JSON: {e.Message}", e);
         }

@@ -123,13 +123,15 @@ public sealed class PrefsStore
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or ArgumentException)
         {
             _values.Clear();
-            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+            var stamp = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+            var aside = stamp;
+            for (int n = 2; File.Exists(aside); n++) aside = $"{stamp}-{n}";
             try
             {
                 File.Move(FilePath, aside, overwrite: false);
                 _log.Error($"Settings file '{FilePath}' is corrupt ({e.Message}); moved aside to '{aside}'. Starting with empty settings.");
             }
-            catch (IOException io)
+            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
             {
                 _log.Error($"Settings file '{FilePath}' is corrupt ({e.Message}) and could not be moved aside ({io.Message}); it is left untouched and settings start empty.");
             }

@@ -86,17 +86,15 @@ public sealed class ResourceLoader
 
     private (string Dir, string Stem) Split(string name)
     {
-        var full = Checked(name);
+        var full = Checked(name, allowFolder: false);
         return (Path.GetDirectoryName(full)!, Path.GetFileName(full));
     }
 
-    private string Checked(string relative)
+    private string Checked(string relative, bool allowFolder = true)
     {
         if (Path.IsPathRooted(relative)) throw new ArgumentException($"Resource names are relative to the content folder: '{relative}'.");
-        var full = Path.GetFullPath(Path.Combine(ContentPath, relative));
-        if (full != ContentPath && !full.StartsWith(ContentPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"Resource name '{relative}' leaves the content folder.");
-        return full;
+        return ContainedPath.Resolve(ContentPath, relative, allowFolder)
+            ?? throw new ArgumentException($"Resource name '{relative}' leaves the content folder.");
     }
 }
 

@@ -11,6 +11,16 @@ public sealed class AwakeStarter : Behaviour
     private IEnumerator Run() { yield return null; Resumed = true; }
 }
 
+/// <summary>Starts an endless routine from the call named in <see cref="StartIn"/>.</summary>
+public sealed class LateStarter : Behaviour
+{
+    public string StartIn = "";
+    public int Steps;
+    private IEnumerator Forever() { while (true) { Steps++; yield return null; } }
+    protected override void OnDisable() { if (StartIn == nameof(OnDisable)) StartCoroutine(Forever()); }
+    protected override void OnDestroy() { if (StartIn == nameof(OnDestroy)) StartCoroutine(Forever()); }
+}
+
 public sealed class CoroutineTests : EngineTest
 {
     private readonly Host _host;
@@ -124,6 +134,22 @@ public sealed class CoroutineTests : EngineTest
         Runner.RunFrames(3);
         Assert.Single(_log, s => s.StartsWith("c@")); // ran in the frame of Destroy, not after
         Assert.True(c.IsDone);
+    }
+
+    [Theory]
+    [InlineData("OnDisable", true)]
+    [InlineData("OnDestroy", true)]
+    [InlineData("OnDisable", false)]
+    [InlineData("OnDestroy", false)]
+    public void A_behaviour_being_destroyed_starts_no_routine(string startIn, bool destroyObject)
+    {
+        var s = new GameObject("s").AddComponent<LateStarter>();
+        s.StartIn = startIn;
+        Engine.Tick();
+        VeltoObject.Destroy(destroyObject ? s.GameObject : s);
+        Runner.RunFrames(4);
+        Assert.Equal(0, s.Steps);
+        Assert.Equal(0, Engine.Coroutines.Count);
     }
 
     [Fact]

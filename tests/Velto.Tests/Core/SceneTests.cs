@@ -7,8 +7,33 @@ public sealed class SelfDestroyer : Behaviour
     protected override void Start() => Starts++;
 }
 
+public sealed class SpawnsOnDestroy : Behaviour
+{
+    public int Generations;
+    protected override void OnDestroy()
+    {
+        if (Generations > 0) new GameObject("spawned").AddComponent<SpawnsOnDestroy>().Generations = Generations - 1;
+    }
+}
+
 public sealed class SceneTests : EngineTest
 {
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(int.MaxValue, true)]
+    public void Objects_created_while_a_scene_unloads_go_with_it(int generations, bool endless)
+    {
+        Engine.Scenes.Register(0, "Home", _ => new GameObject("spawner").AddComponent<SpawnsOnDestroy>().Generations = generations);
+        Engine.Scenes.Register(1, "Game", _ => new GameObject("game-object"));
+        Engine.Scenes.LoadScene(0);
+        Engine.Tick();
+        Engine.Scenes.LoadScene(1);
+        Engine.Tick();
+        Assert.Equal(["game-object"], Engine.Scenes.ActiveScene.GetRootGameObjects().Select(g => g.Name));
+        Assert.Equal(endless, Engine.Log.Memory.Contains("kept creating objects", LogLevel.Error));
+        if (!endless) Assert.Empty(Engine.Behaviours.Snapshot()); // nothing of Home is left running
+    }
+
     [Fact]
     public void An_object_that_destroys_itself_while_its_scene_is_built_is_gone_before_the_next_frame()
     {

@@ -161,4 +161,33 @@ public sealed class ComponentQueryTests : EngineTest
         Assert.Same(outside, clone2.Other);
         Assert.Same(outside.Transform, clone2.Transform.Parent);
     }
+
+    public static TheoryData<string, Func<GameObject, object?>, Action<GameObject>> EngineComponentSettings => new()
+    {
+        { "box size and centre", g => (g.GetComponent<BoxCollider>()!.Size, g.GetComponent<BoxCollider>()!.Center),
+            g => { var b = g.AddComponent<BoxCollider>(); b.Size = new Vector3(2, 3, 4); b.Center = Vector3.One; } },
+        { "trigger flag", g => g.GetComponent<SphereCollider>()!.IsTrigger, g => g.AddComponent<SphereCollider>().IsTrigger = true },
+        { "camera", g => (g.GetComponent<Camera>()!.FieldOfView, g.GetComponent<Camera>()!.Depth),
+            g => { var c = g.AddComponent<Camera>(); c.FieldOfView = 33; c.Depth = 5; } },
+        { "mesh and material", g => (g.GetComponent<MeshFilter>()!.SharedMesh?.Name, g.GetComponent<MeshRenderer>()!.SharedMaterial?.Name),
+            g =>
+            {
+                g.AddComponent<MeshFilter>().SharedMesh = new Mesh { Name = "balloon" };
+                g.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(BuiltinShaders.UnlitColor)!) { Name = "red" };
+            } },
+        { "line points", g => g.GetComponent<LineRenderer>()!.GetPosition(1), g => g.AddComponent<LineRenderer>().SetPositions([Vector3.Zero, Vector3.UnitY]) },
+        { "audio", g => (g.GetComponent<AudioSource>()!.Clip?.Name, g.GetComponent<AudioSource>()!.Loop, g.GetComponent<AudioSource>()!.Volume),
+            g => { var a = g.AddComponent<AudioSource>(); a.Clip = AudioClip.Silence(0.5f, name: "beep"); a.Loop = true; a.Volume = 0.25f; } },
+        { "animator", g => g.GetComponent<Animator>()!.CurrentStateName,
+            g => g.AddComponent<Animator>().Controller = new AnimatorController().AddState(new AnimatorState("Idle")) },
+    };
+
+    [Theory, MemberData(nameof(EngineComponentSettings))]
+    public void Instantiate_keeps_the_settings_of_engine_components(string what, Func<GameObject, object?> read, Action<GameObject> setUp)
+    {
+        var template = new GameObject(what);
+        setUp(template);
+        var clone = VeltoObject.Instantiate(template);
+        Assert.Equal(read(template), read(clone));
+    }
 }

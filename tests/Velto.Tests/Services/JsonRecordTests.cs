@@ -107,4 +107,12 @@ public sealed class JsonRecordTests
     {
         Assert.Throws<JsonRecordException>(() => JsonRecord.FromJson<Item>(text));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_record_that_cannot_be_written_raises_a_catchable_error(float weight)
+    {
+        Assert.Throws<JsonRecordException>(() => JsonRecord.ToJson(new Item { weight = weight }));
+    }
 }

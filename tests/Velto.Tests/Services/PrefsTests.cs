@@ -52,4 +52,17 @@ public sealed class PrefsTests : IDisposable
         Prefs.Save();
         Assert.Contains("\"a\": 1", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
     }
+
+    [Fact]
+    public void Files_found_corrupt_within_the_same_second_are_all_kept()
+    {
+        string[] contents = ["{first", "{second", "{third"];
+        foreach (var c in contents)
+        {
+            File.WriteAllText(Path.Combine(_dir, "prefs.json"), c);
+            using var e = NewEngine();
+        }
+        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Select(File.ReadAllText).Order();
+        Assert.Equal(contents.Order(), kept);
+    }
 }

@@ -40,6 +40,37 @@ public sealed class ResourceAndDeviceTests : IDisposable
     }
 
     [Theory]
+    [InlineData("", "notes/a.txt", true)]
+    [InlineData("/", "notes/a.txt", true)]
+    [InlineData("/", "../a.txt", false)]
+    [InlineData("/", ".", false)]
+    [InlineData("", "notes/..", false)]
+    public void Data_folder_paths_stay_inside_it_however_the_folder_is_written(string folderSuffix, string relative, bool allowed)
+    {
+        var dir = Directory.CreateTempSubdirectory("velto-files-").FullName;
+        try
+        {
+            using var e = Engine.Create(EngineOptions.ForTests(dir + folderSuffix));
+            if (allowed)
+            {
+                FileStore.WriteAllText(relative, "x");
+                Assert.Equal("x", File.ReadAllText(Path.Combine(dir, relative)));
+            }
+            else Assert.Throws<ArgumentException>(() => FileStore.WriteAllText(relative, "x"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_content_folder_written_with_a_trailing_separator_still_finds_resources()
+    {
+        using var e = Engine.Create(EngineOptions.ForTests(contentPath: _content + "/"));
+        Assert.Equal("1", Resources.LoadText("Teach/Search/1"));
+        Assert.Equal(3, Resources.LoadAll<TextAsset>("Teach/Search").Length);
+        Assert.Throws<ArgumentException>(() => Resources.LoadText("Teach/.."));
+    }
+
+    [Theory]
     [InlineData("camera", "android.permission.CAMERA", false)]
     [InlineData("location", "android.permission.ACCESS_FINE_LOCATION", false)]
     [InlineData("location", "android.permission.CAMERA", true)]
