@@ -12,8 +12,8 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 public sealed class Canvas : Behaviour
 {
 
-    RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    float _scaleFactor = 1f;
+    [SerializeField] RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [SerializeField] float _scaleFactor = 1f;
     internal int EnableOrder;
 
     public RenderMode RenderMode { get => _renderMode; set => _renderMode = value; }

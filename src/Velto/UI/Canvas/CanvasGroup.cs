@@ -3,7 +3,7 @@ namespace Velto.UI;
 /// <summary>Opacity, ray-cast blocking and interactability for a whole subtree; nested groups multiply down the hierarchy.</summary>
 public sealed class CanvasGroup : Behaviour
 {
-    float _alpha = 1f;
+    [SerializeField] float _alpha = 1f;
 
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
     public bool BlocksRaycasts { get; set; } = true;

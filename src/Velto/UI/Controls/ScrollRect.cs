@@ -11,7 +11,7 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// </summary>
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    RectTransform? _viewport;
+    [SerializeField] RectTransform? _viewport;
     Vector2 _pointerStartLocal, _contentStart, _prevPosition, _velocity;
     bool _dragging;
     [NonSerialized] Rect _viewBounds, _contentBounds;

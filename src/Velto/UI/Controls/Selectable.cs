@@ -9,7 +9,7 @@ public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, 
 /// <summary>Base of interactive controls: interactable flag (combined with opacity groups) and colour tint of a target graphic.</summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    bool _interactable = true;
+    [SerializeField] bool _interactable = true;
     bool _pressed, _hover;
 
     public bool Interactable { get => _interactable; set { _interactable = value; ApplyTint(); } }

@@ -7,8 +7,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// <summary>A value between a minimum and a maximum, set by dragging along the slider; clamped, optionally whole numbers.</summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
-    float _min, _max = 1f, _value;
-    bool _whole;
+    [SerializeField] float _min, _max = 1f, _value;
+    [SerializeField] bool _whole;
 
     public readonly UIEvent<float> OnValueChanged = new();
 

@@ -3,9 +3,9 @@ namespace Velto.UI;
 /// <summary>An on/off control; <see cref="OnValueChanged"/> fires only when the value really changes.</summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
-    bool _isOn;
-    ToggleGroup? _group;
-    Graphic? _graphic;
+    [SerializeField] bool _isOn;
+    [SerializeField] ToggleGroup? _group;
+    [SerializeField] Graphic? _graphic;
 
     public readonly UIEvent<bool> OnValueChanged = new();
 

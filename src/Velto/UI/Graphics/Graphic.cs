@@ -8,8 +8,8 @@ namespace Velto.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    Color _color = Color.White;
-    UIMaterial? _material;
+    [SerializeField] Color _color = Color.White;
+    [SerializeField] UIMaterial? _material;
     [NonSerialized] VertexHelper? _mesh;
     [NonSerialized] bool _verticesDirty = true;
     [NonSerialized] Rect _meshRect;

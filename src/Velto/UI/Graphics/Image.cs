@@ -9,14 +9,14 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>A sprite drawn whole, as a nine-slice frame, or filled by an amount (linear or radial).</summary>
 public class Image : Graphic
 {
-    Sprite? _sprite;
-    ImageType _type;
-    FillMethod _fillMethod = FillMethod.Radial360;
-    float _fillAmount = 1f;
-    bool _fillClockwise = true;
-    int _fillOrigin;
-    bool _preserveAspect;
-    bool _fillCenter = true;
+    [SerializeField] Sprite? _sprite;
+    [SerializeField] ImageType _type;
+    [SerializeField] FillMethod _fillMethod = FillMethod.Radial360;
+    [SerializeField] float _fillAmount = 1f;
+    [SerializeField] bool _fillClockwise = true;
+    [SerializeField] int _fillOrigin;
+    [SerializeField] bool _preserveAspect;
+    [SerializeField] bool _fillCenter = true;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; SetVerticesDirty(); } } }
     public ImageType Type { get => _type; set { _type = value; SetVerticesDirty(); } }

@@ -5,8 +5,8 @@ namespace Velto.UI;
 /// <summary>A line through points given in local units from the rectangle's pivot.</summary>
 public class Polyline : Graphic
 {
-    List<Vector2> _points = new();
-    float _thickness = 4f;
+    [SerializeField] List<Vector2> _points = new();
+    [SerializeField] float _thickness = 4f;
 
     public IReadOnlyList<Vector2> Points => _points;
     public float Thickness { get => _thickness; set { _thickness = value; SetVerticesDirty(); } }

@@ -3,8 +3,8 @@ namespace Velto.UI;
 /// <summary>A texture drawn over the rectangle, through a texture rectangle (0..1, origin at the bottom-left).</summary>
 public class RawImage : Graphic
 {
-    Texture? _texture;
-    Rect _uvRect = new(0, 0, 1, 1);
+    [SerializeField] Texture? _texture;
+    [SerializeField] Rect _uvRect = new(0, 0, 1, 1);
 
     public Texture? Texture { get => _texture; set { if (_texture != value) { _texture = value; SetVerticesDirty(); } } }
     public Rect UvRect { get => _uvRect; set { if (_uvRect != value) { _uvRect = value; SetVerticesDirty(); } } }

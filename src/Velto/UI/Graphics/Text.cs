@@ -8,13 +8,13 @@ namespace Velto.UI;
 /// </summary>
 public class Text : Graphic
 {
-    string _value = "";
-    Font? _font;
-    int _fontSize = 14;
-    TextAnchor _alignment = TextAnchor.UpperLeft;
-    HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
-    VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
-    float _lineSpacing = 1f;
+    [SerializeField] string _value = "";
+    [SerializeField] Font? _font;
+    [SerializeField] int _fontSize = 14;
+    [SerializeField] TextAnchor _alignment = TextAnchor.UpperLeft;
+    [SerializeField] HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
+    [SerializeField] VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
+    [SerializeField] float _lineSpacing = 1f;
     [NonSerialized] TextLayoutResult? _layout;
     [NonSerialized] float _builtScale;
 

@@ -11,11 +11,11 @@ public enum RectAxis { Horizontal, Vertical }
 /// </summary>
 public sealed class RectTransform : Component
 {
-    Vector2 _anchorMin = new(0.5f, 0.5f);
-    Vector2 _anchorMax = new(0.5f, 0.5f);
-    Vector2 _pivot = new(0.5f, 0.5f);
-    Vector2 _sizeDelta = new(100, 100);
-    Vector2 _anchoredPosition;
+    [SerializeField] Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SerializeField] Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);
+    [SerializeField] Vector2 _sizeDelta = new(100, 100);
+    [SerializeField] Vector2 _anchoredPosition;
     // transform's local x, y as last written or read here; NaN until first synchronised
     Vector2 _syncedLocal = new(float.NaN, float.NaN);
     /// <summary>Grows whenever the rectangle's own values change (not the parent's).</summary>
