@@ -48,7 +48,8 @@ public sealed class WebRequest : IDisposable
     public long ResponseCode { get; private set; }
     public string? Error { get; private set; }
     public byte[] Data { get; private set; } = [];
-    public string Text => System.Text.Encoding.UTF8.GetString(Data);
+    /// <summary>The body as UTF-8 text, without a byte-order mark.</summary>
+    public string Text => System.Text.Encoding.UTF8.GetString(Data).TrimStart('\uFEFF');
     public ImageData? Image { get; private set; }
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;

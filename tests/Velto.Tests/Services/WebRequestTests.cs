@@ -11,6 +11,7 @@ public sealed class WebRequestTests : EngineTest
     private readonly LoopbackHttpServer _server = new(path => path switch
     {
         "/ok" => (200, "OK", Encoding.UTF8.GetBytes("{\"success\":true}")),
+        "/bom" => (200, "OK", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"success\":true}")]),
         "/fail" => (500, "Internal Server Error", Encoding.UTF8.GetBytes("oops")),
         "/img" => (200, "OK", Png),
         "/slow" => Slow(),
@@ -52,6 +53,7 @@ public sealed class WebRequestTests : EngineTest
     public static TheoryData<string, WebRequestResult, long, string?> Outcomes => new()
     {
         { "/ok", WebRequestResult.Success, 200, null },
+        { "/bom", WebRequestResult.Success, 200, null },
         { "/fail", WebRequestResult.ProtocolError, 500, "HTTP/1.1 500 Internal Server Error" },
     };
 
@@ -63,7 +65,7 @@ public sealed class WebRequestTests : EngineTest
         Assert.Equal(result == WebRequestResult.Success, r.Succeeded);
         Assert.Equal(code, r.ResponseCode);
         Assert.Equal(error, r.Error);
-        Assert.Equal(path == "/ok" ? "{\"success\":true}" : "oops", r.Text);
+        Assert.Equal(code == 200 ? "{\"success\":true}" : "oops", r.Text);
     }
 
     [Fact]
