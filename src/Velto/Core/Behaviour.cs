@@ -8,6 +8,8 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal bool Started;
     internal int Slot = -1;
+    /// <summary>The last per-frame pass that called this behaviour.</summary>
+    [NonSerialized] internal int LastPass;
     internal bool StartQueued;
     /// <summary>True between OnEnable and OnDisable.</summary>
     internal bool Live;

@@ -157,18 +157,25 @@ public sealed partial class Engine : IDisposable
         }
     }
 
+    private int _pass;
+
     private void RunUpdates() => RunEach(LifecyclePhase.Update);
     private void RunFixedUpdates() => RunEach(LifecyclePhase.FixedUpdate);
     private void RunLateUpdates() => RunEach(LifecyclePhase.LateUpdate);
 
     /// <summary>Calls one per-frame method on every started, live behaviour that overrides it; a fault stops only that call.</summary>
+    /// <remarks>
+    /// One switched off and on again during the pass moves to the end of the list: it is still reached,
+    /// and the pass stamp keeps one that already had its call from getting a second.
+    /// </remarks>
     private void RunEach(LifecyclePhase phase)
     {
-        int n = Behaviours.Count;
-        for (int i = 0; i < n; i++)
+        int pass = ++_pass;
+        for (int i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if (b is null || !b.Started || !b.Overrides.Has(phase) || !b.Live) continue;
+            if (b is null || !b.Started || !b.Overrides.Has(phase) || !b.Live || b.LastPass == pass) continue;
+            b.LastPass = pass;
             try { b.Call(phase); }
             catch (Exception e) { Fault(b, e, phase.ToString()); }
         }

@@ -37,6 +37,24 @@ public sealed class Spawner : Behaviour
     }
 }
 
+/// <summary>Switches another behaviour off and on again in each of its updates.</summary>
+public sealed class Flicker : Behaviour
+{
+    public Behaviour? Target;
+    protected override void Update()
+    {
+        Target!.Enabled = false;
+        Target.Enabled = true;
+    }
+}
+
+public sealed class UpdateCounter : Behaviour
+{
+    public int Updates, LateUpdates;
+    protected override void Update() => Updates++;
+    protected override void LateUpdate() => LateUpdates++;
+}
+
 public sealed class DeltaProbe : Behaviour
 {
     public float FixedDelta, UpdateDelta;
@@ -101,6 +119,19 @@ public sealed class LifecycleTests : EngineTest
         _log.Clear();
         Engine.Tick();
         Assert.Equal(["S:Start", "S:FixedUpdate", "S:Update", "S:LateUpdate"], _log);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_behaviour_switched_off_and_on_during_a_frame_is_updated_once(bool flickerFirst)
+    {
+        Flicker? flicker = flickerFirst ? new GameObject("f").AddComponent<Flicker>() : null;
+        var counter = new GameObject("c").AddComponent<UpdateCounter>();
+        flicker ??= new GameObject("f").AddComponent<Flicker>();
+        flicker.Target = counter;
+        Runner.RunFrames(5);
+        Assert.Equal((5, 5), (counter.Updates, counter.LateUpdates));
     }
 
     [Fact]
