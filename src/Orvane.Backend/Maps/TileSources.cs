@@ -31,22 +31,43 @@ public sealed class MbTilesSource : ITileSource
 {
     public const int MaxOverzoom = 6;
 
+    readonly string _path;
     readonly string _connectionString;
 
     public MbTilesSource(string path)
     {
         if (!File.Exists(path)) throw new Content.ContentError($"MBTiles file missing: {path}");
+        _path = path;
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = true }.ToString();
-        using var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'tiles';";
-        if (Convert.ToInt32(cmd.ExecuteScalar()) == 0) throw new Content.ContentError($"{path} has no tiles table");
+        try
+        {
+            using var c = new SqliteConnection(_connectionString);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'tiles';";
+            if (Convert.ToInt32(cmd.ExecuteScalar()) == 0) throw new Content.ContentError($"{path} has no tiles table");
+        }
+        catch (SqliteException e)
+        {
+            throw new Content.ContentError($"{path} is not a readable MBTiles file: {e.Message}");
+        }
     }
 
     public bool Styled => false;
 
     public Task<SKImage?> GetTileAsync(int zoom, int x, int y, int scale, MapType type, CancellationToken ct) => Task.Run(() =>
+    {
+        try
+        {
+            return Read(zoom, x, y);
+        }
+        catch (SqliteException e)
+        {
+            throw new TileSourceError($"{_path}, tile {zoom}/{x}/{y}: {e.Message}");
+        }
+    }, ct);
+
+    SKImage? Read(int zoom, int x, int y)
     {
         using var c = new SqliteConnection(_connectionString);
         c.Open();
@@ -64,7 +85,7 @@ public sealed class MbTilesSource : ITileSource
             using (image) return Enlarge(image, up, x - (px << up), y - (py << up));
         }
         return null;
-    }, ct);
+    }
 
     /// <summary>The part (<paramref name="dx"/>, <paramref name="dy"/>) of a tile split 2^<paramref name="up"/> ways, at full tile size.</summary>
     static SKImage Enlarge(SKImage parent, int up, int dx, int dy)
