@@ -37,6 +37,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--public-url not-an-address", "--public-url")]
     [InlineData(5, "--db {dir}/plain.txt/x.db", "{dir}/plain.txt")]
     [InlineData(3, "--mbtiles {dir}/plain.txt", "{dir}/plain.txt")]
+    [InlineData(3, "--tile-url tiles/{z}/{x}/{y}.png", "tiles/{z}/{x}/{y}.png")]
+    [InlineData(3, "--tile-url http://127.0.0.1:1/tiles.png", "http://127.0.0.1:1/tiles.png")]
     public async Task Bad_values_are_refused_with_a_message_naming_them(int code, string given, string named)
     {
         await File.WriteAllTextAsync(Path.Combine(_folder, "plain.txt"), "neither a folder nor a database");
