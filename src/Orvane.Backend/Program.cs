@@ -62,12 +62,13 @@ public static class Program
         try
         {
             var a = Microsoft.AspNetCore.Http.BindingAddress.Parse(url);
-            if (a.Scheme is "http" or "https" && a.Port is >= 0 and <= 65535) return url;
+            // the slim host has no certificate set-up, so plain http only
+            if (a.Scheme == "http" && a.Port is >= 0 and <= 65535) return url;
         }
         catch (FormatException)
         {
         }
-        throw new ArgumentException($"--urls needs addresses like http://127.0.0.1:5080, not \"{url}\"");
+        throw new ArgumentException($"--urls needs http addresses like http://127.0.0.1:5080, not \"{url}\"");
     }
 
     static BackendSettings Parse(string[] args)

@@ -34,6 +34,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData(2, "--urls foo", "--urls")]
     [InlineData(2, "--urls http://127.0.0.1:99999", "--urls")]
+    [InlineData(2, "--urls https://127.0.0.1:0", "--urls")]
     [InlineData(2, "--public-url not-an-address", "--public-url")]
     [InlineData(5, "--db {dir}/plain.txt/x.db", "{dir}/plain.txt")]
     [InlineData(3, "--mbtiles {dir}/plain.txt", "{dir}/plain.txt")]
