@@ -43,16 +43,32 @@ public static class Program
             await Console.Error.WriteLineAsync("content error: " + e.Message);
             return 3;
         }
-        catch (IOException e)
+        catch (Storage.DatabaseError e)
         {
-            await Console.Error.WriteLineAsync($"cannot listen on {string.Join(", ", settings.Urls)}: {e.Message}");
-            return 4;
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
-        {
-            await Console.Error.WriteLineAsync($"database {settings.DatabasePath}: {e.Message}");
+            await Console.Error.WriteLineAsync(e.Message);
             return 5;
         }
+        catch (IOException e)
+        {
+            var urls = settings.Urls.Length > 0 ? string.Join(", ", settings.Urls) : $"http://127.0.0.1:{settings.Port}";
+            await Console.Error.WriteLineAsync($"cannot listen on {urls}: {e.Message}");
+            return 4;
+        }
+    }
+
+    /// <summary>A listen address as Kestrel reads it, refused here rather than by a crash at start.</summary>
+    static string CheckedUrl(string url)
+    {
+        try
+        {
+            var a = Microsoft.AspNetCore.Http.BindingAddress.Parse(url);
+            // the slim host has no certificate set-up, so plain http only
+            if (a.Scheme == "http" && a.Port is >= 0 and <= 65535) return url;
+        }
+        catch (FormatException)
+        {
+        }
+        throw new ArgumentException($"--urls needs http addresses like http://127.0.0.1:5080, not \"{url}\"");
     }
 
     static BackendSettings Parse(string[] args)
@@ -63,14 +79,17 @@ public static class Program
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             switch (args[i])
             {
-                case "--urls": s.Urls = Value().Split(';', StringSplitOptions.RemoveEmptyEntries); break;
+                case "--urls": s.Urls = Value().Split(';', StringSplitOptions.RemoveEmptyEntries).Select(CheckedUrl).ToArray(); break;
                 case "--db": s.DatabasePath = Value(); break;
                 case "--content": s.ContentDirectory = Value(); break;
                 case "--media": s.MediaDirectory = Value(); break;
                 case "--map-keys": s.MapKeys = Value().Split(',', StringSplitOptions.RemoveEmptyEntries); break;
                 case "--mbtiles": s.MbTilesPath = Value(); break;
                 case "--tile-url": s.TileUrlTemplate = Value(); break;
-                case "--public-url": s.PublicBaseAddress = Value(); break;
+                case "--public-url":
+                    s.PublicBaseAddress = Uri.TryCreate(Value(), UriKind.Absolute, out var pub) && pub.Scheme is "http" or "https"
+                        ? pub.AbsoluteUri : throw new ArgumentException($"--public-url needs an absolute http or https address, not \"{args[i]}\"");
+                    break;
                 case "--report-rate":
                     s.ReportsPerSecond = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var r) && r >= 0
                         ? r : throw new ArgumentException("--report-rate needs a number >= 0");

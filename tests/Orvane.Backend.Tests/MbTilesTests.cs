@@ -34,6 +34,35 @@ public sealed class MbTilesTests
     }
 
     [Fact]
+    public async Task A_file_that_fails_to_read_gives_502()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-mbtiles-").FullName;
+        var file = Path.Combine(folder, "failing.mbtiles");
+        using (var c = new SqliteConnection($"Data Source={file};Pooling=false"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // every read of this "tiles" stops with an SQLite error, as a damaged file does
+            cmd.CommandText = "CREATE VIEW tiles AS SELECT 0 AS zoom_level, 0 AS tile_column, 0 AS tile_row, zeroblob(1) AS tile_data " +
+                              "WHERE abs(-9223372036854775807 - 1) > 0;";
+            cmd.ExecuteNonQuery();
+        }
+        var backend = new BackendFixture { Configure = s => s.MbTilesPath = file };
+        await backend.InitializeAsync();
+        try
+        {
+            using var res = await backend.Http.GetAsync(MapEndpoints.StaticMapPath + "?center=0,0&zoom=2&size=64x64");
+            Assert.Equal(System.Net.HttpStatusCode.BadGateway, res.StatusCode);
+        }
+        finally
+        {
+            await backend.DisposeAsync();
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public async Task Image_is_composed_from_the_tiles_around_the_centre()
     {
         var folder = Path.Combine(Path.GetTempPath(), "orvane-mbtiles-" + Guid.NewGuid().ToString("N"));

@@ -173,6 +173,18 @@ public sealed class ContentValidationTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData("""{ "Center": { "Latitude": 24.6, "Longitude": 121.7 }, "PointsByRarity": {} }""", "EventName")]
+    [InlineData("""{ "EventName": " ", "Center": { "Latitude": 24.6, "Longitude": 121.7 }, "PointsByRarity": {} }""", "EventName")]
+    public void Rules_without_an_event_name_are_refused(string rules, string reason)
+    {
+        var dir = Folder((_, _) => { });
+        File.WriteAllText(Path.Combine(dir, GameContent.RulesFile), rules);
+        var e = Assert.Throws<ContentError>(() => GameContent.Load(dir));
+        Assert.Contains(reason, e.Message);
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void Built_in_content_meets_the_event_ground_needs()
     {

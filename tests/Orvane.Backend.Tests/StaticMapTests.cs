@@ -85,6 +85,8 @@ public sealed class StaticMapTests(MarkerMapFixture fixture) : IClassFixture<Mar
     [InlineData("center=24.5,121.5&zoom=16&size=0x10")]
     [InlineData("center=24.5,121.5&zoom=16&size=640x640&scale=3")]
     [InlineData("center=24.5,121.5&zoom=16&size=640x640&maptype=street")]
+    [InlineData("center=24.5,121.5&zoom=16&size=640x640&maptype=terrain,satellite")]
+    [InlineData("center=24.5,121.5&zoom=16&size=640x640&maptype=%20hybrid")]
     [InlineData("center=24.5,121.5&zoom=16&size=640x640&sensor=maybe")]
     public async Task Bad_parameters_get_400_with_a_message(string query)
     {

@@ -32,7 +32,7 @@ public sealed class StorageTests
             cmd.CommandText = "PRAGMA user_version = 999;";
             cmd.ExecuteNonQuery();
         }
-        var e = Assert.Throws<InvalidOperationException>(() => new Database(path));
+        var e = Assert.Throws<DatabaseError>(() => new Database(path));
         Assert.Contains("999", e.Message);
         Directory.Delete(dir, true);
     }

@@ -34,6 +34,11 @@ public sealed class XyzTilesTests : IAsyncLifetime
             return Results.Bytes(png.ToArray(), "image/png");
         });
         _tiles.MapGet("/broken/{z:int}/{x:int}/{y:int}.png", () => Results.StatusCode(500));
+        _tiles.MapGet("/slow/{z:int}/{x:int}/{y:int}.png", async (HttpContext ctx) =>
+        {
+            try { await Task.Delay(TimeSpan.FromSeconds(10), ctx.RequestAborted); } catch (OperationCanceledException) { }
+            return Results.StatusCode(500);
+        });
         await _tiles.StartAsync();
         _base = _tiles.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }
@@ -69,5 +74,13 @@ public sealed class XyzTilesTests : IAsyncLifetime
     {
         var res = await Get("/broken/{z}/{x}/{y}.png", "?center=0,0&zoom=2&size=100x100");
         Assert.Equal(HttpStatusCode.BadGateway, res.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_tile_server_that_does_not_answer_is_a_tile_source_error()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromMilliseconds(300) };
+        var source = new XyzTileSource(_base + "/slow/{z}/{x}/{y}.png", http);
+        await Assert.ThrowsAsync<TileSourceError>(() => source.GetTileAsync(2, 1, 1, 1, MapType.Roadmap, CancellationToken.None));
     }
 }

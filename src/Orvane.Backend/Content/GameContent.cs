@@ -104,6 +104,7 @@ public sealed class GameContent
                 throw new ContentError($"{at}: distances and LimitTime must be >= 0");
         }
 
+        if (string.IsNullOrWhiteSpace(Rules.EventName)) throw new ContentError($"{RulesFile}: EventName is empty");
         if (Rules.Center is null || !GeoValid(Rules.Center.Latitude, Rules.Center.Longitude))
             throw new ContentError($"{RulesFile}: Center out of range");
         if (Rules.PointsByRarity is null) throw new ContentError($"{RulesFile}: PointsByRarity missing");

@@ -38,7 +38,9 @@ public sealed record StaticMapRequest(double Latitude, double Longitude, int Zoo
     static bool TryType(string? s, out MapType t)
     {
         t = MapType.Roadmap;
-        return s is not null && !s.Any(char.IsDigit) && Enum.TryParse(s, true, out t) && Enum.IsDefined(t);
+        // one name only: the enum parser would also take numbers and "a,b" combinations
+        var name = Enum.GetNames<MapType>().FirstOrDefault(n => string.Equals(n, s, StringComparison.OrdinalIgnoreCase));
+        return name is not null && Enum.TryParse(name, out t);
     }
 
     /// <summary>A "latitude,longitude" pair, or else a place name known to <paramref name="places"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SkiaSharp;
 
@@ -31,22 +32,43 @@ public sealed class MbTilesSource : ITileSource
 {
     public const int MaxOverzoom = 6;
 
+    readonly string _path;
     readonly string _connectionString;
 
     public MbTilesSource(string path)
     {
         if (!File.Exists(path)) throw new Content.ContentError($"MBTiles file missing: {path}");
+        _path = path;
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = true }.ToString();
-        using var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'tiles';";
-        if (Convert.ToInt32(cmd.ExecuteScalar()) == 0) throw new Content.ContentError($"{path} has no tiles table");
+        try
+        {
+            using var c = new SqliteConnection(_connectionString);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'tiles';";
+            if (Convert.ToInt32(cmd.ExecuteScalar()) == 0) throw new Content.ContentError($"{path} has no tiles table");
+        }
+        catch (SqliteException e)
+        {
+            throw new Content.ContentError($"{path} is not a readable MBTiles file: {e.Message}");
+        }
     }
 
     public bool Styled => false;
 
     public Task<SKImage?> GetTileAsync(int zoom, int x, int y, int scale, MapType type, CancellationToken ct) => Task.Run(() =>
+    {
+        try
+        {
+            return Read(zoom, x, y);
+        }
+        catch (SqliteException e)
+        {
+            throw new TileSourceError($"{_path}, tile {zoom}/{x}/{y}: {e.Message}");
+        }
+    }, ct);
+
+    SKImage? Read(int zoom, int x, int y)
     {
         using var c = new SqliteConnection(_connectionString);
         c.Open();
@@ -64,7 +86,7 @@ public sealed class MbTilesSource : ITileSource
             using (image) return Enlarge(image, up, x - (px << up), y - (py << up));
         }
         return null;
-    }, ct);
+    }
 
     /// <summary>The part (<paramref name="dx"/>, <paramref name="dy"/>) of a tile split 2^<paramref name="up"/> ways, at full tile size.</summary>
     static SKImage Enlarge(SKImage parent, int up, int dx, int dy)
@@ -78,21 +100,40 @@ public sealed class MbTilesSource : ITileSource
 }
 
 /// <summary>Raster tiles from an XYZ URL template with {z}, {x} and {y}.</summary>
-public sealed class XyzTileSource(string template, HttpClient http) : ITileSource
+public sealed class XyzTileSource : ITileSource
 {
+    readonly string _template;
+    readonly HttpClient _http;
+
+    public XyzTileSource(string template, HttpClient http)
+    {
+        if (!template.Contains("{z}") || !template.Contains("{x}") || !template.Contains("{y}")
+            || !Uri.TryCreate(Url(template, 0, 0, 0), UriKind.Absolute, out var sample) || sample.Scheme is not ("http" or "https"))
+            throw new Content.ContentError($"tile URL template \"{template}\" must be an absolute http or https address with {{z}}, {{x}} and {{y}}");
+        _template = template;
+        _http = http;
+    }
+
     public bool Styled => false;
+
+    static string Url(string template, int zoom, int x, int y) =>
+        template.Replace("{z}", zoom.ToString(CultureInfo.InvariantCulture)).Replace("{x}", x.ToString(CultureInfo.InvariantCulture))
+            .Replace("{y}", y.ToString(CultureInfo.InvariantCulture));
 
     public async Task<SKImage?> GetTileAsync(int zoom, int x, int y, int scale, MapType type, CancellationToken ct)
     {
-        var url = template.Replace("{z}", zoom.ToString()).Replace("{x}", x.ToString()).Replace("{y}", y.ToString());
         HttpResponseMessage res;
         try
         {
-            res = await http.GetAsync(url, ct);
+            res = await _http.GetAsync(Url(_template, zoom, x, y), ct);
         }
         catch (HttpRequestException e)
         {
             throw new TileSourceError($"tile {zoom}/{x}/{y}: {e.Message}");
+        }
+        catch (TaskCanceledException) when (!ct.IsCancellationRequested)
+        {
+            throw new TileSourceError($"tile {zoom}/{x}/{y}: no answer within {_http.Timeout.TotalSeconds:0.#} s");
         }
         using (res)
         {

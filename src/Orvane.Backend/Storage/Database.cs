@@ -3,6 +3,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Orvane.Backend.Storage;
 
+/// <summary>The database file cannot be opened or brought to this service's schema.</summary>
+public sealed class DatabaseError(string message, Exception? inner = null) : InvalidOperationException(message, inner);
+
 /// <summary>
 /// The SQLite file in WAL mode. Writes run one after another on a writer thread that commits them in
 /// groups (each write in a savepoint of its own) and answers each only after its group is committed;
@@ -42,8 +45,6 @@ public sealed class Database : IDisposable
     public Database(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
@@ -52,9 +53,28 @@ public sealed class Database : IDisposable
             Pooling = true,
             DefaultTimeout = 10,
         }.ToString();
-        _writer = Open();
-        Exec(_writer, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;");
-        Migrate();
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _writer = Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            throw new DatabaseError($"database {Path}: {e.Message}", e);
+        }
+        try
+        {
+            Exec(_writer, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;");
+            Migrate();
+        }
+        catch (Exception e)
+        {
+            _writer.Dispose();
+            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+            if (e is DatabaseError) throw;
+            throw new DatabaseError($"database {Path}: {e.Message}", e);
+        }
         // checkpoints run beside the writer instead of stalling one of its commits
         _checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         _thread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
@@ -171,7 +191,7 @@ public sealed class Database : IDisposable
                 tx.Commit();
             }
             if (SchemaVersion > Migrations.Steps.Length)
-                throw new InvalidOperationException($"database {Path} has schema version {SchemaVersion}, newer than this service ({Migrations.Steps.Length})");
+                throw new DatabaseError($"database {Path} has schema version {SchemaVersion}, newer than this service ({Migrations.Steps.Length})");
         }
     }
 
