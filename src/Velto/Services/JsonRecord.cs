@@ -16,7 +16,8 @@ public sealed class JsonRecordException(string message, Exception? inner = null)
 /// <summary>
 /// Record JSON in the engine's manner: public fields (and [SerializeField] ones) by exact, case-sensitive
 /// name, declaration order (base class first); properties are not written; unknown members are ignored and
-/// absent members keep the field's default; enumerations as integers; bare arrays at the top level.
+/// absent members keep the field's default; null lists, arrays and nested records read as empty ones;
+/// enumerations as integers; bare arrays at the top level.
 /// </summary>
 public static class JsonRecord
 {
@@ -55,11 +56,21 @@ public static class JsonRecord
         {
             var p = info.CreateJsonPropertyInfo(f.FieldType, f.Name);
             var field = f;
+            var empty = EmptyFor(f.FieldType);
             p.Get = obj => field.GetValue(obj);
-            p.Set = (obj, value) => field.SetValue(obj, value);
+            p.Set = empty is null ? (obj, value) => field.SetValue(obj, value) : (obj, value) => field.SetValue(obj, value ?? empty());
             p.Order = order++;
             info.Properties.Add(p);
         }
+    }
+
+    /// <summary>What a JSON null reads as for lists, arrays and nested records: an empty one, as the engine never holds them null.</summary>
+    private static Func<object>? EmptyFor(Type t)
+    {
+        if (t.IsArray) { var element = t.GetElementType()!; return () => Array.CreateInstance(element, 0); }
+        if (!t.IsClass || t.IsAbstract || t == typeof(string) || typeof(VeltoObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t)) return null;
+        if (t.GetConstructor(Type.EmptyTypes) is null) return null;
+        return () => Activator.CreateInstance(t)!;
     }
 
     public static string ToJson(object? obj, bool indented = false)

@@ -143,6 +143,19 @@ public class BackendSyncTests() : HuntTest("location")
         Assert.Equal([30.0, 0.0], points);
     }
 
+    [Fact]
+    public void RepliesWithNullDataReadAsEmpty()
+    {
+        var gm = Start();
+        _backend.Routes["/collected"] = _ => (200, """{"success":true,"msg":"","data":null}""");
+        RunToEnd(gm.GetCollected());
+        Assert.Equal((0, 0), (gm.collected!.Count, gm.recordCache.collectBallonID.Count));
+        _backend.Routes["/collect"] = _ => (200, """{"success":true,"msg":"","data":null}""");
+        double? points = null;
+        RunToEnd(gm.Collect(7, 1, p => points = p));
+        Assert.Equal(0.0, points);
+    }
+
     [Theory]
     [InlineData(503, "{}", "noNet")]
     [InlineData(200, """{"success":false,"msg":"重複"}""", "alert")]

@@ -52,6 +52,15 @@ public sealed class JsonRecordTests
     }
 
     [Fact]
+    public void Null_lists_arrays_and_nested_records_read_as_empty_ones()
+    {
+        var item = JsonRecord.FromJson<Item>("{\"Name\":null,\"inner\":null,\"points\":null}");
+        Assert.Equal((null, 0.0, 0), (item.Name, item.inner?.lat, item.points.Length));
+        var record = JsonRecord.FromJson<PlayerRecord>("{\"collectBallonID\":null,\"isBallonCollected\":null}");
+        Assert.Equal("{\"collectBallonID\":[],\"isBallonCollected\":[]}", JsonRecord.ToJson(record));
+    }
+
+    [Fact]
     public void Writes_public_and_marked_fields_only_enums_as_integers_base_fields_first()
     {
         var item = new Item { SerialNumber = 2, Name = "熱氣球", rare = Rare.SR, inner = new Inner { lat = 24.5, lng = 121.25 }, points = [1, 2] };
