@@ -54,7 +54,7 @@ public class HuntSceneTests : IDisposable
         var (engine, runner) = Start(new AppOptions
         {
             Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none",
-            Backend = new BackendChoice(new Uri("http://127.0.0.1:9/")),
+            Backend = new BackendChoice(new Uri($"http://127.0.0.1:{Velto.Tests.LoopbackPort.Free()}/")),
         });
         using (engine)
         {
@@ -163,7 +163,7 @@ public class HuntSceneTests : IDisposable
         {
             Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735",
             Deny = shown == Shown.NoCamera ? ["camera"] : [],
-            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri("http://127.0.0.1:9/")) : BackendChoice.Embedded,
+            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri($"http://127.0.0.1:{Velto.Tests.LoopbackPort.Free()}/")) : BackendChoice.Embedded,
         };
         Assert.Equal(0, Program.Run(options));
         var image = ImageCodec.Decode(File.ReadAllBytes(png));
