@@ -44,9 +44,17 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected override void Awake()
+    /// <summary>Play-on-awake sources start each time they are switched on, and stop when switched off.</summary>
+    protected override void OnEnable()
     {
         if (PlayOnAwake && _clip is not null) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        Stop();
+        foreach (var v in _oneShots) v.Dispose();
+        _oneShots.Clear();
     }
 
     public void Play()

@@ -36,6 +36,27 @@ public sealed class AudioClockTests : EngineTest
     }
 
     [Fact]
+    public void Switching_a_source_off_stops_it_and_play_on_awake_starts_it_on_each_switch_on()
+    {
+        _source.Play();
+        Runner.RunFrames(2);
+        _source.GameObject.SetActive(false);
+        Assert.False(_source.IsPlaying);
+
+        var go = new GameObject("jingle");
+        go.SetActive(false);
+        var jingle = go.AddComponent<AudioSource>();
+        jingle.Clip = AudioClip.Silence(2f);
+        jingle.PlayOnAwake = true;
+        go.SetActive(true);
+        Runner.RunFrames(5);
+        Assert.True(jingle.IsPlaying);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal((true, 0f), (jingle.IsPlaying, jingle.Time));
+    }
+
+    [Fact]
     public void A_looping_source_wraps_and_stop_rewinds()
     {
         _source.Loop = true;
