@@ -79,23 +79,13 @@ public abstract class Graphic : Behaviour
     /// <summary>Extra reason to rebuild the mesh this frame (the text's screen scale changed, for instance).</summary>
     protected virtual bool NeedsRebuild() => false;
 
-    /// <summary><see cref="NeedsRebuild()"/> with the root canvas and the transform's lossy scale already known.</summary>
-    internal virtual bool NeedsRebuild(Canvas root, Vector3 lossyScale) => NeedsRebuild();
-
     /// <summary>The current mesh, rebuilt when marked dirty or when the rectangle changed.</summary>
-    public VertexHelper GetMesh()
-    {
-        var rect = RectTransform.Rect;
-        return MeshFor(rect, _mesh is null || _verticesDirty || rect != _meshRect || NeedsRebuild());
-    }
+    public VertexHelper GetMesh() => GetMesh(RectTransform.Rect);
 
-    /// <summary>The mesh for a rectangle already known to be current, under a root canvas and lossy scale the caller knows (the draw list's walk).</summary>
-    internal VertexHelper GetMesh(Rect rect, Canvas root, Vector3 lossyScale) =>
-        MeshFor(rect, _mesh is null || _verticesDirty || rect != _meshRect || NeedsRebuild(root, lossyScale));
-
-    VertexHelper MeshFor(Rect rect, bool rebuild)
+    /// <summary>The mesh for a rectangle already known to be current (the draw list's layout pass).</summary>
+    internal VertexHelper GetMesh(Rect rect)
     {
-        if (rebuild)
+        if (_mesh is null || _verticesDirty || rect != _meshRect || NeedsRebuild())
         {
             _mesh ??= new VertexHelper();
             _mesh.Clear();
@@ -106,7 +96,7 @@ public abstract class Graphic : Behaviour
                 if (mod is not Behaviour b || b.IsActiveAndEnabled)
                     mod.ModifyMesh(_mesh);
         }
-        return _mesh!;
+        return _mesh;
     }
 
     /// <summary>Whether a screen point (pixels, y up) falls on this graphic (its rectangle).</summary>

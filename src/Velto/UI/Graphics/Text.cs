@@ -47,11 +47,11 @@ public class Text : Graphic
         HorizontalOverflow = _hOverflow, VerticalOverflow = _vOverflow, LineSpacing = _lineSpacing,
     };
 
-    float PixelScale() => Canvas?.RootCanvas is { } c ? PixelScale(c, Transform.LossyScale) : 1f;
-
-    static float PixelScale(Canvas c, Vector3 s)
+    float PixelScale()
     {
-        if (c.RenderMode == RenderMode.WorldSpace) return 1f;
+        var c = Canvas?.RootCanvas;
+        if (c is null || c.RenderMode == RenderMode.WorldSpace) return 1f;
+        var s = Transform.LossyScale;
         // screen pixels per local unit, from the overlay's pixel space
         float k = c.RenderMode == RenderMode.ScreenSpaceOverlay ? MathF.Abs(s.Y) : c.ScaleFactor;
         return k > 0.01f ? k : 1f;
@@ -59,8 +59,6 @@ public class Text : Graphic
 
     /// <summary>Rebuilds when the screen scale changes so glyphs stay crisp.</summary>
     protected override bool NeedsRebuild() => MathF.Abs(PixelScale() - _builtScale) > 0.01f;
-
-    internal override bool NeedsRebuild(Canvas root, Vector3 lossyScale) => MathF.Abs(PixelScale(root, lossyScale) - _builtScale) > 0.01f;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {

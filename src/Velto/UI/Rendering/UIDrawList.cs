@@ -66,12 +66,11 @@ public sealed class UIDrawList
     public int FirstChangedVertex { get; private set; }
     public int FirstChangedIndex { get; private set; }
 
-    readonly struct Entry(Graphic g, UIMaterial m, Matrix4x4 world, Vector3 scale, float alpha, Rect? clip, int order)
+    readonly struct Entry(Graphic g, UIMaterial m, Matrix4x4 world, float alpha, Rect? clip, int order)
     {
         public readonly Graphic G = g;
         public readonly UIMaterial M = m;
         public readonly Matrix4x4 World = world;
-        public readonly Vector3 Scale = scale;
         public readonly float Alpha = alpha;
         public readonly Rect? Clip = clip;
         public readonly int Order = order;
@@ -126,8 +125,8 @@ public sealed class UIDrawList
         {
             canvas.UpdateLayout();
             _entries.Clear();
-            var parent = canvas.Transform.Parent;
-            Walk(canvas, canvas.Transform, parent?.LocalToWorldMatrix ?? Matrix4x4.Identity, parent?.LossyScale ?? Vector3.One, 1f, null);
+            var parentWorld = canvas.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
+            Walk(canvas, canvas.Transform, parentWorld, 1f, null);
             // earlier render queues draw first (stencil writers); otherwise hierarchy order
             if (!InQueueOrder(_entries)) _entries.Sort((a, b) => a.M.RenderQueue != b.M.RenderQueue ? a.M.RenderQueue.CompareTo(b.M.RenderQueue) : a.Order.CompareTo(b.Order));
             foreach (ref readonly var e in CollectionsMarshal.AsSpan(_entries)) Add(canvas, e);
@@ -150,13 +149,12 @@ public sealed class UIDrawList
         return true;
     }
 
-    /// <summary>Depth first through the canvas, carrying the world matrix, the lossy scale, the groups' opacity and the clip.</summary>
-    void Walk(Canvas canvas, Transform t, Matrix4x4 parentWorld, Vector3 parentScale, float alpha, Rect? clip)
+    /// <summary>Depth first through the canvas, carrying the world matrix, the groups' opacity and the clip.</summary>
+    void Walk(Canvas canvas, Transform t, Matrix4x4 parentWorld, float alpha, Rect? clip)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
         var world = t.LocalMatrix * parentWorld;
-        var scale = parentScale * t.LocalScale;
         // the first live group, graphic and mask on the object, in one pass over its components
         CanvasGroup? group = null;
         Graphic? g = null;
@@ -171,13 +169,13 @@ public sealed class UIDrawList
         if (group is { IsActiveAndEnabled: true })
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (g is { IsActiveAndEnabled: true })
-            _entries.Add(new Entry(g, g.MaterialForRendering, world, scale, alpha, clip, _entries.Count));
+            _entries.Add(new Entry(g, g.MaterialForRendering, world, alpha, clip, _entries.Count));
         if (mask is { IsActiveAndEnabled: true })
         {
             var r = ScreenRectOf(mask.RectTransform.LayoutRect, world, canvas);
             clip = clip is { } c ? Intersect(c, r) : r;
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(canvas, t.GetChild(i), world, scale, alpha, clip);
+        for (int i = 0; i < t.ChildCount; i++) Walk(canvas, t.GetChild(i), world, alpha, clip);
     }
 
     void Add(Canvas canvas, in Entry e)
@@ -187,7 +185,7 @@ public sealed class UIDrawList
         var tint = g.TintColor;
         float alpha = e.Alpha * tint.A;
         if (alpha <= 0.001f) return;
-        var mesh = g.GetMesh(g.RectTransform.LayoutRect, canvas, e.Scale);
+        var mesh = g.GetMesh(g.RectTransform.LayoutRect);
         int vcount = mesh.CurrentVertCount, icount = mesh.CurrentIndexCount;
         if (vcount == 0 || icount == 0) return;
         GraphicCount++;
