@@ -335,6 +335,9 @@ public sealed unsafe class UIRenderer : IDisposable
         UiGl.glBindTexture(UiGl.Texture2D, 0);
     }
 
+    /// <summary>Indices between two runs that are drawn rather than split into another call.</summary>
+    const int RunGap = 4096;
+
     /// <summary>Only the parts of a batch whose graphics reach into the redrawn rectangle, in runs of neighbouring graphics.</summary>
     void DrawItemsIn(IReadOnlyList<UIDrawItem> items, int first, in UIDrawBatch b, Rect area)
     {
@@ -344,7 +347,8 @@ public sealed unsafe class UIRenderer : IDisposable
             var it = items[k];
             if (!Touches(it.Bounds, area)) continue;
             int s = Math.Max(it.IndexStart, b.IndexStart), e = Math.Min(it.IndexStart + it.IndexCount, end);
-            if (s == runEnd) { runEnd = e; continue; }
+            // a short gap is drawn along: the scissor keeps it out of the picture, and a call costs more
+            if (runEnd > runStart && s - runEnd <= RunGap) { runEnd = e; continue; }
             if (runEnd > runStart) { UiGl.glDrawElements(UiGl.Triangles, runEnd - runStart, UiGl.UnsignedInt, runStart * 4); LastDrawCalls++; }
             runStart = s; runEnd = e;
         }

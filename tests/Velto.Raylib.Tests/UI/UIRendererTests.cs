@@ -109,4 +109,62 @@ public class UIRendererTests(GpuThread gpu)
         for (int y = 10; y < 45; y++) for (int x = 10; x < 160; x++) if (p.At(x, y) is { R: > 200, G: > 200, B: > 200 }) white++;
         Assert.True(white > 80, $"text pixels {white}");
     });
+
+    /// <summary>
+    /// Captions apart in one row change together: the redrawn part of the kept picture must match a
+    /// full redraw, while the cards between them in draw order (the other row) are left as they were.
+    /// </summary>
+    [WindowFact]
+    public void Kept_overlay_redraws_changed_captions_exactly_as_a_full_draw() => gpu.Run(scene =>
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        var root = canvas.Transform;
+        Place<Image>(root, "background", Vector2.Zero, new(GpuThread.Width, GpuThread.Height)).Color = new Color(0.1f, 0.1f, 0.1f);
+        var captions = new Text[8, 2];
+        // column by column, so that draw order alternates between the rows
+        for (int c = 0; c < 8; c++)
+            for (int r = 0; r < 2; r++)
+            {
+                var card = Place<Image>(root, $"card {c},{r}", new(c * 40, 40 + r * 120), new(38, 60));
+                card.Color = new Color(0.2f + 0.1f * c, 0.3f, 0.5f - 0.2f * r);
+                var t = Place<Text>(card.Transform, "caption", new(2, 10), new(34, 40));
+                t.Value = $"{c}{r}"; t.FontSize = 16; t.Color = Color.White;
+                captions[c, r] = t;
+            }
+        var renderer = UIRaylibBridge.For(scene.Graphics)!.Renderer;
+        scene.Frame("ui-captions-0");
+        var before = scene.Frame("ui-captions-1");
+        Assert.True(renderer.LastOverlayFromCache);
+
+        // glyphs already in the atlas, so that only the kept picture's damage is redrawn
+        captions[1, 0].Value = "77";
+        captions[6, 0].Value = "0";
+        var kept = scene.Frame("ui-captions-changed");
+        var damage = renderer.LastOverlayDamage;
+        Assert.NotNull(damage);
+        Assert.True(damage.Value.YMax < 160, $"damage {damage}");   // the upper row is not redrawn
+        renderer.CacheOverlay = false;
+        var full = scene.Frame("ui-captions-full");
+        renderer.CacheOverlay = true;
+
+        int differ = 0;
+        for (int y = 0; y < GpuThread.Height; y++)
+            for (int x = 0; x < GpuThread.Width; x++)
+            {
+                Pixels.Near(full.At(x, y), kept.At(x, y), 3);
+                bool inside = x >= damage.Value.XMin && x < damage.Value.XMax && y >= damage.Value.YMin && y < damage.Value.YMax;
+                if (!inside) Pixels.Near(before.At(x, y), kept.At(x, y), 0);
+                else if (!before.At(x, y).Equals(kept.At(x, y))) differ++;
+            }
+        // both new captions show: pixels changed under each of them
+        foreach (int c in new[] { 1, 6 })
+        {
+            bool changed = false;
+            for (int y = 50; y < 90 && !changed; y++)
+                for (int x = c * 40; x < c * 40 + 38 && !changed; x++)
+                    changed = !before.At(x, y).Equals(kept.At(x, y));
+            Assert.True(changed, $"caption {c} not redrawn");
+        }
+        Assert.True(differ > 0);
+    });
 }
