@@ -85,6 +85,11 @@ public class ControlTests : UITestBase
     [InlineData(12f, 18f, true, 14.6f, 15f)]
     [InlineData(12f, 18f, true, 30f, 18f)]
     [InlineData(0f, 1f, false, 0.25f, 0.25f)]
+    [InlineData(10f, 0f, false, 12f, 10f)]     // minimum above maximum: still within the two
+    [InlineData(10f, 0f, true, 4.6f, 5f)]
+    [InlineData(0.5f, 2.5f, true, 0.5f, 1f)]   // limits that are not whole: rounding stays inside
+    [InlineData(0.5f, 2.5f, true, 2.5f, 2f)]
+    [InlineData(2.5f, 0.5f, true, 0.6f, 1f)]
     public void Slider_clamps_and_rounds(float min, float max, bool whole, float set, float expected)
     {
         var slider = MakeSlider(Canvas, new(400, 40), out _);

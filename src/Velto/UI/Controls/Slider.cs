@@ -36,7 +36,12 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
         v = Math.Clamp(v, lo, hi);
-        return _whole ? MathF.Round(v) : v;
+        if (!_whole) return v;
+        // rounding may step past a limit that is not whole: take the nearest whole number inside
+        float r = MathF.Round(v);
+        if (r < lo) r = MathF.Ceiling(lo);
+        if (r > hi) r = MathF.Floor(hi);
+        return r >= lo && r <= hi ? r : v;
     }
 
     void Set(float v, bool notify)
