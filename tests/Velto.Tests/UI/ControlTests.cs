@@ -69,6 +69,33 @@ public class ControlTests : UITestBase
         Assert.False(group.AnyTogglesOn());
     }
 
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("switched off")]
+    [InlineData("on an inactive object")]
+    public void A_group_that_is_gone_or_off_no_longer_holds_its_members(string how)
+    {
+        var log = new List<(string, bool)>();
+        var group = new GameObject("group").AddComponent<ToggleGroup>();
+        var a = MakeToggle("a", new(-100, 0), log);
+        var b = MakeToggle("b", new(100, 0), log);
+        a.Group = group; b.Group = group;
+        a.IsOn = true;
+        switch (how)
+        {
+            case "destroyed": VeltoObject.DestroyImmediate(group.GameObject); break;
+            case "switched off": group.Enabled = false; break;
+            default: group.GameObject.SetActive(false); break;
+        }
+        b.IsOn = true;
+        Assert.True(a.IsOn, "no group switches the other member off");
+        a.IsOn = false;
+        b.IsOn = false;
+        Assert.Equal((false, false), (a.IsOn, b.IsOn));
+        a.Group = null;
+        Assert.Null(a.Group);
+    }
+
     static Slider MakeSlider(Component parent, Vector2 size, out RectTransform handle)
     {
         var root = AddCentered<Image>(parent, "slider", Vector2.Zero, size);
