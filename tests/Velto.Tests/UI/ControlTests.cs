@@ -147,6 +147,24 @@ public class ControlTests : UITestBase
     }
 
     [Fact]
+    public void Grabbing_the_slider_handle_off_centre_does_not_move_the_value()
+    {
+        var slider = MakeSlider(Canvas, new(400, 40), out _);
+        slider.Value = 0.5f; // the 20-wide handle spans x −10..10 around the centre
+        var changes = new List<float>();
+        slider.OnValueChanged.AddListener(changes.Add);
+        Pointers.Press(0, Screen(8, 0)); Frame();
+        Assert.Equal(0.5f, slider.Value);
+        Assert.Empty(changes);
+        Pointers.Move(0, Screen(48, 0)); Frame();
+        Assert.Equal(0.6f, slider.Value, 3);
+        Pointers.Release(0); Frame();
+        // a press beside the handle still jumps there
+        Tap(Screen(-100, 0));
+        Assert.Equal(0.25f, slider.Value, 3);
+    }
+
+    [Fact]
     public void Scroll_view_pulled_past_its_end_springs_back_inside()
     {
         var view = AddCentered<Image>(Canvas, "view", Vector2.Zero, new(300, 400));
