@@ -40,7 +40,8 @@ internal sealed unsafe class OverlayCache : IDisposable
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var item in list.Items)
         {
-            if (!item.Changed || !include(item.Canvas)) continue;
+            // a render texture is drawn into on the GPU, unseen here: what shows it is redrawn every frame
+            if (!(item.Changed || ShowsRenderTexture(item.Graphic)) || !include(item.Canvas)) continue;
             var r = item.Bounds;
             x0 = MathF.Min(x0, r.XMin); y0 = MathF.Min(y0, r.YMin); x1 = MathF.Max(x1, r.XMax); y1 = MathF.Max(y1, r.YMax);
             if (item.PreviousBounds is { } p)
@@ -57,6 +58,8 @@ internal sealed unsafe class OverlayCache : IDisposable
         damage = Rect.MinMaxRect(x0, y0, x1, y1);
         return true;
     }
+
+    static bool ShowsRenderTexture(Graphic g) => !g.UsesGlyphAtlas && g.MainTexture is RenderTexture;
 
     /// <summary>Remembers which build (and texture contents) the target now shows.</summary>
     public void Keep(UIDrawList list, Func<Canvas, bool> include)

@@ -167,4 +167,25 @@ public class UIRendererTests(GpuThread gpu)
         }
         Assert.True(differ > 0);
     });
+
+    [WindowFact]
+    public void A_raw_image_of_a_render_texture_follows_what_its_camera_renders_into_it() => gpu.Run(scene =>
+    {
+        var rt = new RenderTexture(32, 32);
+        var eye = new GameObject("eye").AddComponent<Camera>();
+        eye.ClearFlags = CameraClearFlags.SolidColor;
+        eye.BackgroundColor = new Color(0, 0, 1);
+        eye.CullingMask = 1 << 9;
+        eye.TargetTexture = rt;
+        var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        Place<Image>(canvas.Transform, "background", Vector2.Zero, new(GpuThread.Width, GpuThread.Height)).Color = new Color(0.1f, 0.1f, 0.1f);
+        Place<RawImage>(canvas.Transform, "view", new(20, 20), new(60, 60)).Texture = rt;
+        scene.Frame("ui-rt-0");
+        var first = scene.Frame("ui-rt-1");
+        eye.BackgroundColor = new Color(1, 0, 0);
+        var after = scene.Frame("ui-rt-red");
+        Pixels.Near(new Color32(0, 0, 255, 255), first.At(50, 50), 2);
+        Pixels.Near(new Color32(255, 0, 0, 255), after.At(50, 50), 2);
+        Pixels.Near(first.At(150, 150), after.At(150, 150), 0);
+    });
 }

@@ -69,6 +69,33 @@ public class ControlTests : UITestBase
         Assert.False(group.AnyTogglesOn());
     }
 
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("switched off")]
+    [InlineData("on an inactive object")]
+    public void A_group_that_is_gone_or_off_no_longer_holds_its_members(string how)
+    {
+        var log = new List<(string, bool)>();
+        var group = new GameObject("group").AddComponent<ToggleGroup>();
+        var a = MakeToggle("a", new(-100, 0), log);
+        var b = MakeToggle("b", new(100, 0), log);
+        a.Group = group; b.Group = group;
+        a.IsOn = true;
+        switch (how)
+        {
+            case "destroyed": VeltoObject.DestroyImmediate(group.GameObject); break;
+            case "switched off": group.Enabled = false; break;
+            default: group.GameObject.SetActive(false); break;
+        }
+        b.IsOn = true;
+        Assert.True(a.IsOn, "no group switches the other member off");
+        a.IsOn = false;
+        b.IsOn = false;
+        Assert.Equal((false, false), (a.IsOn, b.IsOn));
+        a.Group = null;
+        Assert.Null(a.Group);
+    }
+
     static Slider MakeSlider(Component parent, Vector2 size, out RectTransform handle)
     {
         var root = AddCentered<Image>(parent, "slider", Vector2.Zero, size);
@@ -85,6 +112,11 @@ public class ControlTests : UITestBase
     [InlineData(12f, 18f, true, 14.6f, 15f)]
     [InlineData(12f, 18f, true, 30f, 18f)]
     [InlineData(0f, 1f, false, 0.25f, 0.25f)]
+    [InlineData(10f, 0f, false, 12f, 10f)]     // minimum above maximum: still within the two
+    [InlineData(10f, 0f, true, 4.6f, 5f)]
+    [InlineData(0.5f, 2.5f, true, 0.5f, 1f)]   // limits that are not whole: rounding stays inside
+    [InlineData(0.5f, 2.5f, true, 2.5f, 2f)]
+    [InlineData(2.5f, 0.5f, true, 0.6f, 1f)]
     public void Slider_clamps_and_rounds(float min, float max, bool whole, float set, float expected)
     {
         var slider = MakeSlider(Canvas, new(400, 40), out _);
@@ -112,6 +144,24 @@ public class ControlTests : UITestBase
         // dragging past the end clamps
         DragPath(Screen(0, 0), Screen(500, 0), steps: 2);
         Assert.Equal(1f, slider.Value);
+    }
+
+    [Fact]
+    public void Grabbing_the_slider_handle_off_centre_does_not_move_the_value()
+    {
+        var slider = MakeSlider(Canvas, new(400, 40), out _);
+        slider.Value = 0.5f; // the 20-wide handle spans x −10..10 around the centre
+        var changes = new List<float>();
+        slider.OnValueChanged.AddListener(changes.Add);
+        Pointers.Press(0, Screen(8, 0)); Frame();
+        Assert.Equal(0.5f, slider.Value);
+        Assert.Empty(changes);
+        Pointers.Move(0, Screen(48, 0)); Frame();
+        Assert.Equal(0.6f, slider.Value, 3);
+        Pointers.Release(0); Frame();
+        // a press beside the handle still jumps there
+        Tap(Screen(-100, 0));
+        Assert.Equal(0.25f, slider.Value, 3);
     }
 
     [Fact]

@@ -45,6 +45,21 @@ public class EventSystemTests : UITestBase
         Assert.Equal(1, backClicks[0]);
     }
 
+    [Fact]
+    public void Quick_repeated_clicks_on_the_same_element_count_up()
+    {
+        var probe = AddCentered<Image>(Canvas, "target", Vector2.Zero, new(200, 200)).GameObject.AddComponent<PointerProbe>();
+        var other = AddCentered<Image>(Canvas, "other", new(400, 0), new(100, 100)).GameObject.AddComponent<PointerProbe>();
+        var counts = new List<int>();
+        void Click(PointerProbe p) { Tap(Screen(p == other ? 400 : 0, 0)); counts.Add(p.Last!.ClickCount); }
+        Click(probe); Click(probe); Click(probe);
+        Clock.Advance(1);
+        Click(probe);
+        Click(other);
+        Click(probe);
+        Assert.Equal(new[] { 1, 2, 3, 1, 1, 1 }, counts);
+    }
+
     [Theory]
     [InlineData(true, true, 0, 1)]   // the group lets pointers through: the button behind gets them
     [InlineData(false, true, 1, 0)]  // ordinary: the front one blocks

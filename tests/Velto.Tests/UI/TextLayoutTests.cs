@@ -52,6 +52,19 @@ public class TextLayoutTests
     }
 
     [Theory]
+    [InlineData("a\tb", "a b")]     // a tab stands as a space
+    [InlineData("a\u0007b", "ab")]  // other control characters take no room
+    [InlineData("a\u0085b", "ab")]
+    public void Control_characters_draw_no_missing_glyph_box(string text, string lookalike)
+    {
+        var atlas = new GlyphAtlas();
+        var r = TextLayout.Layout(text, Settings(h: HorizontalWrapMode.Overflow), 0, 0, 500, 100, atlas);
+        var expected = TextLayout.Layout(lookalike, Settings(h: HorizontalWrapMode.Overflow), 0, 0, 500, 100, atlas);
+        Assert.Equal(expected.Quads, r.Quads);
+        Assert.Equal(expected.PreferredWidth, r.PreferredWidth, 3);
+    }
+
+    [Theory]
     [InlineData(TextAnchor.UpperLeft, 0, 2)]
     [InlineData(TextAnchor.MiddleCenter, 1, 1)]
     [InlineData(TextAnchor.LowerRight, 2, 0)]

@@ -62,6 +62,35 @@ public class UIDrawListTests : UITestBase
         Assert.Equal(Rect.MinMaxRect(640, 310, 840, 410), clipped.Clip);
     }
 
+    [Fact]
+    public void A_mask_on_a_world_space_canvas_clips_where_its_camera_shows_it()
+    {
+        Canvas.GameObject.SetActive(false);
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var go = new GameObject("Board", typeof(RectTransform));
+        var board = go.AddComponent<Canvas>();
+        board.RenderMode = RenderMode.WorldSpace;
+        // a 400×300 board off to the right, 5 units ahead, 1 unit = 100 canvas units
+        go.Transform.Position = new Vector3(1.5f, 0.5f, 5);
+        go.Transform.LocalScale = new Vector3(0.01f);
+        board.RectTransform.SizeDelta = new Vector2(400, 300);
+        var view = AddCentered<Image>(board, "view", Vector2.Zero, new(200, 100));
+        view.GameObject.AddComponent<RectMask2D>();
+        AddCentered<Image>(view, "item", Vector2.Zero, new(300, 50));
+        _list.Build();
+
+        var corners = new Vector3[4];
+        view.RectTransform.GetWorldCorners(corners);
+        var lowerLeft = cam.WorldToScreenPoint(corners[0]);
+        var upperRight = cam.WorldToScreenPoint(corners[2]);
+        var clip = _list.Batches[^1].Clip!.Value;
+        Assert.Equal(lowerLeft.X, clip.XMin, 1);
+        Assert.Equal(lowerLeft.Y, clip.YMin, 1);
+        Assert.Equal(upperRight.X, clip.XMax, 1);
+        Assert.Equal(upperRight.Y, clip.YMax, 1);
+        Assert.True(clip.XMin > 640, $"the board stands right of the centre: {clip}");
+    }
+
     /// <summary>Rebuilding after edits must give exactly what a fresh list gives, whichever items grew, shrank or moved.</summary>
     [Theory]
     [InlineData("一", "一二三四五", "")]   // the first caption grows, shifting every later item

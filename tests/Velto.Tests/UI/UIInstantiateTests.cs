@@ -39,6 +39,38 @@ public class UIInstantiateTests : UITestBase
         Assert.Equal(read(template), read(clone));
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]     // pinned to the top-left corner
+    [InlineData(0.5f, 0.5f)] // centred
+    [InlineData(1f, 0f)]     // pinned to the bottom-right corner
+    public void A_clone_under_a_parent_of_another_size_keeps_its_anchored_position(float ax, float ay)
+    {
+        var holder = new GameObject("holder", typeof(RectTransform)).GetComponent<RectTransform>()!;
+        holder.Transform.SetParent(Canvas.Transform, false);
+        holder.SizeDelta = new(300, 400);
+        var list = new GameObject("list", typeof(RectTransform)).GetComponent<RectTransform>()!;
+        list.Transform.SetParent(Canvas.Transform, false);
+        list.SizeDelta = new(600, 900);
+        var card = new GameObject("card", typeof(RectTransform)).GetComponent<RectTransform>()!;
+        card.Transform.SetParent(holder.Transform, false);
+        card.AnchorMin = card.AnchorMax = card.Pivot = new(ax, ay);
+        card.AnchoredPosition = new(10, -10);
+        card.SizeDelta = new(100, 50);
+        Canvas.ForceUpdateCanvases();
+
+        var clone = VeltoObject.Instantiate(card.GameObject, list.Transform).GetComponent<RectTransform>()!;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(new Vector2(10, -10), clone.AnchoredPosition);
+        var corners = new Vector3[4];
+        clone.GetWorldCorners(corners);
+        var listCorners = new Vector3[4];
+        list.GetWorldCorners(listCorners);
+        var anchorPoint = listCorners[0] + new Vector3(600 * ax, 900 * ay, 0);
+        var pivotPoint = corners[0] + new Vector3(100 * ax, 50 * ay, 0);
+        Assert.Equal(anchorPoint.X + 10, pivotPoint.X, 2);
+        Assert.Equal(anchorPoint.Y - 10, pivotPoint.Y, 2);
+    }
+
     [Fact]
     public void A_cloned_card_points_at_its_own_parts()
     {

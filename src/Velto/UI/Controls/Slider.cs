@@ -9,6 +9,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     [SerializeField] float _min, _max = 1f, _value;
     [SerializeField] bool _whole;
+    // where on the handle the press landed, so that grabbing the handle does not make it jump
+    Vector2 _grabOffset;
 
     public readonly UIEvent<float> OnValueChanged = new();
 
@@ -36,7 +38,12 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
         v = Math.Clamp(v, lo, hi);
-        return _whole ? MathF.Round(v) : v;
+        if (!_whole) return v;
+        // rounding may step past a limit that is not whole: take the nearest whole number inside
+        float r = MathF.Round(v);
+        if (r < lo) r = MathF.Ceiling(lo);
+        if (r > hi) r = MathF.Floor(hi);
+        return r >= lo && r <= hi ? r : v;
     }
 
     void Set(float v, bool notify)
@@ -79,6 +86,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         var area = HandleRect?.ParentRect ?? FillRect?.ParentRect ?? RectTransform;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, e.Position, out var local)) return;
         var r = area.Rect;
+        local -= _grabOffset;
         float n = Horizontal
             ? (r.Width > 0 ? (local.X - r.XMin) / r.Width : 0)
             : (r.Height > 0 ? (local.Y - r.YMin) / r.Height : 0);
@@ -88,7 +96,12 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (IsActiveAndEnabled && IsInteractable()) UpdateDrag(eventData);
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        _grabOffset = Vector2.Zero;
+        if (HandleRect is { } h && IsAlive(h) && RectTransformUtility.RectangleContainsScreenPoint(h, eventData.Position)
+            && RectTransformUtility.ScreenPointToLocalPointInRectangle(h, eventData.Position, out var onHandle))
+            _grabOffset = onHandle - h.Rect.Center;
+        else UpdateDrag(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)

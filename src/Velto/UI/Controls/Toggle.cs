@@ -17,15 +17,18 @@ public class Toggle : Selectable, IPointerClickHandler
         get => _group;
         set
         {
-            if (_group == value) return;
+            if (ReferenceEquals(_group, value)) return;
             _group?.Unregister(this);
             _group = value;
             if (_group is not null && IsActiveAndEnabled) _group.Register(this);
-            if (_group is not null && _isOn && IsActiveAndEnabled) _group.NotifyOn(this);
+            if (_isOn && IsActiveAndEnabled) LiveGroup?.NotifyOn(this);
         }
     }
 
     public bool IsOn { get => _isOn; set => Set(value, true); }
+
+    /// <summary>The group while it is alive and enabled; a switched-off or destroyed group holds no one.</summary>
+    ToggleGroup? LiveGroup => _group is { IsActiveAndEnabled: true } g ? g : null;
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
@@ -33,7 +36,7 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         base.OnEnable();
         _group?.Register(this);
-        if (_group is not null && _isOn) _group.NotifyOn(this);
+        if (_isOn) LiveGroup?.NotifyOn(this);
         ShowGraphic();
     }
 
@@ -47,9 +50,10 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (_isOn == value) { ShowGraphic(); return; }
         // a group that must keep one member on refuses to switch its last one off
-        if (!value && _group is not null && !_group.AllowSwitchOff && IsActiveAndEnabled && !_group.AnyOtherOn(this)) return;
+        var group = IsActiveAndEnabled ? LiveGroup : null;
+        if (!value && group is not null && !group.AllowSwitchOff && !group.AnyOtherOn(this)) return;
         _isOn = value;
-        if (value && _group is not null && IsActiveAndEnabled) _group.NotifyOn(this);
+        if (value) group?.NotifyOn(this);
         ShowGraphic();
         if (notify) OnValueChanged.Invoke(value);
     }

@@ -151,7 +151,7 @@ public sealed class EventSystem : Behaviour
 
         var pressed = ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.PointerDown)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
-        if (pressed is not null && pressed == data.PointerPress && now - data.ClickTime < 0.3f) data.ClickCount++;
+        if (pressed is not null && pressed == data.LastPress && now - data.ClickTime < 0.3f) data.ClickCount++;
         else data.ClickCount = 1;
         data.ClickTime = now;
         data.PointerPress = pressed;

@@ -37,7 +37,14 @@ public sealed class PointerEventData : BaseEventData
     public bool IsPressed { get; internal set; }
 
     /// <summary>The object that took the press (pointer down or click handler).</summary>
-    public GameObject? PointerPress { get; set; }
+    public GameObject? PointerPress
+    {
+        get => _pointerPress;
+        set { if (!ReferenceEquals(_pointerPress, value)) { LastPress = _pointerPress; _pointerPress = value; } }
+    }
+    GameObject? _pointerPress;
+    /// <summary>The object that took the press before the current one; a quick press on it again counts as a repeated click.</summary>
+    public GameObject? LastPress { get; private set; }
     /// <summary>The object hit on press, whether or not it handles it.</summary>
     public GameObject? RawPointerPress { get; set; }
     public GameObject? PointerDrag { get; set; }

@@ -16,8 +16,10 @@ public sealed class RectTransform : Component
     [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);
     [SerializeField] Vector2 _sizeDelta = new(100, 100);
     [SerializeField] Vector2 _anchoredPosition;
-    // transform's local x, y as last written or read here; NaN until first synchronised
-    Vector2 _syncedLocal = new(float.NaN, float.NaN);
+    // transform's local x, y as last written or read here; NaN until first synchronised.
+    // Internal so that a clone takes it over along with the transform's position: otherwise a clone
+    // under a parent of another size would read that position back as a new anchored position.
+    internal Vector2 _syncedLocal = new(float.NaN, float.NaN);
     /// <summary>Grows whenever the rectangle's own values change (not the parent's).</summary>
     int _version;
 

@@ -360,8 +360,10 @@ public sealed class UIDrawList
     {
         var screen = UIScreen.Size;
         bool overlay = canvas.RenderMode == RenderMode.ScreenSpaceOverlay;
+        // a world-space canvas stands anywhere: its clip is where its camera shows it
+        var worldCamera = canvas.RenderMode == RenderMode.WorldSpace ? canvas.EventCamera : null;
         Matrix4x4 toCanvas = Matrix4x4.Identity;
-        if (!overlay) Matrix4x4.Invert(canvas.Transform.LocalToWorldMatrix, out toCanvas);
+        if (!overlay && worldCamera is null) Matrix4x4.Invert(canvas.Transform.LocalToWorldMatrix, out toCanvas);
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         Span<Vector3> corners = stackalloc Vector3[4];
         corners[0] = new(local.XMin, local.YMin, 0); corners[1] = new(local.XMin, local.YMax, 0);
@@ -371,6 +373,7 @@ public sealed class UIDrawList
             var c = Vector3.Transform(corner, world);
             Vector2 p;
             if (overlay) p = new Vector2(c.X, c.Y);
+            else if (worldCamera is not null) { var sp = worldCamera.WorldToScreenPoint(c); p = new Vector2(sp.X, sp.Y); }
             else { var l = Vector3.Transform(c, toCanvas); p = new Vector2(l.X, l.Y) * canvas.ScaleFactor + screen / 2; }
             min = Vector2.Min(min, p); max = Vector2.Max(max, p);
         }

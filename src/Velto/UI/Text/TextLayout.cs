@@ -50,9 +50,13 @@ public static class TextLayout
         int px = Math.Max(1, (int)MathF.Round(s.FontSize * scale));
         float inv = 1f / scale;
         var runes = ToRunes(text);
+        // control characters have no picture: a tab stands as a space, the others take no room
+        for (int i = 0; i < runes.Length; i++)
+            if (runes[i] == '\t') runes[i] = ' ';
+            else if (runes[i] != '\n' && IsControl(runes[i])) runes[i] = ZeroWidthSpace;
         var adv = new float[runes.Length];
         for (int i = 0; i < runes.Length; i++)
-            adv[i] = runes[i] == '\n' ? 0 : atlas.Get(s.Font, runes[i], px).Advance * inv;
+            adv[i] = runes[i] is '\n' or ZeroWidthSpace ? 0 : atlas.Get(s.Font, runes[i], px).Advance * inv;
 
         var (ascent, descent, lineHeight) = s.Font.LineMetrics(s.FontSize);
         lineHeight *= s.LineSpacing;
@@ -89,7 +93,7 @@ public static class TextLayout
             float x = rectX + (rectWidth - line.Width) * col * 0.5f;
             for (int i = line.Start; i < line.End; i++)
             {
-                if (runes[i] == '\n') continue;
+                if (runes[i] is '\n' or ZeroWidthSpace) continue;
                 var g = atlas.Get(s.Font, runes[i], px);
                 if (g.Page >= 0)
                 {
@@ -111,6 +115,10 @@ public static class TextLayout
         foreach (var r in text.EnumerateRunes()) if (r.Value != '\r') list.Add(r.Value);
         return list.ToArray();
     }
+
+    const int ZeroWidthSpace = 0x200B;
+
+    static bool IsControl(int c) => c < 0x20 || (c >= 0x7F && c < 0xA0);
 
     static bool IsCjk(int c) =>
         (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xAC00 && c <= 0xD7AF) || (c >= 0xF900 && c <= 0xFAFF)
