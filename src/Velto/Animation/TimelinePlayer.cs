@@ -11,7 +11,7 @@ public sealed class TimelinePlayer : Behaviour
     public AnimationClip? Clip { get; set; }
     public bool PlayOnAwake { get; set; }
     public TimelineWrapMode WrapMode { get; set; } = TimelineWrapMode.Hold;
-    public PlayState State { get; private set; } = PlayState.Stopped;
+    [field: NonSerialized] public PlayState State { get; private set; } = PlayState.Stopped;
     public double Time { get; set; }
     public double Duration => Clip?.Length ?? 0;
 

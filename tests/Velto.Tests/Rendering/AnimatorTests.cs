@@ -95,4 +95,22 @@ public sealed class AnimatorTests : EngineTest
         Assert.Equal(PlayState.Stopped, player.State);
         Assert.Equal(1, stopped);
     }
+
+    [Fact]
+    public void A_clone_of_a_playing_timeline_starts_stopped_and_plays_its_own_object()
+    {
+        var go = new GameObject("timeline");
+        var child = new GameObject("child");
+        child.Transform.SetParent(go.Transform);
+        var player = go.AddComponent<TimelinePlayer>();
+        player.Clip = new AnimationClip("t").SetCurve("child", "localPosition.y", AnimationCurve.Linear(0, 0, 2, 4));
+        player.Play();
+        player.Step(1);
+
+        var clone = VeltoObject.Instantiate(go).GetComponent<TimelinePlayer>()!;
+        Assert.Equal(PlayState.Stopped, clone.State);
+        clone.Play();
+        clone.Step(0.5f);
+        Assert.Equal((1f, 2f), (clone.Transform.GetChild(0).LocalPosition.Y, child.Transform.LocalPosition.Y));
+    }
 }
