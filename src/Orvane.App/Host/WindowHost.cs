@@ -6,7 +6,8 @@ namespace Orvane.App.Host;
 /// <summary>Runs the frame loop in a raylib window sized by "--window" (default 1280x720).</summary>
 public sealed class WindowHost : IAppHost
 {
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    /// <summary>The window a run opens with when neither "--window" nor its first scene says otherwise.</summary>
+    public static readonly WindowSize DefaultSize = new(1280, 720);
     /// <summary>Exit code when no window can be opened.</summary>
     public const int NoDisplayExitCode = 3;
 
@@ -16,7 +17,7 @@ public sealed class WindowHost : IAppHost
     {
         var engine = session.Engine;
         var options = session.Options;
-        var size = options.Window ?? Scenes.HuntScene.WindowFor(options) ?? new WindowSize(DefaultWidth, DefaultHeight);
+        var size = options.Window ?? Scenes.HuntScene.WindowFor(options) ?? DefaultSize;
         using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, "Orvane"), out var error);
         if (window is null)
         {

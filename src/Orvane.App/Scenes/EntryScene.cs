@@ -18,7 +18,7 @@ public static class EntryScene
     /// <summary>Coming back from a scene that turned the window (the hunt is portrait) lays it out as the run began.</summary>
     private static void RestoreHomeWindow(AppOptions options)
     {
-        var home = options.Window ?? new WindowSize(Host.WindowHost.DefaultWidth, Host.WindowHost.DefaultHeight);
+        var home = options.Window ?? Host.WindowHost.DefaultSize;
         if (Screen.Width != home.Width || Screen.Height != home.Height) Screen.SetResolution(home.Width, home.Height);
         Screen.Orientation = home.Width >= home.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }

@@ -9,7 +9,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal int Slot = -1;
     /// <summary>The last per-frame pass that called this behaviour.</summary>
-    [NonSerialized] internal int LastPass;
+    internal int LastPass;
     internal bool StartQueued;
     /// <summary>True between OnEnable and OnDisable.</summary>
     internal bool Live;
