@@ -2,8 +2,8 @@ using System.Runtime.CompilerServices;
 
 namespace Velto;
 
-/// <summary>State kept per engine (tests run several engines side by side); a shared instance when none runs.</summary>
-internal static class EngineLocal<T> where T : class, new()
+/// <summary>State kept per engine, so several engines in one process (tests) never share it; a detached instance when none runs.</summary>
+public static class EngineLocal<T> where T : class, new()
 {
     private static readonly ConditionalWeakTable<Engine, T> Table = new();
     private static readonly T Detached = new();
