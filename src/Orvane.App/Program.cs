@@ -57,6 +57,7 @@ public static class Program
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitSoon);
             using var host = AppHosts.Create(options, engine.Log);
             var player = script is null ? null : new Scripting.InputScriptPlayer(engine, script, session.Captures.Request);
+            BackKey.Install(engine);
             engine.Scenes.LoadScene(0);
             try
             {
