@@ -47,7 +47,7 @@ public sealed record AppOptions
     /// <summary>The scene name when "--scene" is not a number.</summary>
     public string? SceneName => Scene is not null && SceneIndex is null ? Scene : null;
 
-    public string DataPath => DataDir is null ? EngineOptions.DefaultDataPath() : Path.GetFullPath(DataDir);
+    public string DataPath => DataDir is null ? EngineOptions.DefaultDataPath(AppIdentity.DataFolder) : Path.GetFullPath(DataDir);
 
     public EngineOptions ToEngineOptions() => new()
     {
@@ -57,5 +57,6 @@ public sealed record AppOptions
         LogLevel = LogLevel,
         DeniedPermissions = Deny,
         Seed = Seed,
+        UiFontPaths = AppIdentity.UiFontPaths,
     };
 }

@@ -18,7 +18,7 @@ public sealed class WindowHost : IAppHost
         var engine = session.Engine;
         var options = session.Options;
         var size = options.Window ?? Scenes.HuntScene.WindowFor(options) ?? DefaultSize;
-        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, "Orvane"), out var error);
+        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, AppIdentity.Title), out var error);
         if (window is null)
         {
             Console.Error.WriteLine($"Orvane cannot open a window: {error}");

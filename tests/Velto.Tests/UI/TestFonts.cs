@@ -1,0 +1,17 @@
+using Velto.UI;
+
+namespace Velto.Tests.UI;
+
+/// <summary>Faces of the machine's fonts for tests of Chinese text (the engine's own default is Latin only).</summary>
+internal static class TestFonts
+{
+    public static readonly IReadOnlyList<string> ChinesePaths =
+    [
+        "/usr/share/fonts/truetype/cwtex/cwheib.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+    ];
+
+    static readonly Lazy<Font> LazyChinese = new(() => Font.LoadFirstAvailable("Chinese", ChinesePaths));
+
+    public static Font Chinese => LazyChinese.Value;
+}
