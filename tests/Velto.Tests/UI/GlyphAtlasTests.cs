@@ -42,7 +42,7 @@ public class GlyphAtlasTests
     public void Dirty_rows_are_reported_once()
     {
         var atlas = new GlyphAtlas();
-        var g = atlas.Get(Font.Default, 'Q', 40);
+        var g = atlas.Get(TestFonts.Chinese, 'Q', 40);
         var (top, bottom) = atlas.Pages[g.Page].TakeDirtyRows();
         Assert.True(top <= g.Y && bottom >= g.Y + g.Height);
         Assert.Equal((0, 0), atlas.Pages[g.Page].TakeDirtyRows());

@@ -2,7 +2,10 @@ using Velto.UI;
 
 namespace Velto.Tests.UI;
 
-/// <summary>Faces of the machine's fonts for tests of Chinese text (the engine's own default is Latin only).</summary>
+/// <summary>
+/// Faces of the machine's fonts for tests of Chinese text (the engine's own default is Latin only). Tests
+/// without an engine of their own name this font, since the default is the one of whichever engine is current.
+/// </summary>
 internal static class TestFonts
 {
     public static readonly IReadOnlyList<string> ChinesePaths =

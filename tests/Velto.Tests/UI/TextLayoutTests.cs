@@ -6,7 +6,7 @@ public class TextLayoutTests
 {
     static TextSettings Settings(TextAnchor a = TextAnchor.UpperLeft, HorizontalWrapMode h = HorizontalWrapMode.Wrap,
         VerticalWrapMode v = VerticalWrapMode.Overflow) =>
-        new() { FontSize = 20, Alignment = a, HorizontalOverflow = h, VerticalOverflow = v };
+        new() { Font = TestFonts.Chinese, FontSize = 20, Alignment = a, HorizontalOverflow = h, VerticalOverflow = v };
 
     [Theory]
     [InlineData('A')]
