@@ -52,7 +52,7 @@ public class HuntSceneTests : IDisposable
         var (engine, runner) = Start(new AppOptions
         {
             Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none",
-            Backend = new BackendChoice(new Uri($"http://127.0.0.1:{Velto.Tests.LoopbackPort.Free()}/")),
+            Backend = new BackendChoice(new Uri($"http://127.0.0.1:{LoopbackPort.Free()}/")),
         });
         using (engine)
         {
@@ -159,7 +159,7 @@ public class HuntSceneTests : IDisposable
         {
             Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735",
             Deny = shown == Shown.NoCamera ? ["camera"] : [],
-            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri($"http://127.0.0.1:{Velto.Tests.LoopbackPort.Free()}/")) : BackendChoice.Embedded,
+            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri($"http://127.0.0.1:{LoopbackPort.Free()}/")) : BackendChoice.Embedded,
         };
         Assert.Equal(0, Program.Run(options));
         var image = ImageCodec.Decode(File.ReadAllBytes(png));

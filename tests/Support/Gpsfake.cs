@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Xunit;
 
-namespace Velto.Tests.Devices;
+namespace Orvane.TestSupport;
 
 /// <summary>Runs only where Debian's gpsfake is installed.</summary>
 public sealed class GpsfakeFactAttribute : FactAttribute
@@ -46,7 +47,8 @@ public sealed class Gpsfake : IDisposable
 
     public int Port { get; }
 
-    public static string FixtureFile => Path.Combine(AppContext.BaseDirectory, "Devices", "Fixtures", "walk.nmea");
+    /// <summary>A recorded walk (NMEA) the tests replay.</summary>
+    public static string FixtureFile => Path.Combine(AppContext.BaseDirectory, "Fixtures", "walk.nmea");
 
     public static bool WaitFor(Func<bool> condition, TimeSpan timeout)
     {

@@ -1,6 +1,7 @@
 using Velto.Raylib.Native;
+using Xunit;
 
-namespace Velto.Raylib.Tests;
+namespace Orvane.TestSupport;
 
 /// <summary>A fact that opens a window: skipped when no display can be opened (under ./test.sh one always can).</summary>
 public sealed class WindowFactAttribute : FactAttribute
@@ -14,7 +15,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute() { Skip = WindowDisplay.Unavailable; }
 }
 
-internal static class WindowDisplay
+public static class WindowDisplay
 {
     private static readonly Lazy<string?> s_reason = new(() => DisplayProbe.CanOpenWindow(out var why) ? null : why);
 

@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Velto.Tests;
+namespace Orvane.TestSupport;
 
-static class LoopbackPort
+public static class LoopbackPort
 {
     /// <summary>A port on 127.0.0.1 that was free a moment ago (nothing listens on it now).</summary>
     public static int Free()
@@ -14,4 +14,7 @@ static class LoopbackPort
         l.Stop();
         return port;
     }
+
+    /// <summary>A loopback address where nothing listens.</summary>
+    public static string RefusedUrl() => $"http://127.0.0.1:{Free()}/";
 }
