@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velto.Tests.Rendering;
+namespace Velto.Tests.Animation;
 
 public sealed class AnimatorTests : EngineTest
 {

@@ -1,4 +1,5 @@
-namespace Velto.Tests.Rendering;
+// Not Velto.Tests.Audio: a namespace of that name would hide Velto's Audio class from every test.
+namespace Velto.Tests;
 
 public sealed class AudioClockTests : EngineTest
 {

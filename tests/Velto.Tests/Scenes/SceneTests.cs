@@ -1,4 +1,4 @@
-namespace Velto.Tests.Core;
+namespace Velto.Tests.Scenes;
 
 public sealed class SelfDestroyer : Behaviour
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 
-namespace Velto.Tests.Rendering;
+// Not Velto.Tests.Physics: a namespace of that name would hide Velto's Physics class from every test.
+namespace Velto.Tests;
 
 public sealed class RaycastTests : EngineTest
 {
