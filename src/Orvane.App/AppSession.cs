@@ -2,8 +2,8 @@ using Velto;
 
 namespace Orvane.App;
 
-/// <summary>What the scenes of one run share: the options and the engine. Other parts add members in their own files.</summary>
-public sealed partial class AppSession(AppOptions options, Engine engine)
+/// <summary>What the scenes of one run share: the options and the engine.</summary>
+public sealed class AppSession(AppOptions options, Engine engine)
 {
     public AppOptions Options { get; } = options;
     public Engine Engine { get; } = engine;

@@ -48,7 +48,7 @@ public static class Program
             }
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitSoon);
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitSoon);
-            using var host = AppHosts.Create(options, engine.Log);
+            using var host = AppHosts.Create(options);
             engine.Scenes.LoadScene(0);
             try { return host.Run(session); }
             catch (Exception e)

@@ -33,14 +33,4 @@ public class BallonItem : Behaviour
     public bool IsCollectedLook { get; private set; }
 
     public void Collected(bool active) => IsCollectedLook = active;
-
-    /// <summary>The rarity of a catalogue name ("N", "R", "SR", "SSR"); exact names only.</summary>
-    public static BallonRare ParseRare(string name) => name switch
-    {
-        "N" => BallonRare.N,
-        "R" => BallonRare.R,
-        "SR" => BallonRare.SR,
-        "SSR" => BallonRare.SSR,
-        _ => throw new FormatException($"unknown balloon rarity \"{name}\""),
-    };
 }
