@@ -130,4 +130,11 @@ public sealed class DirectionsTests(NetworkFixture fixture) : IClassFixture<Netw
         Assert.Equal(pts, Polyline.Decode(text));
         Assert.Equal(2, Polyline.Decode(text[..^1]).Count);
     }
+
+    [Theory]
+    [InlineData(0.000005, -0.000005, "A@")]       // 1, -1
+    [InlineData(0.000025, -0.000025, "ED")]       // 3, -3
+    [InlineData(0.000015, 0.000004, "C?")]        // 2, 0
+    public void Polyline_rounds_halves_away_from_zero(double lat, double lon, string expected) =>
+        Assert.Equal(expected, Polyline.Encode([(lat, lon)]));
 }
