@@ -53,11 +53,12 @@ public sealed class SafetyTests
             req.Headers.Add("token", token);
             await http.SendAsync(req);
             await http.GetAsync("/maps/api/staticmap?center=24.66,121.73&zoom=12&size=8x8&key=SECRETKEY123");
+            await http.GetAsync("/maps/api/staticmap?center=24.66,121.73&zoom=12&size=8x8&k%65y=SECRETKEY456");
             // the line is written once the reply has gone out
-            for (var i = 0; i < 200 && log.Lines.Count(l => l.Contains(" 200 ")) < 2; i++) await Task.Delay(10);
+            for (var i = 0; i < 200 && log.Lines.Count(l => l.Contains(" 200 ")) < 3; i++) await Task.Delay(10);
             Assert.Contains(log.Lines, l => l.Contains("/maps/api/staticmap") && l.Contains("key=***"));
             Assert.Contains(log.Lines, l => l.Contains("/api/collected"));
-            Assert.DoesNotContain(log.Lines, l => l.Contains(token) || l.Contains("SECRETKEY123") || l.Contains("log-device"));
+            Assert.DoesNotContain(log.Lines, l => l.Contains(token) || l.Contains("SECRETKEY123") || l.Contains("SECRETKEY456") || l.Contains("log-device"));
         }
         Directory.Delete(folder, true);
     }
@@ -133,6 +134,9 @@ public sealed class SafetyTests
     [InlineData("?zoom=3&KEY=abc", "?zoom=3&KEY=***")]
     [InlineData("?token=t1&monkey=2", "?token=***&monkey=2")]
     [InlineData("?id=1&localid=2", "?id=1&localid=2")]
+    [InlineData("?zoom=1&k%65y=SECRET", "?zoom=1&k%65y=***")]
+    [InlineData("?%74oken=SECRET&key", "?%74oken=***&key=***")]
+    [InlineData("?k%2565y=x", "?k%2565y=x")]
     public void Query_masking(string query, string masked) => Assert.Equal(masked, RequestLog.MaskQuery(query));
 }
 
