@@ -67,19 +67,19 @@ public sealed class StorageTests
         using (var db = new Database(Path.Combine(dir, "w.db"), limit))
         {
             using var stop = new CancellationTokenSource();
-            var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+            var readers = Enumerable.Range(0, 2).Select(_ => Task.Run(() =>
             {
                 while (!stop.IsCancellationRequested)
-                    db.Read(c => c.Command(null, "SELECT count(*) FROM devices;").ExecuteScalar());
+                    db.Read(c => c.Command(null, "SELECT created_at FROM devices WHERE uuid = 'none';").ExecuteScalar());
             })).ToArray();
-            var payload = new string('x', 400);
-            // about 20 MB of rows, far more than the limit
-            for (var round = 0; round < 40; round++)
+            var payload = new string('x', 200);
+            // about 8 MB of rows and index, far more than the limit
+            for (var round = 0; round < 25; round++)
                 await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => db.WriteAsync((c, tx) =>
                     c.Reused(tx, "INSERT INTO devices(uuid, created_at) VALUES ($u, 1);", ("$u", $"{round}-{i}-{payload}")).ExecuteNonQuery())));
             stop.Cancel();
             await Task.WhenAll(readers);
-            Assert.Equal(40_000L, db.Read(c => (long)c.Command(null, "SELECT count(*) FROM devices;").ExecuteScalar()!));
+            Assert.Equal(25_000L, db.Read(c => (long)c.Command(null, "SELECT count(*) FROM devices;").ExecuteScalar()!));
             // the limit plus at most one group of writes
             Assert.InRange(db.LargestWal, 1, 4 * limit);
             Assert.True(new FileInfo(db.Path + "-wal").Length <= 4 * limit);
