@@ -20,8 +20,16 @@ public sealed class BackendSettings
     public string? PublicBaseAddress { get; set; }
     /// <summary>Catch and alchemy reports per second per device (twice that in a burst); 0 turns the limit off.</summary>
     public double ReportsPerSecond { get; set; } = 5;
-    /// <summary>Token requests per second per device identifier.</summary>
+    /// <summary>Reports a device may send at once; 0: twice <see cref="ReportsPerSecond"/>.</summary>
+    public int ReportBurst { get; set; }
+    /// <summary>Token requests per second per device identifier; 0 turns the limit off.</summary>
     public double TokensPerSecond { get; set; } = 1;
+    /// <summary>Token requests per second from one client address (twice that in a burst); 0 turns the limit off.</summary>
+    public double TokenRequestsPerSecondPerAddress { get; set; } = 20;
+    /// <summary>New devices per minute from one client address, all of them at once at most; 0 turns the limit off.</summary>
+    public int DevicesPerMinutePerAddress { get; set; } = 60;
+    /// <summary>New devices per minute over all addresses, all of them at once at most; 0 turns the limit off.</summary>
+    public int DevicesPerMinute { get; set; } = 600;
     public bool RequestLog { get; set; } = true;
     public bool JsonLog { get; set; }
     public TimeProvider Clock { get; set; } = TimeProvider.System;
