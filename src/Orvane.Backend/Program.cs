@@ -14,6 +14,7 @@ public static class Program
           --mbtiles PATH       raster MBTiles file as the map's tile source
           --tile-url TEMPLATE  XYZ tile URL template ({z}/{x}/{y}) as the tile source
           --public-url URL     base address written into the GASConfig
+          --allowed-hosts H1,H2  host names accepted (default: the listen addresses and --public-url's host)
           --report-rate N      catch/alchemy reports per second per device (0: no limit)
           --device-rate N      new devices per minute per client address (default 60; 0: no limit)
           --device-total N     new devices per minute over all addresses (default 600; 0: no limit)
@@ -102,6 +103,7 @@ public static class Program
                     break;
                 case "--device-rate": s.DevicesPerMinutePerAddress = Count(Value(), "--device-rate"); break;
                 case "--device-total": s.DevicesPerMinute = Count(Value(), "--device-total"); break;
+                case "--allowed-hosts": s.AllowedHosts = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                 case "--log-json": s.JsonLog = true; break;
                 case "--help" or "-h": return null!;
                 default: throw new ArgumentException($"unknown option {args[i]}");

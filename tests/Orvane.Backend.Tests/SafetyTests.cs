@@ -187,6 +187,32 @@ public sealed class SafetyTests
     }
 
     [Theory]
+    [InlineData(null, "evil.example", 400, null)]
+    [InlineData(null, "127.0.0.1:{port}", 200, "http://127.0.0.1:{port}/api/token")]
+    [InlineData(null, "localhost:{port}", 200, "http://localhost:{port}/api/token")]
+    [InlineData("https://hunt.example.org/", "evil.example", 400, null)]
+    [InlineData("https://hunt.example.org/", "hunt.example.org", 200, "https://hunt.example.org/api/token")]
+    [InlineData("https://hunt.example.org/", "127.0.0.1:{port}", 200, "https://hunt.example.org/api/token")]
+    public async Task A_forged_host_header_is_refused_and_never_reaches_the_configuration(string? publicUrl, string host, int status, string? tokenUrl)
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-host-").FullName;
+        await using (var service = await StartAsync(folder, s => { s.RequestLog = false; s.PublicBaseAddress = publicUrl; }))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            using var req = new HttpRequestMessage(HttpMethod.Get, "/config/GASConfig.json");
+            req.Headers.Host = host.Replace("{port}", service.BaseAddress.Port.ToString());
+            using var res = await http.SendAsync(req);
+            var body = await res.Content.ReadAsStringAsync();
+            Assert.Equal(status, (int)res.StatusCode);
+            Assert.DoesNotContain("evil", body);
+            if (tokenUrl is not null)
+                Assert.Equal(tokenUrl.Replace("{port}", service.BaseAddress.Port.ToString()),
+                    System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("tokenUrl").GetString());
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
     [InlineData("?key=abc&zoom=3", "?key=***&zoom=3")]
     [InlineData("?zoom=3&KEY=abc", "?zoom=3&KEY=***")]
     [InlineData("?token=t1&monkey=2", "?token=***&monkey=2")]

@@ -63,10 +63,16 @@ public sealed class BackendService : IAsyncDisposable
         });
         if (settings.Urls.Length > 0) builder.WebHost.UseUrls(settings.Urls);
         RateLimits.Add(builder.Services, settings);
+        builder.Services.Configure<Microsoft.AspNetCore.HostFiltering.HostFilteringOptions>(o =>
+        {
+            o.AllowedHosts = AllowedHosts.For(settings);
+            o.IncludeFailureMessage = false;
+        });
         var app = builder.Build();
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvane.Backend.Requests");
         if (settings.RequestLog) app.Use((ctx, next) => RequestLog.Handle(ctx, next, log));
+        app.UseHostFiltering();
         app.Use((ctx, next) => Guard(ctx, next, app.Logger));
         app.UseRouting();
         app.UseRateLimiter();

@@ -16,7 +16,9 @@ public sealed class BackendSettings
     public string? MbTilesPath { get; set; }
     /// <summary>A tile URL template with {z}, {x} and {y} used instead of the drawn vector map.</summary>
     public string? TileUrlTemplate { get; set; }
-    /// <summary>Base address written into the GASConfig; empty takes it from each request.</summary>
+    /// <summary>Host names accepted in requests; empty: the listen addresses and the host of <see cref="PublicBaseAddress"/>.</summary>
+    public string[] AllowedHosts { get; set; } = [];
+    /// <summary>Base address written into the GASConfig; empty takes it from each request (one of the allowed hosts).</summary>
     public string? PublicBaseAddress { get; set; }
     /// <summary>Catch and alchemy reports per second per device (twice that in a burst); 0 turns the limit off.</summary>
     public double ReportsPerSecond { get; set; } = 5;
