@@ -15,6 +15,10 @@ public static class RateLimits
 {
     public const string Reports = "reports";
     public const string Tokens = "tokens";
+    public const string Maps = "maps";
+    /// <summary>Static maps drawn at the same time; the rest wait, so rendering cannot take every thread.</summary>
+    public static int MapRenders => Math.Max(2, Environment.ProcessorCount / 2);
+    public const int MapQueue = 256;
 
     public static void Add(IServiceCollection services, BackendSettings settings)
     {
@@ -22,7 +26,15 @@ public static class RateLimits
         {
             o.RejectionStatusCode = StatusCodes.Status200OK;
             o.OnRejected = (ctx, cancel) =>
-                new ValueTask(JsonReplies.Json(new AllResult(false, Messages.TooMany)).ExecuteAsync(ctx.HttpContext));
+                ctx.HttpContext.Request.Path.StartsWithSegments("/maps")
+                    ? new ValueTask(Results.Text("the map service is busy", statusCode: StatusCodes.Status503ServiceUnavailable).ExecuteAsync(ctx.HttpContext))
+                    : new ValueTask(JsonReplies.Json(new AllResult(false, Messages.TooMany)).ExecuteAsync(ctx.HttpContext));
+            o.AddConcurrencyLimiter(Maps, c =>
+            {
+                c.PermitLimit = MapRenders;
+                c.QueueLimit = MapQueue;
+                c.QueueProcessingOrder = QueueProcessingOrder.OldestFirst;
+            });
             // keyed by device and token, so a stranger who knows a device's id cannot use up its reports
             o.AddPolicy(Reports, ctx => Bucket(Header(ctx, "uuid") + "\n" + Header(ctx, "token"), settings.ReportsPerSecond, settings.ReportBurst));
             o.AddPolicy(Tokens, ctx => Bucket(Header(ctx, "uuid"), settings.TokensPerSecond, 0));
