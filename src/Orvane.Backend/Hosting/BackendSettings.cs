@@ -32,6 +32,8 @@ public sealed class BackendSettings
     public int DevicesPerMinutePerAddress { get; set; } = 60;
     /// <summary>New devices per minute over all addresses, all of them at once at most; 0 turns the limit off.</summary>
     public int DevicesPerMinute { get; set; } = 600;
+    /// <summary>Farthest an origin or destination may lie from the ways and still get a route, in metres.</summary>
+    public double SnapMetres { get; set; } = Directions.WalkNetwork.DefaultSnapMetres;
     public bool RequestLog { get; set; } = true;
     public bool JsonLog { get; set; }
     public TimeProvider Clock { get; set; } = TimeProvider.System;
