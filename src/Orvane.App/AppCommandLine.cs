@@ -26,6 +26,7 @@ public sealed class AppCommandLine
     public Option<BackendChoice> Backend { get; } = new("--backend") { Description = "Web-app backend: embedded (default) or its base URL.", HelpName = "embedded|URL" };
     public Option<ArMode> Ar { get; } = new("--ar") { Description = "AR support: unsupported (default) or simulated.", HelpName = "unsupported|simulated" };
     public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+    public Option<string?> InputScript { get; } = new("--input-script") { Description = "Replay scripted input: JSON lines such as {\"at\":1.5,\"tap_text\":\"開始尋寶\"} (see the README).", HelpName = "FILE" };
 
     public RootCommand Root { get; }
 
@@ -45,12 +46,14 @@ public sealed class AppCommandLine
         Backend.CustomParser = ParseBackend;
         Ar.DefaultValueFactory = _ => ArMode.Unsupported;
         Ar.CustomParser = r => ParseEnum(r, ArMode.Unsupported, ("unsupported", ArMode.Unsupported), ("simulated", ArMode.Simulated));
+        InputScript.CustomParser = r => ParseSource(r, s => Scripting.InputScript.Load(s));
 
         Root = new RootCommand("Orvane: balloon hunt, panoramic media viewer and AR photo booth.")
         {
             Scene, Headless, Frames, DataDir, Deny, LogLevelOption, Window, Screenshot, Location, Camera,
             Uuid, HostMessage, HostStdin, Backend, Ar, Seed,
         };
+        Root.Options.Add(InputScript);
     }
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
@@ -73,6 +76,7 @@ public sealed class AppCommandLine
         Backend = r.GetValue(Backend) ?? BackendChoice.Embedded,
         Ar = r.GetValue(Ar),
         Seed = r.GetValue(Seed),
+        InputScript = r.GetValue(InputScript),
     };
 
     /// <summary>Parses and binds, or returns the error texts.</summary>
