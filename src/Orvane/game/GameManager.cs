@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velto;
 using Velto.UI;
+using Velto.XR;
 
 /// <summary>The hub of the balloon hunt: scene references, start-up, notices, camera feed and player state.</summary>
 public partial class GameManager : Behaviour
@@ -29,7 +30,7 @@ public partial class GameManager : Behaviour
     public Rect pixelRect;
     public Action<double, double> treasureChestUpdateInfo = SharedTreasureChestUpdateInfo;
     public int layerMask;
-    public Behaviour? arOrigin;
+    public ARRaycastManager? arOrigin;
     public static TreasureChest? searchTarget;
     public TreasureChest? _searchTarget;
     public RectTransform? rect;
