@@ -212,9 +212,9 @@ public class GoogleMapTests : IDisposable
         _service.Release(16);
         Assert.True(RunUntil(() => map.coroutineRuningKeys.All(k => !k) && _service.MapZooms.Length == 14));
         _runner.RunFrames(2);
-        Assert.Single(_events, e => e != null);
-        var request = _service.Requests.Last(r => FakeMapService.ZoomOf(r) == 16);
-        Assert.Contains("center=24.7,121.8", request.Target);
+        var published = Assert.Single(_events, e => e != null);
+        Assert.Equal(2470 % 256, FakeMapService.CentreOf(published));
+        Assert.All(map.maps, t => Assert.Equal(2470 % 256, FakeMapService.CentreOf(t)));
     }
 
     [Fact]

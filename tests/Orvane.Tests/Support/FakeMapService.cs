@@ -47,6 +47,9 @@ public sealed class FakeMapService : IDisposable
     /// <summary>The zoom a map texture was made for (its red channel).</summary>
     public static int ZoomOf(Texture? texture) => texture is Texture2D t ? (int)Math.Round(t.GetPixel(0, 0).R * 255) : -1;
 
+    /// <summary>(latitude × 100) mod 256 of the centre a map texture was made for (its green channel).</summary>
+    public static int CentreOf(Texture? texture) => texture is Texture2D t ? (int)Math.Round(t.GetPixel(0, 0).G * 255) : -1;
+
     (int, byte[], string) Answer(RecordedRequest r)
     {
         if (r.Path == "/maps/api/directions/json")
@@ -63,9 +66,12 @@ public sealed class FakeMapService : IDisposable
             return (500, System.Text.Encoding.UTF8.GetBytes("busy"), "text/plain");
         }
         var rgba = new byte[4 * 4 * 4];
+        string center = HttpUtility.ParseQueryString(r.Target.Split('?', 2).ElementAtOrDefault(1) ?? "")["center"] ?? "";
+        double latitude = double.TryParse(center.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture, out var lat) ? lat : 0;
         for (int i = 0; i < rgba.Length; i += 4)
         {
             rgba[i] = (byte)zoom;
+            rgba[i + 1] = (byte)((int)Math.Round(latitude * 100) % 256);
             rgba[i + 3] = 255;
         }
         return (200, ImageCodec.EncodePng(rgba, 4, 4), "image/png");
