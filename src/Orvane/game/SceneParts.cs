@@ -18,11 +18,6 @@ public class Teach : Behaviour
 {
 }
 
-/// <summary>The map panel with its zoom slider.</summary>
-public class GoogleMapView : Behaviour
-{
-}
-
 /// <summary>The display of one treasure chest.</summary>
 public class TreasureChest : Behaviour
 {
