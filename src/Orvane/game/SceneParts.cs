@@ -2,11 +2,6 @@ using Velto;
 
 // Scene parts the game manager refers to whose behaviour arrives with the map-panel work.
 
-/// <summary>The map panel with its zoom slider.</summary>
-public class GoogleMapView : Behaviour
-{
-}
-
 /// <summary>The display of one treasure chest.</summary>
 public class TreasureChest : Behaviour
 {

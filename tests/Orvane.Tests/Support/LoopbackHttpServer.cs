@@ -33,6 +33,9 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public Func<RecordedRequest, (int Status, string Body)> Handler { get; set; }
 
+    /// <summary>When set, answers instead of <see cref="Handler"/> with raw bytes (images) and their content type.</summary>
+    public Func<RecordedRequest, (int Status, byte[] Body, string ContentType)>? BytesHandler { get; set; }
+
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
@@ -81,9 +84,16 @@ public sealed class LoopbackHttpServer : IDisposable
             var parts = start.Split(' ');
             var request = new RecordedRequest(parts[0], parts.Length > 1 ? parts[1] : "/", headers, new string(body, 0, read));
             lock (_requests) _requests.Add(request);
-            var (status, text) = Handler(request);
-            var payload = Encoding.UTF8.GetBytes(text);
-            var head = $"HTTP/1.1 {status} {(status < 400 ? "OK" : "Error")}\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
+            int status;
+            byte[] payload;
+            string type = "application/json; charset=utf-8";
+            if (BytesHandler is { } bytes) (status, payload, type) = bytes(request);
+            else
+            {
+                (status, var text) = Handler(request);
+                payload = Encoding.UTF8.GetBytes(text);
+            }
+            var head = $"HTTP/1.1 {status} {(status < 400 ? "OK" : "Error")}\r\nContent-Type: {type}\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
             await stream.WriteAsync(payload);
             await stream.FlushAsync();
