@@ -36,6 +36,7 @@ public static class Program
         {
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
             var session = new AppSession(options, engine);
+            engine.Device.Type = options.Device;
             SceneCatalog.RegisterAll(engine.Scenes, session);
             if (UnknownScene(options, engine.Scenes) is { } unknown)
             {
