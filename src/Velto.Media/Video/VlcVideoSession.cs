@@ -286,6 +286,7 @@ internal sealed class VlcVideoSession : IVideoSession
         Marshal.Copy("I420"u8.ToArray(), 0, chroma, 4);
         int w = (int)width, h = (int)height;
         if (w <= 0 || h <= 0) return 0;
+        bool changed = w != _frames.CodedWidth || h != _frames.CodedHeight;
         var (pitchY, pitchC, linesY) = _frames.Configure(w, h);
         _sizeKnown = false;
         _firstFrameAt = null;
@@ -295,7 +296,7 @@ internal sealed class VlcVideoSession : IVideoSession
         lines = (uint)linesY;
         System.Runtime.CompilerServices.Unsafe.Add(ref lines, 1) = (uint)((linesY + 1) / 2);
         System.Runtime.CompilerServices.Unsafe.Add(ref lines, 2) = (uint)((linesY + 1) / 2);
-        _events.Enqueue((VideoEventType.ResolutionChanged, VideoErrorCode.None));
+        if (changed) _events.Enqueue((VideoEventType.ResolutionChanged, VideoErrorCode.None));
         return 3;
     }
 

@@ -89,6 +89,7 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
         MediaPath = path ?? "";
         OpenedLocation = ResolveLocation(pathType, MediaPath);
         var backend = _engine is null ? Video.Backend : Video.BackendFor(_engine);
+        Log.Info($"Video: opening {OpenedLocation} ({pathType}, {(autoPlay ? "auto-play" : "paused")})");
         _session = backend.Open(new VideoOpenRequest(OpenedLocation, autoPlay, Loop, Muted));
         _paused = !autoPlay;
         _framesShown = 0;
@@ -142,7 +143,7 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
 
     VideoSessionState State => _session?.State ?? default;
 
-    public bool IsPlaying => _session is not null && State.IsPlaying;
+    public bool IsPlaying => _session is not null && !_paused && State.IsPlaying;
     public bool IsPaused => _session is not null && State.IsPaused;
     public bool IsFinished => _session is not null && State.IsFinished;
 
