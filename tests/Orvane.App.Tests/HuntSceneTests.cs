@@ -3,7 +3,7 @@ using Velto;
 
 namespace Orvane.App.Tests;
 
-// Shares the window collection: the game's managers are static, and one window opens at a time.
+// Shares the window collection: one window opens at a time.
 [Collection("Window")]
 public class HuntSceneTests : IDisposable
 {
@@ -11,8 +11,6 @@ public class HuntSceneTests : IDisposable
 
     (Engine, HeadlessRunner) Start(AppOptions options)
     {
-        GameManager.gm = null!;
-        GPSLocation.onGPSUpdate = null;
         var engine = Engine.Create(options.ToEngineOptions());
         var session = new AppSession(options, engine);
         SceneCatalog.RegisterAll(engine.Scenes, session);
@@ -156,8 +154,6 @@ public class HuntSceneTests : IDisposable
     [InlineData(Shown.NoNetwork)]
     public void WindowShowsTheHuntInPortrait(Shown shown)
     {
-        GameManager.gm = null!;
-        GPSLocation.onGPSUpdate = null;
         var png = Path.Combine(_data, "hunt.png");
         var options = new AppOptions
         {
