@@ -3,7 +3,7 @@ using Velto;
 namespace Orvane.App;
 
 /// <summary>What the scenes of one run share: the options and the engine.</summary>
-public sealed class AppSession(AppOptions options, Engine engine)
+public sealed partial class AppSession(AppOptions options, Engine engine)
 {
     public AppOptions Options { get; } = options;
     public Engine Engine { get; } = engine;

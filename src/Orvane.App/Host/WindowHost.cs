@@ -34,6 +34,7 @@ public sealed class WindowHost : IAppHost
             bool last = closing || options.Frames is { } max && frames + 1 >= max;
             window.RunFrame(() =>
             {
+                session.Captures.Drain(p => window.Graphics.SaveScreenshot(p));
                 if ((last || engine.HasQuit) && options.Screenshot is { } path) window.Graphics.SaveScreenshot(path);
             });
             frames++;

@@ -112,4 +112,22 @@ public sealed class SceneTests : EngineTest
         Assert.All(Enumerable.Range(0, 200).Select(_ => Velto.Random.Range(0, 2)), v => Assert.InRange(v, 0, 1));
         Assert.All(Enumerable.Range(0, 200).Select(_ => Velto.Random.Value), v => Assert.InRange(v, 0f, 1f));
     }
+    [Fact]
+    public void Nearby_seeds_give_unrelated_first_numbers()
+    {
+        // reseeding from a small output before each pick (as the game's draws do) must not settle on one value
+        var firsts = Enumerable.Range(0, 100).Select(seed =>
+        {
+            Velto.Random.InitState(seed);
+            return Velto.Random.Range(0, 2);
+        }).ToArray();
+        Assert.InRange(firsts.Count(v => v == 1), 30, 70);
+        var picks = Enumerable.Range(0, 400).Select(_ =>
+        {
+            Velto.Random.InitState(Velto.Random.Range(0, 10000));
+            return Velto.Random.Range(0, 2);
+        }).ToArray();
+        Assert.Contains(0, picks);
+        Assert.Contains(1, picks);
+    }
 }
