@@ -1,6 +1,5 @@
 using Brisvale.PanoramicMapping;
 using Velto;
-using Velto.Media.Tests;
 using EMediaType = Brisvale.PanoramicMapping.MediaPlayController.EMediaType;
 
 namespace Orvane.Tests.Panorama;
@@ -24,7 +23,7 @@ public class MediaPlayControllerTests
     [MemberData(nameof(RetryRows))]
     public void VideoRetryTable(string where, string path, int successes, string[] opened)
     {
-        using var server = new StaticServer(SampleMedia.Folder());
+        using var server = LoopbackHttpServer.ServingFolder(SampleMedia.Folder());
         using var rig = new MediaRig<MediaPlayController>();
         string abs = where == "corrupt" ? SampleMedia.File("corrupt.mp4") : SampleMedia.File(Clip);
         if (where == "packaged") rig.Package(Clip, "intro.mp4");
@@ -141,7 +140,7 @@ public class MediaPlayControllerTests
     [InlineData("not-media.txt", 0)]
     public void PhotosOverHttp(string name, int successes)
     {
-        using var server = new StaticServer(SampleMedia.Folder());
+        using var server = LoopbackHttpServer.ServingFolder(SampleMedia.Folder());
         using var rig = new MediaRig<MediaPlayController>();
         rig.Controller.PlayMediaByPath(server.BaseUrl + name, EMediaType.Photo);
         Assert.True(rig.WaitUntil(() => rig.Engine.Log.Memory.Contains("bytes count:")));
