@@ -26,6 +26,7 @@ public sealed class AppCommandLine
     public Option<BackendChoice> Backend { get; } = new("--backend") { Description = "Web-app backend: embedded (default) or its base URL.", HelpName = "embedded|URL" };
     public Option<ArMode> Ar { get; } = new("--ar") { Description = "AR support: unsupported (default) or simulated.", HelpName = "unsupported|simulated" };
     public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+    public Option<string?> InputScript { get; } = new("--input-script") { Description = "Replay scripted input: JSON lines such as {\"at\":1.5,\"tap_text\":\"開始尋寶\"} (see the README).", HelpName = "FILE" };
     public Option<Uri?> MapUrl { get; } = new("--map-url") { Description = "Static-map and directions service (Google's API form); default: the backend's host.", HelpName = "URL" };
     public Option<DeviceType> Device { get; } = new("--device") { Description = "Device type: desktop (default) or handheld (touch gestures as on a phone; F4 switches in the hunt).", HelpName = "desktop|handheld" };
 
@@ -47,6 +48,7 @@ public sealed class AppCommandLine
         Backend.CustomParser = ParseBackend;
         Ar.DefaultValueFactory = _ => ArMode.Unsupported;
         Ar.CustomParser = r => ParseEnum(r, ArMode.Unsupported, ("unsupported", ArMode.Unsupported), ("simulated", ArMode.Simulated));
+        InputScript.CustomParser = r => ParseSource(r, s => Scripting.InputScript.Load(s));
         MapUrl.CustomParser = r => ParseHttpUrl(r, "--map-url");
         Device.DefaultValueFactory = _ => DeviceType.Desktop;
         Device.CustomParser = r => ParseEnum(r, DeviceType.Desktop, ("desktop", DeviceType.Desktop), ("handheld", DeviceType.Handheld));
@@ -57,6 +59,7 @@ public sealed class AppCommandLine
             Uuid, HostMessage, HostStdin, Backend, Ar, Seed,
             MapUrl, Device,
         };
+        Root.Options.Add(InputScript);
     }
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
@@ -79,6 +82,7 @@ public sealed class AppCommandLine
         Backend = r.GetValue(Backend) ?? BackendChoice.Embedded,
         Ar = r.GetValue(Ar),
         Seed = r.GetValue(Seed),
+        InputScript = r.GetValue(InputScript),
         MapUrl = r.GetValue(MapUrl),
         Device = r.GetValue(Device),
     };

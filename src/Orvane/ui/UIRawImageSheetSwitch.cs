@@ -2,17 +2,13 @@ using System.Numerics;
 using Velto;
 using Velto.UI;
 
-/// <summary>Raised with the (column, row) of the sheet cell shown.</summary>
-public class Vector2Event : UIEvent<Vector2>
-{
-}
-
-/// <summary>
-/// Shows one cell of a sprite sheet in the raw image beside it, chosen by <see cref="indexer"/>
-/// row by row from the bottom-left cell; applied in the next frame after a change.
-/// </summary>
+/// <summary>Shows one cell of a sprite sheet in a raw image, chosen by <see cref="indexer"/>.</summary>
 public class UIRawImageSheetSwitch : Behaviour
 {
+    [Serializable]
+    public class Vector2Event : UIEvent<Vector2> { }
+
+    /// <summary>The cell, counted row by row from the bottom-left.</summary>
     public int indexer;
     public Vector2Int sheetSize = new(4, 4);
     public Vector2Event onChange = new();
@@ -24,16 +20,27 @@ public class UIRawImageSheetSwitch : Behaviour
         raw = GetComponent<RawImage>();
     }
 
-    protected override void Update()
+    protected override void Update() => Refresh();
+
+    /// <summary>Applies <see cref="indexer"/> and <see cref="sheetSize"/> now instead of in the next frame.</summary>
+    public void Refresh()
     {
-        // The change key is cheap, not unique: a change that keeps the sum is not noticed.
-        int key = indexer + sheetSize.X + sheetSize.Y;
+        int key = indexer + sheetSize.x + sheetSize.y;
         if (key == changeTemplate) return;
         changeTemplate = key;
-        int column = indexer % sheetSize.X;
-        int row = indexer / sheetSize.X;
+        int columns = Math.Max(1, sheetSize.x), rows = Math.Max(1, sheetSize.y);
+        int column = indexer % columns;
+        int row = indexer / columns;
         if (raw != null)
-            raw.UvRect = new Rect((float)column / sheetSize.X, (float)row / sheetSize.Y, 1f / sheetSize.X, 1f / sheetSize.Y);
+            raw.UvRect = new Rect((float)column / columns, (float)row / rows, 1f / columns, 1f / rows);
         onChange.Invoke(new Vector2(column, row));
     }
+}
+
+/// <summary>Two 32-bit integers (columns x, rows y).</summary>
+[Serializable]
+public struct Vector2Int(int x, int y)
+{
+    public int x = x;
+    public int y = y;
 }
