@@ -161,7 +161,7 @@ public partial class GoogleMap : Behaviour, IStaticMap
             }
             else
             {
-                Log.Warning("Texture Load Error!!" + (request.Error ?? "not an image"));
+                Log.Warning("Texture Load Error!!" + Scrub(request.Error ?? "not an image"));
             }
             onFinished?.Invoke();
         }
@@ -240,6 +240,9 @@ public partial class GoogleMap : Behaviour, IStaticMap
         int at = url.LastIndexOf("&key=", StringComparison.Ordinal);
         return at < 0 ? url : url[..(at + 5)] + "…";
     }
+
+    /// <summary>An error text without the key (a malformed address is quoted whole in it).</summary>
+    string Scrub(string text) => apiKey.Length == 0 ? text : text.Replace(apiKey, "…", StringComparison.Ordinal);
 
     static bool IsLevel(int z) => z >= zoomMin && z <= zoomMax;
 }

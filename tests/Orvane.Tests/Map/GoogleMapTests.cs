@@ -66,6 +66,16 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
+    public void AMalformedAddressIsReportedWithoutTheKey()
+    {
+        var map = NewMap(m => m.serviceUrl = "http://[not a host");
+        map.Refresh();
+        Assert.True(RunUntil(() => map.coroutineRuningKeys.All(k => !k)));
+        Assert.Contains(_engine.Log.Memory.Entries, e => e.Message.StartsWith("Texture Load Error!!", StringComparison.Ordinal));
+        Assert.DoesNotContain(_engine.Log.Memory.Entries, e => e.Message.Contains(Key));
+    }
+
+    [Fact]
     public void ServiceUrlMayCarryAPathPrefix()
     {
         var map = NewMap(m => m.serviceUrl = "https://proxy.example/google/");
