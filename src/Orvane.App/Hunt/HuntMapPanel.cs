@@ -39,9 +39,15 @@ public static class HuntMapPanel
         float edge = ImageSize(map.size);
         var image = UIFactory.CreateRect("MapImage", viewport.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(edge, edge));
         var raw = image.GameObject.AddComponent<RawImage>();
+        raw.Color = Ground; // a plain ground until the first image
         scroll.Content = image;
         // A level still loading publishes no image: the one shown stays until the next arrives.
-        map.onMapUpdate.AddListener(t => { if (t != null) raw.Texture = t; });
+        map.onMapUpdate.AddListener(t =>
+        {
+            if (t == null) return;
+            raw.Texture = t;
+            raw.Color = Color.White;
+        });
 
         var path = UIFactory.CreateStretchedRect("Route", image.Transform);
         var line = path.GameObject.AddComponent<Polyline>();

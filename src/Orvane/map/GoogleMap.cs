@@ -153,7 +153,7 @@ public partial class GoogleMap : Behaviour, IStaticMap
                 var texture = Texture2D.FromImage(image);
                 texture.Name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "Map", zm - zoomMin);
                 maps[zm - zoomMin] = texture;
-                if (zoom_tmp == zm)
+                if (zoom_tmp == zm && IsLevel(zoom))
                 {
                     Log.Info("Zoom " + zoom_tmp + " " + zm);
                     Publish(maps[zoom - zoomMin]);
