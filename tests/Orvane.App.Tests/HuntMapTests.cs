@@ -31,6 +31,10 @@ public class HuntMapTests : IDisposable
         Assert.Equal((double)121.735f, map.centerLocation.longitude);
         Assert.Equal(Enumerable.Range(0, 7).Select(i => $"Map_{i}"), map.maps.Select(t => t!.Name));
         Assert.Equal(1280, map.maps[4]!.Width); // 640 at scale 2
+        if (Environment.GetEnvironmentVariable(HuntMapService.KeyVariable) is null)
+            Assert.Equal(Orvane.Backend.Hosting.GasConfig.OpenKey, map.apiKey); // the backend's configuration
+        var backend = HuntServices.For(session).Backend!.BaseAddress!.GetLeftPart(UriPartial.Authority);
+        Assert.Equal(7, engine.Log.Memory.Entries.Count(e => e.Message.StartsWith(backend + "/maps/api/staticmap?center=", StringComparison.Ordinal)));
         Assert.False(gm.loading!.GetBool("Loading"));
         Assert.Contains(engine.Log.Memory.Entries, e => e.Message == "GoogleMap Updated!!");
         Assert.DoesNotContain(engine.Log.Memory.Entries, e => e.Message.Contains("&key=" + map.apiKey, StringComparison.Ordinal) && map.apiKey.Length > 0);
