@@ -56,7 +56,7 @@ public static class Program
             }
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitSoon);
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitSoon);
-            using var host = AppHosts.Create(options, engine.Log);
+            using var host = AppHosts.Create(options);
             var player = script is null ? null : new Scripting.InputScriptPlayer(engine, script, session.Captures.Request);
             engine.Scenes.LoadScene(0);
             try

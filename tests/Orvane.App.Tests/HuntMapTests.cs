@@ -13,7 +13,7 @@ public class HuntMapTests : IDisposable
     readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-map-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void TheFirstFixCentresASevenLevelMapAndARouteIsDrawnAcrossTheGround()
+    public void The_first_fix_centres_a_seven_level_map_and_a_route_is_drawn_across_the_ground()
     {
         var options = new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" };
         using var engine = Engine.Create(options.ToEngineOptions());
@@ -70,7 +70,7 @@ public class HuntMapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ServiceAddresses))]
-    public void TheMapServiceIsTheBackendsHostUnlessNamed(string? backend, string? mapUrl, string expected)
+    public void The_map_service_is_the_backends_host_unless_named(string? backend, string? mapUrl, string expected)
     {
         var options = new AppOptions
         {

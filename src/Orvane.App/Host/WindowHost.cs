@@ -47,8 +47,3 @@ public sealed class WindowHost : IAppHost
 
     public void Dispose() { }
 }
-
-public static partial class AppHosts
-{
-    static partial void CreateWindowHost(AppOptions options, ref IAppHost? host) => host = new WindowHost();
-}

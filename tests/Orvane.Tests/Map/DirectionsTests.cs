@@ -50,7 +50,7 @@ public class DirectionsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Polylines))]
-    public void DecodesGooglesPolylineKeepingCompletePointsOnly(string encoded, double[] latLng)
+    public void Decodes_googles_polyline_keeping_complete_points_only(string encoded, double[] latLng)
     {
         var points = GoogleMapDirections.DecodePolylinePoints(encoded)!;
         Assert.Equal(latLng.Length / 2, points.Count);
@@ -65,13 +65,13 @@ public class DirectionsTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void AnEmptyPolylineIsNoList(string? encoded)
+    public void An_empty_polyline_is_no_list(string? encoded)
     {
         Assert.Null(GoogleMapDirections.DecodePolylinePoints(encoded));
     }
 
     [Fact]
-    public void CenterPointIsTheMidpointWithoutAddress()
+    public void Center_point_is_the_midpoint_without_address()
     {
         var d = new GoogleMapDirections
         {
@@ -83,7 +83,7 @@ public class DirectionsTests : IDisposable
     }
 
     [Fact]
-    public void RequestAddressAvoidsFerriesAndNamesDestinationModeOrigin()
+    public void Request_address_avoids_ferries_and_names_destination_mode_origin()
     {
         _map.mapDirections.start_location = new GoogleMapLocation(24.662, 121.735);
         _map.mapDirections.end_location = new GoogleMapLocation(24.6655, -0.5);
@@ -92,7 +92,7 @@ public class DirectionsTests : IDisposable
     }
 
     [Fact]
-    public void AnOkReplyFillsTheRouteDrawsItAndTellsTheListenersOnce()
+    public void An_ok_reply_fills_the_route_draws_it_and_tells_the_listeners_once()
     {
         _service.Directions = () => (200, Reply("OK", GoogleExample));
         _map.Directions(new DoubleVector2(38.5, -120.2), new DoubleVector2(43.252, -126.453));
@@ -118,7 +118,7 @@ public class DirectionsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void ARefusedReplyGivesAnEmptyRouteDrawnAsTheCentre(string body)
+    public void A_refused_reply_gives_an_empty_route_drawn_as_the_centre(string body)
     {
         _map.mapDirections.pointList.Add(new DoubleVector2(1, 2)); // an earlier route
         _service.Directions = () => (200, body);
@@ -131,7 +131,7 @@ public class DirectionsTests : IDisposable
     }
 
     [Fact]
-    public void AnOkReplyWithEmptyPointsAddsNothing()
+    public void An_ok_reply_with_empty_points_adds_nothing()
     {
         _service.Directions = () => (200, Reply("OK", ""));
         _map.Directions(new DoubleVector2(38.5, -120.2), new DoubleVector2(40.7, -120.95));
@@ -141,7 +141,7 @@ public class DirectionsTests : IDisposable
     }
 
     [Fact]
-    public void AFailedRequestIsSentAgainAfterGrowingPauses()
+    public void A_failed_request_is_sent_again_after_growing_pauses()
     {
         int calls = 0;
         var sentAt = new List<double>();
@@ -166,7 +166,7 @@ public class DirectionsTests : IDisposable
     }
 
     [Fact]
-    public void AfterTenFailedAttemptsItGivesUpAndSaysSo()
+    public void After_ten_failed_attempts_it_gives_up_and_says_so()
     {
         _service.Directions = () => (503, "down");
         ((ManualClock)_engine.Time.Clock).FrameStep = 0.25; // minutes of pauses in few frames

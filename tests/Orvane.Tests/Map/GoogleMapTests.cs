@@ -52,7 +52,7 @@ public class GoogleMapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void RequestAddressNamesCentreZoomSizeScaleAndType(bool autoLocate, string address, int size, bool doubled, GoogleMap.MapType type, string query)
+    public void Request_address_names_centre_zoom_size_scale_and_type(bool autoLocate, string address, int size, bool doubled, GoogleMap.MapType type, string query)
     {
         var map = NewMap(m =>
         {
@@ -66,7 +66,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void AMalformedAddressIsReportedWithoutTheKey()
+    public void A_malformed_address_is_reported_without_the_key()
     {
         var map = NewMap(m => m.serviceUrl = "http://[not a host");
         map.Refresh();
@@ -76,7 +76,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ServiceUrlMayCarryAPathPrefix()
+    public void Service_url_may_carry_a_path_prefix()
     {
         var map = NewMap(m => m.serviceUrl = "https://proxy.example/google/");
         Assert.StartsWith("https://proxy.example/google/maps/api/staticmap?center=", map.GetMapURL(12));
@@ -87,7 +87,7 @@ public class GoogleMapTests : IDisposable
     [InlineData(12.999f, 12)]
     [InlineData(25f, 25)] // not clamped: the slider's range keeps it inside
     [InlineData(-3.5f, -3)]
-    public void ZoomIsTruncatedTowardZero(float value, int stored)
+    public void Zoom_is_truncated_toward_zero(float value, int stored)
     {
         var map = NewMap();
         map.Zoom = value;
@@ -96,7 +96,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void RefreshFetchesAllSevenLevelsAndPublishesOnlyTheCurrentOne()
+    public void Refresh_fetches_all_seven_levels_and_publishes_only_the_current_one()
     {
         var map = Loaded(NewMap());
         Assert.Equal([12, 13, 14, 15, 16, 17, 18], _service.MapZooms.Order());
@@ -117,7 +117,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ACachedLevelIsPublishedTheNextFrameWithTheOverlayRecomputed()
+    public void A_cached_level_is_published_the_next_frame_with_the_overlay_recomputed()
     {
         var map = Loaded(NewMap());
         map.mapDirections.pointList.Add(new DoubleVector2(24.663, 121.735));
@@ -133,7 +133,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ALoadingLevelIsPublishedWithoutAnImageEveryFrameUntilItArrives()
+    public void A_loading_level_is_published_without_an_image_every_frame_until_it_arrives()
     {
         _service.Hold(13);
         var map = NewMap();
@@ -155,7 +155,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void AfterRefreshThePreviousImageStaysUntilTheCurrentLevelArrives()
+    public void After_refresh_the_previous_image_stays_until_the_current_level_arrives()
     {
         var map = Loaded(NewMap());
         var previous = map.currentTexture;
@@ -173,7 +173,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLevelIsFetchedAgainOnceItIsCurrent()
+    public void A_failed_level_is_fetched_again_once_it_is_current()
     {
         _service.Fail(17);
         var map = Loaded(NewMap());
@@ -189,7 +189,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void AFailedCurrentLevelIsRetriedAfterTheZoomMovedAwayAndBack()
+    public void A_failed_current_level_is_retried_after_the_zoom_moved_away_and_back()
     {
         // The current level's completion clears its own flag, not that of whichever level is current when it ends.
         _service.Hold(16);
@@ -211,7 +211,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ImagesOfASupersededRefreshAreNeitherCachedNorPublished()
+    public void Images_of_a_superseded_refresh_are_neither_cached_nor_published()
     {
         _service.Hold(16);
         var map = NewMap();
@@ -228,7 +228,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ProjectionOfTheTileScheme()
+    public void Projection_of_the_tile_scheme()
     {
         Assert.Equal(new DoubleVector2(128, 128), GoogleMap.Project(new DoubleVector2(0, 0)));
         Assert.Equal(256, GoogleMap.Project(new DoubleVector2(10, 180)).x);
@@ -238,7 +238,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void PixelPointsAreOffsetsFromTheCentreNorthUpAndEastRight()
+    public void Pixel_points_are_offsets_from_the_centre_north_up_and_east_right()
     {
         var map = NewMap();
         Assert.Equal(Vector2.Zero, GoogleMap.GetPixelPoint(new DoubleVector2(24.662, 121.735)));
@@ -256,7 +256,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void TheMapIsTheSceneStreetMapWhileItLives()
+    public void The_map_is_the_scene_street_map_while_it_lives()
     {
         var map = NewMap();
         Assert.Same(map, GoogleMap.data);
@@ -268,7 +268,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void NothingHappensBeforeTheFirstRefresh()
+    public void Nothing_happens_before_the_first_refresh()
     {
         var map = NewMap();
         map.Zoom = 13;

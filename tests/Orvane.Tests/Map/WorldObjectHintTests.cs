@@ -41,7 +41,7 @@ public class WorldObjectHintTests : IDisposable
     [InlineData(5, 0, -10, 450, 0, 1)] // behind on the right: mirrored projection, still the right edge
     [InlineData(-5, 0, -10, -450, 0, 1)] // behind on the left
     [InlineData(100, 100, 1, 450, 450, 1)] // above the view: held inside by half the marker
-    public void ByDefaultTheMarkerShowsOnlyOutOfViewAtTheSideOfTheTarget(float x, float y, float z, float ex, float ey, float alpha)
+    public void By_default_the_marker_shows_only_out_of_view_at_the_side_of_the_target(float x, float y, float z, float ex, float ey, float alpha)
     {
         var (px, py, a) = At(new Vector3(x, y, z));
         Assert.Equal(ex, px, 1);
@@ -50,7 +50,7 @@ public class WorldObjectHintTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheOutOfViewRuleTheMarkerFollowsTheTargetInsideTheScreen()
+    public void Without_the_out_of_view_rule_the_marker_follows_the_target_inside_the_screen()
     {
         _hint.onlyAppearWhenOutView = false;
         _group.Alpha = 1;
@@ -65,7 +65,7 @@ public class WorldObjectHintTests : IDisposable
     }
 
     [Fact]
-    public void ViewAndForwardTests()
+    public void View_and_forward_tests()
     {
         var camera = Camera.Main!;
         Assert.True(_hint.IsInView(camera, new Vector3(0, 0, 5)));
@@ -77,7 +77,7 @@ public class WorldObjectHintTests : IDisposable
     }
 
     [Fact]
-    public void NothingMovesWithoutATarget()
+    public void Nothing_moves_without_a_target()
     {
         _hint.target = null;
         _hint.rectTransform!.AnchoredPosition = new Vector2(12, 34);

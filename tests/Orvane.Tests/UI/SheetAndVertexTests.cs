@@ -17,7 +17,7 @@ public class SheetAndVertexTests : IDisposable
     [InlineData(4, 4, 15, 3, 3)]
     [InlineData(3, 2, 4, 1, 1)]
     [InlineData(5, 1, 4, 4, 0)]
-    public void TheIndexPicksACellRowByRowFromTheBottomLeft(int columns, int rows, int index, int column, int row)
+    public void The_index_picks_a_cell_row_by_row_from_the_bottom_left(int columns, int rows, int index, int column, int row)
     {
         var raw = new GameObject("Card", typeof(RectTransform)).AddComponent<RawImage>();
         var sheet = raw.GameObject.AddComponent<UIRawImageSheetSwitch>();
@@ -31,7 +31,7 @@ public class SheetAndVertexTests : IDisposable
     }
 
     [Fact]
-    public void AnUnchangedIndexChangesNothing()
+    public void An_unchanged_index_changes_nothing()
     {
         var raw = new GameObject("Card", typeof(RectTransform)).AddComponent<RawImage>();
         var sheet = raw.GameObject.AddComponent<UIRawImageSheetSwitch>();
@@ -51,7 +51,7 @@ public class SheetAndVertexTests : IDisposable
     }
 
     [Fact]
-    public void WithoutARawImageTheCellIsStillReported()
+    public void Without_a_raw_image_the_cell_is_still_reported()
     {
         var sheet = new GameObject("Bare").AddComponent<UIRawImageSheetSwitch>();
         var cells = new List<Vector2>();
@@ -76,7 +76,7 @@ public class SheetAndVertexTests : IDisposable
     }
 
     [Fact]
-    public void TheSixNumbersGoIntoTheExtraChannelsOfEveryVertex()
+    public void The_six_numbers_go_into_the_extra_channels_of_every_vertex()
     {
         var image = NewImage();
         var before = Vertices(image);
@@ -102,7 +102,7 @@ public class SheetAndVertexTests : IDisposable
     }
 
     [Fact]
-    public void WritingTheSameValueStillRebuildsAndADisabledControllerLeavesTheMesh()
+    public void Writing_the_same_value_still_rebuilds_and_a_disabled_controller_leaves_the_mesh()
     {
         var image = NewImage();
         var controller = image.GameObject.AddComponent<CountingController>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 
-// Not Velto.Tests.Input: a namespace of that name would hide Velto's Input class from every test.
-namespace Velto.Tests;
+namespace Velto.Tests.Input;
 
 public sealed class InputEmulationTests
 {
