@@ -54,7 +54,7 @@ public partial class GoogleMap : Behaviour, IStaticMap
     public List<GoogleMapPath> paths = new();
     public bool isStart;
     public Texture? currentTexture;
-    public static int TILE_SIZE = 256;
+    public const int TILE_SIZE = 256; // a constant, so no engine can change it under another
 
     /// <summary>Scheme, host and optional path prefix of the map service (a static-map API in Google's form).</summary>
     public string serviceUrl = DefaultServiceUrl;
