@@ -255,6 +255,21 @@ public class GoogleMapTests : IDisposable
         Assert.Equal([GoogleMap.GetPixelPoint(new(24.663, 121.735)), GoogleMap.GetPixelPoint(new(24.662, 121.736))], points);
     }
 
+    [Theory]
+    [InlineData(24.663, 121.735, 16)]
+    [InlineData(24.60, 121.80, 12)]
+    [InlineData(24.6621, 121.7349, 18)]
+    public void An_image_offset_leads_back_to_its_point(double lat, double lon, int zoom)
+    {
+        var map = NewMap();
+        map.Zoom = zoom;
+        var offset = GoogleMap.GetPixelPoint(new DoubleVector2(lat, lon));
+        var back = MapPoint.FromPixelPoint(map, offset);
+        // 32-bit image units: a fraction of a metre.
+        Assert.Equal(lat, back.x, 1e-5);
+        Assert.Equal(lon, back.y, 1e-5);
+    }
+
     [Fact]
     public void The_map_is_the_scene_street_map_while_it_lives()
     {
