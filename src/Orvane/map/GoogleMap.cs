@@ -102,6 +102,14 @@ public partial class GoogleMap : Behaviour, IStaticMap
         if (loadOnStart) Refresh();
     }
 
+    /// <summary>Disabling stops the fetches in flight: their levels count as not loading, so they are fetched again.</summary>
+    protected override void OnDisable()
+    {
+        _generation++;
+        for (int i = 0; i < coroutineRuningKeys.Count; i++)
+            if (maps[i] == null) coroutineRuningKeys[i] = false;
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(data, this)) data = null;

@@ -211,6 +211,23 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
+    public void A_map_disabled_during_its_fetches_fetches_the_current_level_again()
+    {
+        _service.Hold(16);
+        var map = NewMap();
+        map.Refresh();
+        Assert.True(RunUntil(() => map.maps.Count(t => t != null) == 6));
+        map.Enabled = false; // stops the routine waiting for level 16
+        _service.Release(16);
+        _runner.RunFrames(3);
+        map.Enabled = true;
+        Assert.True(RunUntil(() => map.maps[4] != null));
+        Assert.Equal(2, _service.MapZooms.Count(z => z == 16));
+        _runner.RunFrames(1);
+        Assert.Equal(16, FakeMapService.ZoomOf(map.currentTexture));
+    }
+
+    [Fact]
     public void Images_of_a_superseded_refresh_are_neither_cached_nor_published()
     {
         _service.Hold(16);
