@@ -64,6 +64,12 @@ public partial class GoogleMap : Behaviour, IStaticMap
     // Bumped by every refresh, so images of a superseded centre are not published or cached.
     int _generation;
 
+    // A level that failed is fetched again only after a pause (1 s, doubling to 30 s), not every frame.
+    public const float RetryFirstPause = 1f;
+    public const float RetryMaxPause = 30f;
+    readonly float[] _retryPause = new float[zoomMax - zoomMin + 1];
+    readonly float[] _retryAt = new float[zoomMax - zoomMin + 1];
+
     public float Zoom
     {
         get => zoom;
@@ -125,6 +131,8 @@ public partial class GoogleMap : Behaviour, IStaticMap
             return;
         }
         _generation++;
+        Array.Clear(_retryPause);
+        Array.Clear(_retryAt);
         for (int i = 0; i < maps.Count; i++)
         {
             // The published image stays on screen until its successor arrives.
@@ -161,6 +169,7 @@ public partial class GoogleMap : Behaviour, IStaticMap
                 var texture = Texture2D.FromImage(image);
                 texture.Name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "Map", zm - zoomMin);
                 maps[zm - zoomMin] = texture;
+                _retryPause[zm - zoomMin] = 0;
                 if (zoom_tmp == zm && IsLevel(zoom))
                 {
                     Log.Info("Zoom " + zoom_tmp + " " + zm);
@@ -170,6 +179,9 @@ public partial class GoogleMap : Behaviour, IStaticMap
             else
             {
                 Log.Warning("Texture Load Error!!" + Scrub(request.Error ?? "not an image"));
+                int slot = zm - zoomMin;
+                _retryPause[slot] = _retryPause[slot] == 0 ? RetryFirstPause : Math.Min(_retryPause[slot] * 2, RetryMaxPause);
+                _retryAt[slot] = Time.RealtimeSinceStartup + _retryPause[slot];
             }
             onFinished?.Invoke();
         }
@@ -186,7 +198,7 @@ public partial class GoogleMap : Behaviour, IStaticMap
         zoom_tmp = zoom;
         if (!IsLevel(zoom)) return; // no slot; the slider keeps the zoom inside
         int s = zoom - zoomMin;
-        if (maps[s] == null && !coroutineRuningKeys[s])
+        if (maps[s] == null && !coroutineRuningKeys[s] && Time.RealtimeSinceStartup >= _retryAt[s])
             Fetch(zoom);
         else
             Publish(maps[s]);

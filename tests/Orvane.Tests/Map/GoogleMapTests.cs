@@ -189,6 +189,28 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
+    public void A_level_that_keeps_failing_is_fetched_again_after_growing_pauses_not_every_frame()
+    {
+        _service.Fail(16, 1000);
+        var map = NewMap();
+        map.Refresh();
+        var sentAt = new List<double>();
+        int seen = 0;
+        Assert.True(RunUntil(() =>
+        {
+            int now = _service.MapZooms.Count(z => z == 16);
+            if (now > seen) { seen = now; sentAt.Add(_engine.Time.RealtimeAsDouble); }
+            return seen == 4;
+        }));
+        // Pauses of 1, 2 and 4 s after the failures (plus the frames each request takes); the image slot stays empty.
+        Assert.InRange(sentAt[1] - sentAt[0], 1.0, 1.9);
+        Assert.InRange(sentAt[2] - sentAt[1], 2.0, 3.9);
+        Assert.InRange(sentAt[3] - sentAt[2], 4.0, 7.9);
+        Assert.Null(map.maps[4]);
+        Assert.All(_events, e => Assert.Null(e)); // loading, each frame, meanwhile
+    }
+
+    [Fact]
     public void A_failed_current_level_is_retried_after_the_zoom_moved_away_and_back()
     {
         // The current level's completion clears its own flag, not that of whichever level is current when it ends.
