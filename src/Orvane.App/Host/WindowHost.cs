@@ -18,13 +18,16 @@ public sealed class WindowHost : IAppHost
         var engine = session.Engine;
         var options = session.Options;
         var size = options.Window ?? Scenes.HuntScene.WindowFor(options) ?? DefaultSize;
-        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, "Orvane"), out var error);
+        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, "Orvane") { FitToWorkArea = options.Window is null }, out var error);
         if (window is null)
         {
-            Console.Error.WriteLine($"Orvane cannot open a window: {error}");
+            // one line: the log prints it unless its level hides errors
+            if (options.LogLevel > LogLevel.Error) Console.Error.WriteLine($"Orvane cannot open a window: {error}");
             engine.Log.Error($"Cannot open a window: {error}");
             return NoDisplayExitCode;
         }
+        if (options.Window is { } exact && Velto.Raylib.Native.WorkArea.OfDisplay() is { } area && (exact.Width > area.Width || exact.Height > area.Height))
+            engine.Log.Warning($"--window {exact} is larger than the display's work area ({area.Width}x{area.Height}); part of the window lies off the screen.");
         if (engine.Time.TargetFrameRate <= 0) engine.Time.TargetFrameRate = 60;
         int frames = 0;
         bool closing = false;
@@ -34,6 +37,7 @@ public sealed class WindowHost : IAppHost
             bool last = closing || options.Frames is { } max && frames + 1 >= max;
             window.RunFrame(() =>
             {
+                session.Captures.Drain(p => window.Graphics.SaveScreenshot(p));
                 if ((last || engine.HasQuit) && options.Screenshot is { } path) window.Graphics.SaveScreenshot(path);
             });
             frames++;

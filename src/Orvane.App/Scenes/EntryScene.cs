@@ -39,6 +39,6 @@ public sealed class EntryPoint : Behaviour
         {
             if (index != 0) session.Engine.Scenes.LoadScene(index);
         }
-        else if (options.SceneName is { } name) session.Engine.Scenes.LoadScene(name);
+        else if (SceneLookup.Find(options, session.Engine.Scenes) is { } scene) session.Engine.Scenes.LoadScene(scene.Name);
     }
 }
