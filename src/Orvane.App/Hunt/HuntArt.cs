@@ -58,7 +58,7 @@ public static class HuntArt
     static void DrawBalloonIcon(Canvas c, int ox, int oy, BalloonLook look)
     {
         float s = BalloonCell;
-        float cx = ox + s / 2, cy = oy + s * 0.6f, r = s * 0.33f;
+        float cx = ox + s / 2, cy = oy + s * 0.64f, r = s * 0.3f;
         // envelope: a circle joined to a taper, gores as vertical slices of the silhouette
         c.Paint(ox, oy, ox + BalloonCell, oy + BalloonCell, (x, y) =>
         {

@@ -75,7 +75,9 @@ public sealed class HuntCameraView
         v.Line.WidthMultiplier = 0.25f;
         v.Line.StartColor = new Color(1f, 0.55f, 0.2f, 0.95f);
         v.Line.EndColor = new Color(1f, 0.85f, 0.3f, 0.6f);
-        v.Line.SharedMaterial = new Material(Shader.Find(BuiltinShaders.Line) ?? Shader.Find(BuiltinShaders.UnlitColor)!) { Name = "GuideLine" };
+        var lineMaterial = new Material(Shader.Find(BuiltinShaders.Line) ?? Shader.Find(BuiltinShaders.UnlitColor)!) { Name = "GuideLine" };
+        lineMaterial.Color = new Color(1f, 0.6f, 0.2f, 0.9f);
+        v.Line.SharedMaterial = lineMaterial;
 
         var marker = new GameObject("PlacementIndicator");
         marker.Transform.SetParent(v.World.Transform, false);
@@ -143,6 +145,7 @@ public sealed class HuntCameraView
         heart.GameObject.AddComponent<BaseVertexDataController>();
         v.HeartRoot.GameObject.AddComponent<RowByIndex>().step = 110;
         v.HeartItem = heart;
+        heart.GameObject.SetActive(false); // the game builds the row
         var hitsBox = UIFactory.CreateRect("Hits", top.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 110), new Vector2(400, 100));
         v.Hits = UIFactory.CreateText("Text", hitsBox.Transform, "", 52, HuntUi.Paper);
 

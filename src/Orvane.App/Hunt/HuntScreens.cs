@@ -54,7 +54,7 @@ public sealed class HuntScreens
     static (GameObject Sheet, RectTransform Body) Sheet(string name, Transform canvas, string title, out Text titleText)
     {
         var layer = UIFactory.CreateStretchedRect(name, canvas);
-        UIFactory.AddImage(layer, new Color(0.96f, 0.93f, 0.86f, 0.98f));
+        UIFactory.AddImage(layer, new Color(0.96f, 0.93f, 0.86f, 1));
         var bar = UIFactory.CreateStretchedRect("Title", layer.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -200), Vector2.Zero);
         UIFactory.AddImage(bar, HuntUi.Accent);
         titleText = UIFactory.CreateText("Text", bar.Transform, title, 72, HuntUi.Paper);
@@ -138,6 +138,12 @@ public sealed class HuntScreens
         var list = CardList("Bag", scroll.Content!, template);
         gm.bag = list;
         var modeToggle = UIFactory.CreateToggle("CombineMode", body.Transform, "選擇合成", new Vector2(-250, 100), new Vector2(420, 90), false, null, new Vector2(0.5f, 0));
+        var modeLabel = modeToggle.GameObject.GetComponentsInChildren<Text>().FirstOrDefault();
+        if (modeLabel != null)
+        {
+            modeLabel.Color = HuntUi.Ink;
+            modeLabel.FontSize = 44;
+        }
         modeToggle.OnValueChanged.AddListener(on =>
         {
             list.ToogleEnabled = on;

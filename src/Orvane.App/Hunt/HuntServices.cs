@@ -46,7 +46,11 @@ public sealed class HuntServices
         var ar = Velto.XR.ARSystem.For(engine);
         if (options.Ar == ArMode.Simulated)
         {
-            if (ar.Backend is not Velto.XR.SimulatedARBackend) ar.Backend = new Velto.XR.SimulatedARBackend { FloorHeight = -4 };
+            if (ar.Backend is not Velto.XR.SimulatedARBackend) {
+                var sim = new Velto.XR.SimulatedARBackend { FloorHeight = -4 };
+                sim.SetPose(System.Numerics.Vector3.Zero, 0, HuntStageFlow.DeskPitch);
+                ar.Backend = sim;
+            }
         }
         else if (ar.Backend is not Velto.XR.UnsupportedARBackend)
         {

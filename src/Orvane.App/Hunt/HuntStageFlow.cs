@@ -28,8 +28,11 @@ public static class HuntStageFlow
         bool NewTarget() => Chest() is { } c && c.triggerDistance >= 0 && c.location != default && c.location != target[0];
         string ChestName() => Chest()?.PlaceName ?? "";
 
+        var canvas = gm.uiCanvas!.RectTransform.Transform;
+        var mapOnly = new[] { "TopBar", "Status", "ZoomRow", "WalkHint" }.Select(n => canvas.Find(n)?.GameObject).OfType<GameObject>().ToArray();
         void ShowMap(bool map)
         {
+            foreach (var o in mapOnly) o.SetActive(map);
             screens.MapUi.SetActive(map);
             gm.mapView?.GameObject.SetActive(map);
             view.Hud.SetActive(!map);
@@ -86,6 +89,9 @@ public static class HuntStageFlow
             .Add(new CallAction(_ =>
             {
                 view.World.SetActive(true);
+                // looking a little down at the floor, as a phone held towards a chest would
+                if (Velto.XR.ARSession.State != Velto.XR.ARSessionState.SessionTracking && Camera.Main is { } cam)
+                    cam.Transform.LocalRotation = MathV.Euler(DeskPitch, 0, 0);
                 view.Models.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.6f, 0);
                 if (gm.webCamIsOnObj != null && !gm.webCamIsOnObj.ActiveSelf) gm.ToggleWebCam();
                 gm.teach?.StartFind();
@@ -175,6 +181,9 @@ public static class HuntStageFlow
         fsm.StartState = Map;
         return fsm;
     }
+
+    /// <summary>Degrees the desk camera looks down in the camera view: the guide line's start lies in front of it, the balloon still at the centre.</summary>
+    public const float DeskPitch = 12;
 
     static bool ReportFailed(GameManager gm) => (gm.noNet != null && gm.noNet.ActiveSelf) || (gm.alert != null && gm.alert.ActiveSelf);
 }
