@@ -28,6 +28,7 @@ public static class Program
         using (engine)
         {
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
+            Velto.Media.VlcVideoBackend.Install(engine);
             var session = new AppSession(options, engine);
             SceneCatalog.RegisterAll(engine.Scenes, session);
             if (UnknownScene(options, engine.Scenes) is { } unknown)
