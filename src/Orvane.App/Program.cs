@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before parsing: "--camera file:VIDEO" and "device" are checked against what libvlc can open.
+        Velto.Media.VlcCameraFeeds.Register();
         var cli = new AppCommandLine();
         cli.Root.SetAction(r => Run(cli.Bind(r)));
         return cli.Parse(args).Invoke();
