@@ -19,6 +19,7 @@ public static class Program
           --device-rate N      new devices per minute per client address (default 60; 0: no limit)
           --device-total N     new devices per minute over all addresses (default 600; 0: no limit)
           --log-json           request log as JSON lines
+          --no-request-log     no line per request (warnings and errors only)
         """;
 
     public static async Task<int> Main(string[] args)
@@ -105,6 +106,7 @@ public static class Program
                 case "--device-total": s.DevicesPerMinute = Count(Value(), "--device-total"); break;
                 case "--allowed-hosts": s.AllowedHosts = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                 case "--log-json": s.JsonLog = true; break;
+                case "--no-request-log": s.RequestLog = false; break;
                 case "--help" or "-h": return null!;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
