@@ -3,7 +3,7 @@ using Velto;
 
 namespace Orvane.App.Tests;
 
-// Shares the window collection: the game's managers are static, and one window opens at a time.
+// Shares the window collection: one window opens at a time.
 [Collection("Window")]
 public class HuntSceneTests : IDisposable
 {
@@ -11,8 +11,6 @@ public class HuntSceneTests : IDisposable
 
     (Engine, HeadlessRunner) Start(AppOptions options)
     {
-        GameManager.gm = null!;
-        GPSLocation.onGPSUpdate = null;
         var engine = Engine.Create(options.ToEngineOptions());
         var session = new AppSession(options, engine);
         SceneCatalog.RegisterAll(engine.Scenes, session);
@@ -54,7 +52,7 @@ public class HuntSceneTests : IDisposable
         var (engine, runner) = Start(new AppOptions
         {
             Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none",
-            Backend = new BackendChoice(new Uri($"http://127.0.0.1:{Velto.Tests.LoopbackPort.Free()}/")),
+            Backend = new BackendChoice(new Uri($"http://127.0.0.1:{LoopbackPort.Free()}/")),
         });
         using (engine)
         {
@@ -156,14 +154,12 @@ public class HuntSceneTests : IDisposable
     [InlineData(Shown.NoNetwork)]
     public void WindowShowsTheHuntInPortrait(Shown shown)
     {
-        GameManager.gm = null!;
-        GPSLocation.onGPSUpdate = null;
         var png = Path.Combine(_data, "hunt.png");
         var options = new AppOptions
         {
             Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735",
             Deny = shown == Shown.NoCamera ? ["camera"] : [],
-            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri($"http://127.0.0.1:{Velto.Tests.LoopbackPort.Free()}/")) : BackendChoice.Embedded,
+            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri($"http://127.0.0.1:{LoopbackPort.Free()}/")) : BackendChoice.Embedded,
         };
         Assert.Equal(0, Program.Run(options));
         var image = ImageCodec.Decode(File.ReadAllBytes(png));

@@ -63,7 +63,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (IndexCount == 0 || _mesh.VaoId == 0) return;
         Rlgl.EnableVertexArray(_mesh.VaoId);
-        Native.GlDraw.glDrawElements(Native.GlDraw.Triangles, IndexCount, Native.GlDraw.UnsignedShort, null);
+        Native.Gl.glDrawElements(Native.Gl.Triangles, IndexCount, Native.Gl.UnsignedShort, 0);
         Rlgl.DisableVertexArray();
     }
 

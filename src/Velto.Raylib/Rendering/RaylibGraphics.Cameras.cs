@@ -130,7 +130,7 @@ public sealed unsafe partial class RaylibGraphics
         }
         else if (flags == CameraClearFlags.Depth)
         {
-            Native.GlClear.glClear(Native.GlClear.DepthBufferBit);
+            Native.Gl.glClear(Native.Gl.DepthBufferBit);
         }
         Rlgl.DisableScissorTest();
         if (flags == CameraClearFlags.Skybox && RenderSettings.Skybox is { } sky)

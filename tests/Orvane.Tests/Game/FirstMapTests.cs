@@ -102,10 +102,4 @@ public class FirstMapTests() : HuntTest("camera")
         Fix(24.25, 121.5);
         Assert.Equal(new Vector2(500, 250), marker.AnchoredPosition);
     }
-
-    public override void Dispose()
-    {
-        StaticMaps.Current = null;
-        base.Dispose();
-    }
 }

@@ -160,15 +160,15 @@ public class GPSLocationTests() : HuntTest("camera")
 /// <summary>Fixes from a gpsd daemon (Debian's gpsfake replaying an NMEA log) reach the game's subscribers.</summary>
 public class GPSLocationFromGpsdTests() : HuntTest("camera")
 {
-    [Velto.Tests.Devices.GpsfakeFact]
+    [GpsfakeFact]
     public void GpsdFixesReachOnGPSUpdate()
     {
-        using var gpsd = new Velto.Tests.Devices.Gpsfake(Velto.Tests.Devices.Gpsfake.FixtureFile);
+        using var gpsd = new Gpsfake(Gpsfake.FixtureFile);
         var gm = BuildManager();
         Runner.RunFrames(1);
         Devices.Location.SetProvider(new GpsdLocationProvider("127.0.0.1", gpsd.Port));
         Devices.Location.Start(10, 10);
-        Assert.True(Velto.Tests.Devices.Gpsfake.WaitFor(() => Devices.Location.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(15)),
+        Assert.True(Gpsfake.WaitFor(() => Devices.Location.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(15)),
             "no fix from gpsd: " + Devices.Location.Error);
         var fixes = new List<(double, double)>();
         GPSLocation.onGPSUpdate += (lat, lon) => fixes.Add((lat, lon));

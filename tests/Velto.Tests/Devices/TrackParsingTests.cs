@@ -2,7 +2,7 @@ namespace Velto.Tests.Devices;
 
 public class TrackParsingTests
 {
-    static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Devices", "Fixtures", name);
+    static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
     [Fact]
     public void NmeaLogGivesOnePointPerEpochAtItsPace()
