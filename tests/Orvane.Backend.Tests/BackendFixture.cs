@@ -6,7 +6,7 @@ using Orvane.Backend.Hosting;
 namespace Orvane.Backend.Tests;
 
 /// <summary>A real service on 127.0.0.1 with a fresh database in a temporary folder.</summary>
-public sealed class BackendFixture : IAsyncLifetime
+public class BackendFixture : IAsyncLifetime
 {
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "orvane-backend-" + Guid.NewGuid().ToString("N"));
     public BackendService Service { get; private set; } = null!;
@@ -22,7 +22,7 @@ public sealed class BackendFixture : IAsyncLifetime
         Http = new HttpClient { BaseAddress = Service.BaseAddress };
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         Http.Dispose();
         await Service.DisposeAsync();

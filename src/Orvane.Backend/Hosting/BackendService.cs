@@ -16,7 +16,6 @@ namespace Orvane.Backend.Hosting;
 public sealed class BackendService : IAsyncDisposable
 {
     readonly WebApplication _app;
-    readonly Database _db;
     readonly List<IDisposable> _owned = [];
 
     public BackendSettings Settings { get; }
@@ -28,8 +27,7 @@ public sealed class BackendService : IAsyncDisposable
     {
         Settings = settings;
         Content = GameContent.Load(settings.ContentDirectory);
-        _db = new Database(settings.DatabasePath);
-        Store = new GameStore(_db, Content, settings.Clock);
+        Store = new GameStore(GameStorage.Open(settings.DatabasePath), Content, settings.Clock);
         try
         {
             _app = Build(settings, logging);
@@ -38,7 +36,6 @@ public sealed class BackendService : IAsyncDisposable
         {
             foreach (var d in _owned) d.Dispose();
             Store.Dispose();
-            _db.Dispose();
             throw;
         }
     }
@@ -144,6 +141,5 @@ public sealed class BackendService : IAsyncDisposable
         await _app.DisposeAsync();
         foreach (var d in _owned) d.Dispose();
         Store.Dispose();
-        _db.Dispose();
     }
 }
