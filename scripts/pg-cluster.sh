@@ -29,16 +29,25 @@ free_port() {
 case "${1:-}" in
   start)
     dir=${2:?directory}
-    port=${3:-$(free_port)}
+    port=${3:-}
     mkdir -p "$dir"
     [ "$(id -u)" -eq 0 ] && chown postgres "$dir"
     as_owner "$bin/initdb" -D "$dir/data" -U orvane --auth=trust -E UTF8 --locale=C.UTF-8 --no-sync >"$dir/initdb.log" 2>&1 \
       || { cat "$dir/initdb.log" >&2; exit 1; }
-    opts="-c listen_addresses=127.0.0.1 -p $port -k $dir -c max_connections=300 -c shared_buffers=128MB"
-    [ "${4:-}" = "fast" ] && opts="$opts -c fsync=off -c synchronous_commit=off -c full_page_writes=off"
-    as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 -o "$opts" start >/dev/null \
-      || { cat "$dir/server.log" >&2; exit 1; }
-    echo "Host=127.0.0.1;Port=$port;Username=orvane;Database=postgres"
+    extra=""
+    [ "${4:-}" = "fast" ] && extra="-c fsync=off -c synchronous_commit=off -c full_page_writes=off"
+    # a port that looked free may be taken by the time the server binds it: try another
+    for attempt in 1 2 3 4 5; do
+      p=${port:-$(free_port)}
+      if as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
+           -o "-c listen_addresses=127.0.0.1 -p $p -k $dir -c max_connections=300 -c shared_buffers=128MB $extra" start >/dev/null; then
+        echo "Host=127.0.0.1;Port=$p;Username=orvane;Database=postgres"
+        exit 0
+      fi
+      [ -n "$port" ] && break
+    done
+    cat "$dir/server.log" >&2
+    exit 1
     ;;
   stop)
     dir=${2:?directory}

@@ -31,7 +31,11 @@ public sealed class PostgresCluster
         var script = FindScript();
         var dir = Path.Combine(Path.GetTempPath(), "orvane-pg-" + Guid.NewGuid().ToString("N")[..12]);
         var (code, output, error) = Run(script, "start", dir, "", fast ? "fast" : "");
-        if (code != 0) throw new InvalidOperationException("the PostgreSQL test cluster did not start: " + error);
+        if (code != 0)
+        {
+            Run(script, "stop", dir);
+            throw new InvalidOperationException("the PostgreSQL test cluster did not start: " + error);
+        }
         return new PostgresCluster(script, dir, output.Trim().Split('\n')[^1]);
     }
 
