@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Orvane.Backend.Hosting;
+using Orvane.Backend.Testing;
 
 namespace Orvane.Backend.Tests;
 
@@ -70,5 +71,19 @@ public sealed record Device(BackendFixture Backend, JsonElement Config, string U
         Assert.True(body.GetProperty("success").GetBoolean(), body.ToString());
         return body.GetProperty("data").EnumerateArray()
             .ToDictionary(e => e.GetProperty("serialNumber").GetInt32(), e => e.GetProperty("totalCount").GetDouble());
+    }
+}
+
+/// <summary>The service on a fresh database of the shared PostgreSQL cluster.</summary>
+public sealed class PostgresBackendFixture : BackendFixture
+{
+    public string Database { get; } = PostgresCluster.Shared.CreateDatabase();
+
+    public PostgresBackendFixture() => Configure = s => s.DatabasePath = Database;
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
+        PostgresCluster.Shared.DropDatabase(Database);
     }
 }

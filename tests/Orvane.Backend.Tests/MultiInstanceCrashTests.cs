@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Npgsql;
+using Orvane.Backend.Testing;
 
 namespace Orvane.Backend.Tests;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Orvane.Backend.Hosting;
 using Orvane.Backend.Storage;
+using Orvane.Backend.Testing;
 
 namespace Orvane.Backend.Tests;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Npgsql;
 
-namespace Orvane.Backend.Tests;
+namespace Orvane.Backend.Testing;
 
 /// <summary>A throwaway PostgreSQL cluster on 127.0.0.1 (scripts/pg-cluster.sh), stopped and removed when the process ends.</summary>
 public sealed class PostgresCluster
@@ -89,19 +89,5 @@ public sealed class PostgresCluster
         var error = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
         return (p.ExitCode, output.Result, error.Result);
-    }
-}
-
-/// <summary>The service on a fresh database of the shared PostgreSQL cluster.</summary>
-public sealed class PostgresBackendFixture : BackendFixture
-{
-    public string Database { get; } = PostgresCluster.Shared.CreateDatabase();
-
-    public PostgresBackendFixture() => Configure = s => s.DatabasePath = Database;
-
-    public override async Task DisposeAsync()
-    {
-        await base.DisposeAsync();
-        PostgresCluster.Shared.DropDatabase(Database);
     }
 }

@@ -1,5 +1,6 @@
 using Npgsql;
 using Orvane.Backend.Storage;
+using Orvane.Backend.Testing;
 
 namespace Orvane.Backend.Tests;
 

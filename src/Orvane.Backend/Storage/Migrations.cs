@@ -85,6 +85,32 @@ static class Migrations
             ids TEXT NOT NULL,
             removes TEXT NOT NULL,
             merged_at BIGINT NOT NULL);
+        -- one catch in one round trip: the device's row lock, the cool-down, the count, the first-of-kind award
+        CREATE FUNCTION orvane_collect(p_uuid TEXT, p_balloon INTEGER, p_chest INTEGER, p_cool_down BIGINT,
+                                       p_points DOUBLE PRECISION, p_now BIGINT,
+                                       OUT since BIGINT, OUT total BIGINT, OUT awarded DOUBLE PRECISION)
+        LANGUAGE plpgsql AS $body$
+        BEGIN
+            PERFORM 1 FROM devices WHERE uuid = p_uuid FOR UPDATE;
+            IF p_cool_down > 0 THEN
+                SELECT p_now - caught_at INTO since FROM chest_visits WHERE uuid = p_uuid AND chest = p_chest;
+                IF since IS NOT NULL AND since < p_cool_down THEN
+                    RETURN;
+                END IF;
+            END IF;
+            since := NULL;
+            INSERT INTO holdings(uuid, balloon, count) VALUES (p_uuid, p_balloon, 1)
+                ON CONFLICT (uuid, balloon) DO UPDATE SET count = holdings.count + 1
+                RETURNING count INTO total;
+            WITH a AS (INSERT INTO awards(uuid, balloon, points, awarded_at) VALUES (p_uuid, p_balloon, p_points, p_now)
+                       ON CONFLICT DO NOTHING RETURNING points)
+            INSERT INTO catches(uuid, balloon, chest, points, caught_at)
+                SELECT p_uuid, p_balloon, p_chest, coalesce((SELECT points FROM a), 0), p_now
+                RETURNING points INTO awarded;
+            INSERT INTO chest_visits(uuid, chest, caught_at) VALUES (p_uuid, p_chest, p_now)
+                ON CONFLICT (uuid, chest) DO UPDATE SET caught_at = excluded.caught_at;
+        END
+        $body$;
         """,
     ];
 }

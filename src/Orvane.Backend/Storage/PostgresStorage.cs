@@ -188,42 +188,17 @@ public sealed partial class PostgresStorage : IGameStorage
         return list;
     }
 
-    public Task<Outcome<CollectData>> CollectAsync(string uuid, int balloon, int chest, long coolDownMs, double points, long now) =>
-        InDeviceTransaction(uuid, async (c, tx) =>
-        {
-            if (coolDownMs > 0)
-            {
-                await using var q = new NpgsqlCommand("SELECT caught_at FROM chest_visits WHERE uuid = $1 AND chest = $2;", c, tx)
-                    { Parameters = { new() { Value = uuid }, new() { Value = chest } } };
-                if (await q.ExecuteScalarAsync() is long last && now - last < coolDownMs)
-                    return (SqliteStorage.CoolDown(coolDownMs, now - last), false);
-            }
-            await using var batch = new NpgsqlBatch(c, tx)
-            {
-                BatchCommands =
-                {
-                    Step("INSERT INTO holdings(uuid, balloon, count) VALUES ($1, $2, 1) ON CONFLICT (uuid, balloon) DO UPDATE SET count = holdings.count + 1 RETURNING count;", uuid, balloon),
-                    // the first of a kind is the award insert that finds none yet (the key makes it one); its points go in the log
-                    Step("""
-                         WITH a AS (INSERT INTO awards(uuid, balloon, points, awarded_at) VALUES ($1, $2, $4, $5) ON CONFLICT DO NOTHING RETURNING points)
-                         INSERT INTO catches(uuid, balloon, chest, points, caught_at) SELECT $1, $2, $3, coalesce((SELECT points FROM a), 0), $5
-                         RETURNING points;
-                         """, uuid, balloon, chest, points, now),
-                    Step("INSERT INTO chest_visits(uuid, chest, caught_at) VALUES ($1, $2, $3) ON CONFLICT (uuid, chest) DO UPDATE SET caught_at = excluded.caught_at;", uuid, chest, now),
-                },
-            };
-            long count;
-            double awarded;
-            await using (var r = await batch.ExecuteReaderAsync())
-            {
-                await r.ReadAsync();
-                count = r.GetInt64(0);
-                await r.NextResultAsync();
-                await r.ReadAsync();
-                awarded = r.GetDouble(0);
-            }
-            return (Outcome<CollectData>.Ok(new CollectData(count, awarded > 0, awarded)), true);
-        });
+    public async Task<Outcome<CollectData>> CollectAsync(string uuid, int balloon, int chest, long coolDownMs, double points, long now)
+    {
+        // the whole decision runs in the database, in one transaction and one round trip
+        await using var cmd = _source.CreateCommand("SELECT since, total, awarded FROM orvane_collect($1, $2, $3, $4, $5, $6);");
+        foreach (var v in new object[] { uuid, balloon, chest, coolDownMs, points, now }) cmd.Parameters.Add(new NpgsqlParameter { Value = v });
+        await using var r = await cmd.ExecuteReaderAsync();
+        await r.ReadAsync();
+        if (r.IsDBNull(1)) return SqliteStorage.CoolDown(coolDownMs, r.GetInt64(0));
+        var awarded = r.GetDouble(2);
+        return Outcome<CollectData>.Ok(new CollectData(r.GetInt64(1), awarded > 0, awarded));
+    }
 
     public Task<Outcome<bool>> MergeAsync(string uuid, IReadOnlyList<int> ids, IReadOnlyList<int> removes, long now) =>
         InDeviceTransaction(uuid, async (c, tx) =>
