@@ -15,6 +15,7 @@ public static class LauncherPage
         ("AR 拍貼亭", 3, null),
         ("UI 示範頁", null, UiDemoScene.Name),
         ("繪圖示範頁", null, RenderDemoScene.Name),
+        ("全景選單", null, Viewer.ViewerScenes.MenuName),
     };
 
     public static void Build(Scene scene, AppSession session)

@@ -11,5 +11,6 @@ public static class SceneCatalog
         scenes.Register(HuntScene.BuildIndex, HuntScene.Name, s => HuntScene.Build(s, session));
         scenes.Register(UiDemoScene.BuildIndex, UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(RenderDemoScene.BuildIndex, RenderDemoScene.Name, RenderDemoScene.Build);
+        Viewer.ViewerScenes.Register(scenes, session);
     }
 }

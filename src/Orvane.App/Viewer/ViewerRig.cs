@@ -1,0 +1,168 @@
+using System.Numerics;
+using Brisvale.PanoramicMapping;
+using Brisvale.Testing;
+using Velto;
+using Velto.XR;
+
+namespace Orvane.App.Viewer;
+
+/// <summary>What a media scene's world holds: sphere and player, camera rig with both input handlers, VR cameras, cross-point template.</summary>
+public sealed class ViewerWorld
+{
+    public required GameObject Sphere;
+    public required SpherePhotoPlayer Player;
+    public required CamController Cam;
+    public required BrisvaleVRCam Vr;
+    public required PanoramaScenePoint PointTemplate;
+    public required Transform PointsParent;
+    public required JoystickInputHandler Joystick;
+    public required ARInputHandler Ar;
+}
+
+public static class ViewerRigBuilder
+{
+    public const float SphereRadius = 50;
+
+    public static ViewerWorld Build(AppSession session)
+    {
+        var sphere = new GameObject("Panorama Sphere");
+        sphere.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.InsideSphere(SphereRadius, 128, 64);
+        var photoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "Photo", MainTexture = Texture2D.BlackTexture };
+        var renderer = sphere.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = photoMat;
+        sphere.AddComponent<SphereRender>();
+        var player = sphere.AddComponent<SpherePhotoPlayer>();
+        player._screenMeshRenderer = renderer;
+        // The sphere's own material copy carries the view range; photos go into it.
+        player._photoMat = renderer.Material;
+
+        var rig = new GameObject("Camera Rig");
+        var pitch = new GameObject("Camera Pitch");
+        pitch.Transform.SetParent(rig.Transform, false);
+        var normal = new GameObject("Normal Camera") { Tag = "MainCamera" };
+        normal.Transform.SetParent(pitch.Transform, false);
+        var cam = normal.AddComponent<Camera>();
+        cam.FieldOfView = 70;
+        cam.NearClipPlane = 0.05f;
+        cam.FarClipPlane = 200;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Color.Black;
+
+        var vr = BuildVr(pitch.Transform, normal);
+
+        var ar = BuildAr(session);
+        var handlers = new GameObject("Input Handlers");
+        handlers.SetActive(false);
+        var joystick = handlers.AddComponent<JoystickInputHandler>();
+        var arInput = handlers.AddComponent<ARInputHandler>();
+        arInput._arSession = ar.Session;
+        arInput._arTransform = ar.Camera;
+        var controller = rig.AddComponent<CamController>();
+        controller._camRoot = rig.Transform;
+        controller._mainCamTransform = pitch.Transform;
+        controller._mainCamera = cam;
+        controller._joystickInput = joystick;
+        controller._arInput = arInput;
+        controller._vrCam = vr;
+        controller._moveSpeed = 2;
+        controller._rotateSpeed = 60;
+        controller._limitVerticalRotateAngle = 80;
+        handlers.SetActive(true);
+
+        var points = new GameObject("Cross Points");
+        return new ViewerWorld
+        {
+            Sphere = sphere, Player = player, Cam = controller, Vr = vr, PointTemplate = PointTemplate(),
+            PointsParent = points.Transform, Joystick = joystick, Ar = arInput,
+        };
+    }
+
+    private static BrisvaleVRCam BuildVr(Transform pitch, GameObject normal)
+    {
+        var group = new GameObject("VR Cameras");
+        group.Transform.SetParent(pitch, false);
+        int eyeW = Math.Max(64, Screen.Width / 2), eyeH = Math.Max(64, Screen.Height);
+        Camera Eye(string name, float x, RenderTexture target)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(group.Transform, false);
+            go.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var c = go.AddComponent<Camera>();
+            c.FieldOfView = 80;
+            c.NearClipPlane = 0.05f;
+            c.FarClipPlane = 200;
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = Color.Black;
+            c.Depth = -2;
+            return c;
+        }
+        var texL = new RenderTexture(eyeW, eyeH, 24) { Name = "Left eye" };
+        var texR = new RenderTexture(eyeW, eyeH, 24) { Name = "Right eye" };
+        var left = Eye("Left Eye", -0.032f, texL);
+        var right = Eye("Right Eye", 0.032f, texR);
+        var postGo = new GameObject("Post Camera");
+        postGo.Transform.SetParent(group.Transform, false);
+        var post = postGo.AddComponent<Camera>();
+        post.CullingMask = 0;
+        post.ClearFlags = CameraClearFlags.SolidColor;
+        post.BackgroundColor = Color.Black;
+        post.Depth = 5;
+        post.Orthographic = true;
+
+        var unlit = Shader.Find(BuiltinShaders.UnlitTexture)!;
+        var vrGo = new GameObject("VR");
+        vrGo.SetActive(false);
+        var vr = vrGo.AddComponent<BrisvaleVRCam>();
+        vr._leftCam = left; vr._rightCam = right; vr._postCam = post;
+        vr._vrCamGroup = group; vr._normalCamGroup = normal;
+        vr._renderTexL = texL; vr._renderTexR = texR;
+        vr._matL = new Material(unlit) { Name = "Left eye" };
+        vr._matR = new Material(unlit) { Name = "Right eye" };
+        vr._meshOffsetX = 0.5f; vr._meshOffsetY = 0;
+        vr._meshWidth = 0.92f; vr._meshHeight = 1.7f;
+        vr._barrelSliceCountPerSide = 16; vr._barrelPow = 1.6f;
+        vrGo.SetActive(true);
+        group.SetActive(false);
+        return vr;
+    }
+
+    private static (ARSession Session, Transform Camera) BuildAr(AppSession session)
+    {
+        var device = ArDevice.For(session.Engine);
+        if (session.Options.Ar == ArMode.Simulated && device.Tracking is not SimulatedArTracking) device.SetTracking(new SimulatedArTracking());
+        var origin = new GameObject("AR Session Origin");
+        var arCam = new GameObject("AR Camera");
+        arCam.Transform.SetParent(origin.Transform, false);
+        var go = new GameObject("AR Session");
+        go.SetActive(false);
+        var s = go.AddComponent<ARSession>();
+        s.TrackedTransform = arCam.Transform;
+        s.Enabled = false;
+        go.SetActive(true);
+        return (s, arCam.Transform);
+    }
+
+    /// <summary>A standing marker with the cross-point icon and a hint arrow above it; hidden, cloned per point.</summary>
+    private static PanoramaScenePoint PointTemplate()
+    {
+        var go = new GameObject("Cross Point");
+        go.SetActive(false);
+        var p = go.AddComponent<PanoramaScenePoint>();
+        var marker = new GameObject("Marker");
+        marker.Transform.SetParent(go.Transform, false);
+        marker.Transform.LocalPosition = new Vector3(0, -1.1f, 0);
+        var spr = marker.AddComponent<SpriteRenderer>();
+        spr.Sprite = Brisvale.UIControl.ViewerIcons.CrossPoint;
+        marker.Transform.LocalScale = new Vector3(1.4f);
+        var hint = new GameObject("Hint");
+        hint.Transform.SetParent(go.Transform, false);
+        hint.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        var arrow = new GameObject("Arrow");
+        arrow.Transform.SetParent(hint.Transform, false);
+        arrow.Transform.LocalScale = new Vector3(0.7f);
+        arrow.AddComponent<SpriteRenderer>().Sprite = Brisvale.UIControl.ViewerIcons.Expand;
+        p._sprRenderer = spr;
+        p.Hint = hint;
+        return p;
+    }
+}
