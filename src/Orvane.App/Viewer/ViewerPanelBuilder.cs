@@ -42,11 +42,6 @@ public static class ViewerPanelBuilder
         wallImage.Sprite = ViewerIcons.Wall;
         wallImage.RaycastTarget = false;
         var wall = wallImage.GameObject.AddComponent<StopWarning>();
-        var wallText = UIFactory.CreateText("Text", wallImage.Transform, "已到可移動範圍邊緣", 26, Color.White);
-        wallText.RectTransform.AnchoredPosition = new Vector2(0, -100);
-        wallText.RectTransform.SizeDelta = new Vector2(400, 40);
-        wallText.RaycastTarget = false;
-
         var effects = UIFactory.CreateStretchedRect("Special Effects", root).GameObject;
         for (int i = 0; i < 5; i++)
         {
