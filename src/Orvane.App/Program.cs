@@ -35,16 +35,8 @@ public static class Program
                 engine.Log.Error(unknown);
                 return 1;
             }
-            HostBridge.ActivityHandler = DesktopActivity.For(session);
-            var feed = new HostMessageFeed(engine, options.HostMessages);
-            HostBridge.ActivityCallHandler = new DesktopHostCalls(session, feed).Call;
+            var feed = DesktopHostCalls.Attach(session);
             if (options.HostStdin) feed.StartReadingStandardInput();
-            // Leaving the viewer hands control back to the host: here the launcher, or the end of the run.
-            engine.Application.UnloadRequested += () =>
-            {
-                if (options.ExitOnLeave) engine.Application.Quit();
-                else engine.Scenes.LoadScene(0);
-            };
             // Ctrl+C and SIGTERM end the run after the current frame, so settings are saved.
             void QuitSoon(PosixSignalContext c)
             {

@@ -16,6 +16,34 @@ public sealed class DesktopHostCalls(AppSession session, HostMessageFeed feed, T
     private readonly TextWriter _out = callsOut ?? Console.Out;
     private bool _sceneAnswered;
 
+    /// <summary>
+    /// Makes the desktop the engine part's host: answers its calls, feeds it the command line's messages, and
+    /// takes control back when it leaves (the launcher, or the end of the run with "--exit-on-leave").
+    /// </summary>
+    public static HostMessageFeed Attach(AppSession session, TextWriter? callsOut = null)
+    {
+        var engine = session.Engine;
+        var options = session.Options;
+        HostBridge.ActivityHandler = DesktopActivity.For(session);
+        var feed = new HostMessageFeed(engine, options.HostMessages);
+        HostBridge.ActivityCallHandler = new DesktopHostCalls(session, feed, callsOut).Call;
+        engine.Application.UnloadRequested += () =>
+        {
+            if (options.ExitOnLeave) engine.Application.Quit();
+            else engine.Scenes.LoadScene(0);
+        };
+        ConfigureSample(session);
+        return feed;
+    }
+
+    /// <summary>The sample document's media: the generated photo, and the reference backend's HLS renditions.</summary>
+    private static void ConfigureSample(AppSession session)
+    {
+        string photo = Path.Combine(session.Engine.Application.DataPath, SampleTour.Folder, SampleTour.SceneFiles[0]);
+        string backend = session.Options.Backend.Url?.ToString().TrimEnd('/') ?? "http://127.0.0.1";
+        Brisvale.Testing.MobileMediaParser.SampleMediaUrls = [photo, backend + "/media/hls/sample-a.m3u8", backend + "/media/hls/sample-b.m3u8"];
+    }
+
     public string? Call(string method, string? arg)
     {
         var log = session.Engine.Log;
