@@ -16,7 +16,6 @@ public sealed class ViewerScreen
     public required ScreenRotationListener Listener;
     public required GameObject[] HideInVr;
     public required GameObject[] SpecialEffects;
-    public required Button VrButton;
 }
 
 public static class ViewerPanelBuilder
@@ -54,11 +53,16 @@ public static class ViewerPanelBuilder
         var landscape = Landscape(root, joyCanvas, wall);
         var portrait = Portrait(root, joyCanvas, wall);
 
-        var vrBtn = IconButton("VR", root, ViewerIcons.Vr, new Vector2(-60, -56), new Vector2(1, 1), 76);
-        var vrIcon = (Image)vrBtn.TargetGraphic!;
-        landscape._switchVRBtn = vrBtn; landscape._vrModeBtnIcon = vrIcon;
-        portrait._switchVRBtn = vrBtn; portrait._vrModeBtnIcon = vrIcon;
-
+        // Each panel has its own VR button, outside the part hidden in VR, so the view can be left again.
+        foreach (var (holder, setButton) in new (GameObject, Action<Button, Image>)[]
+        {
+            (landscape.GameObject, (b, i) => { landscape._switchVRBtn = b; landscape._vrModeBtnIcon = i; }),
+            (portrait.GameObject, (b, i) => { portrait._switchVRBtn = b; portrait._vrModeBtnIcon = i; }),
+        })
+        {
+            var vrBtn = IconButton("VR", holder.Transform, ViewerIcons.Vr, new Vector2(-60, -56), new Vector2(1, 1), 76);
+            setButton(vrBtn, (Image)vrBtn.TargetGraphic!);
+        }
         var line = UIFactory.CreateImage("VR Middle Line", root, Vector2.Zero, new Vector2(4, 0), new Color(1, 1, 1, 0.6f));
         line.RectTransform.AnchorMin = new Vector2(0.5f, 0);
         line.RectTransform.AnchorMax = new Vector2(0.5f, 1);
@@ -86,7 +90,7 @@ public static class ViewerPanelBuilder
         return new ViewerScreen
         {
             Canvas = canvas, Panels = mgr, Landscape = landscape, Portrait = portrait, Listener = listener,
-            HideInVr = [landscape.GameObject, portrait.GameObject], SpecialEffects = [effects], VrButton = vrBtn,
+            HideInVr = [landscape._panelTransform!.GameObject, portrait.Transform.Find("Bar")!.GameObject], SpecialEffects = [effects],
         };
     }
 
