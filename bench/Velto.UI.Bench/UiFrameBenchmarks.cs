@@ -26,7 +26,7 @@ public class UiFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = Engine.Create(EngineOptions.ForTests());
+        _engine = Engine.Create(EngineOptions.ForTests() with { UiFontPaths = BenchFonts.ChinesePaths });
         _texts = CardWall.Build(_engine);
         if (Gpu)
         {

@@ -31,6 +31,9 @@ public sealed class AppCommandLine
     public Option<string?> Video { get; } = new("--video") { Description = "A single 360° video (path or URL) the host hands to the media viewer.", HelpName = "URL" };
     public Option<bool> ExitOnLeave { get; } = new("--exit-on-leave") { Description = "Leaving the media viewer ends the run (as the engine part returns to its host)." };
     public Option<bool> Watch { get; } = new("--watch") { Description = "With --json: reload the document whenever the file changes." };
+    public Option<string?> InputScript { get; } = new("--input-script") { Description = "Replay scripted input: JSON lines such as {\"at\":1.5,\"tap_text\":\"開始尋寶\"} (see the README).", HelpName = "FILE" };
+    public Option<Uri?> MapUrl { get; } = new("--map-url") { Description = "Static-map and directions service (Google's API form); default: the backend's host.", HelpName = "URL" };
+    public Option<DeviceType> Device { get; } = new("--device") { Description = "Device type: desktop (default) or handheld (touch gestures as on a phone; F4 switches in the hunt).", HelpName = "desktop|handheld" };
 
     public RootCommand Root { get; }
 
@@ -50,12 +53,18 @@ public sealed class AppCommandLine
         Backend.CustomParser = ParseBackend;
         Ar.DefaultValueFactory = _ => ArMode.Unsupported;
         Ar.CustomParser = r => ParseEnum(r, ArMode.Unsupported, ("unsupported", ArMode.Unsupported), ("simulated", ArMode.Simulated));
+        InputScript.CustomParser = r => ParseSource(r, s => Scripting.InputScript.Load(s));
+        MapUrl.CustomParser = r => ParseHttpUrl(r, "--map-url");
+        Device.DefaultValueFactory = _ => DeviceType.Desktop;
+        Device.CustomParser = r => ParseEnum(r, DeviceType.Desktop, ("desktop", DeviceType.Desktop), ("handheld", DeviceType.Handheld));
 
         Root = new RootCommand("Orvane: balloon hunt, panoramic media viewer and AR photo booth.")
         {
             Scene, Headless, Frames, DataDir, Deny, LogLevelOption, Window, Screenshot, Location, Camera,
-            Uuid, HostMessage, HostStdin, Backend, Ar, Seed, Json, Video, ExitOnLeave, Watch,
+            Uuid, HostMessage, HostStdin, Backend, Ar, Seed,
+            MapUrl, Device, Json, Video, ExitOnLeave, Watch,
         };
+        Root.Options.Add(InputScript);
         Json.Validators.Add(r =>
         {
             var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
@@ -95,6 +104,9 @@ public sealed class AppCommandLine
         Video = r.GetValue(Video),
         ExitOnLeave = r.GetValue(ExitOnLeave),
         Watch = r.GetValue(Watch),
+        InputScript = r.GetValue(InputScript),
+        MapUrl = r.GetValue(MapUrl),
+        Device = r.GetValue(Device),
     };
 
     /// <summary>Parses and binds, or returns the error texts.</summary>
@@ -176,5 +188,14 @@ public sealed class AppCommandLine
             return new BackendChoice(uri);
         r.AddError($"--backend: '{text}' is neither 'embedded' nor an http(s) URL.");
         return BackendChoice.Embedded;
+    }
+
+    private static Uri? ParseHttpUrl(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return uri;
+        r.AddError($"{name}: '{text}' is not an http(s) URL.");
+        return null;
     }
 }

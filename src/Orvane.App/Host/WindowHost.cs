@@ -18,7 +18,7 @@ public sealed class WindowHost : IAppHost
         var engine = session.Engine;
         var options = session.Options;
         var size = options.Window ?? Scenes.HuntScene.WindowFor(options) ?? DefaultSize;
-        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, "Orvane"), out var error);
+        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, AppIdentity.Title), out var error);
         if (window is null)
         {
             Console.Error.WriteLine($"Orvane cannot open a window: {error}");
@@ -34,6 +34,7 @@ public sealed class WindowHost : IAppHost
             bool last = closing || options.Frames is { } max && frames + 1 >= max;
             window.RunFrame(() =>
             {
+                session.Captures.Drain(p => window.Graphics.SaveScreenshot(p));
                 if ((last || engine.HasQuit) && options.Screenshot is { } path) window.Graphics.SaveScreenshot(path);
             });
             frames++;
@@ -45,9 +46,4 @@ public sealed class WindowHost : IAppHost
     }
 
     public void Dispose() { }
-}
-
-public static partial class AppHosts
-{
-    static partial void CreateWindowHost(AppOptions options, ref IAppHost? host) => host = new WindowHost();
 }

@@ -22,6 +22,7 @@ public static class EntryScene
     {
         var home = options.Window ?? Host.WindowHost.DefaultSize;
         if (Screen.Width != home.Width || Screen.Height != home.Height) Screen.SetResolution(home.Width, home.Height);
+        DeviceOrientationManager.Resync();
         DeviceOrientationManager.CurrentOrientation = home.Width >= home.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 }

@@ -128,15 +128,15 @@ public static class ViewerRigBuilder
 
     private static (ARSession Session, Transform Camera) BuildAr(AppSession session)
     {
-        var device = ArDevice.For(session.Engine);
-        if (session.Options.Ar == ArMode.Simulated && device.Tracking is not SimulatedArTracking) device.SetTracking(new SimulatedArTracking());
+        var ar = ARSystem.For(session.Engine);
+        if (session.Options.Ar == ArMode.Simulated && ar.Backend is not SimulatedARBackend) ar.Backend = new SimulatedARBackend();
         var origin = new GameObject("AR Session Origin");
-        var arCam = new GameObject("AR Camera");
+        var arCam = new GameObject("AR Camera", typeof(TrackedPoseDriver));
         arCam.Transform.SetParent(origin.Transform, false);
         var go = new GameObject("AR Session");
         go.SetActive(false);
         var s = go.AddComponent<ARSession>();
-        s.TrackedTransform = arCam.Transform;
+        // The input handler's availability check switches it on where the device has AR.
         s.Enabled = false;
         go.SetActive(true);
         return (s, arCam.Transform);

@@ -41,7 +41,7 @@ namespace Brisvale.PanoramicMapping
         public IEnumerator CheckARAvailable()
         {
             if (ARSession.State is ARSessionState.None or ARSessionState.CheckingAvailability)
-                yield return ARSession.CheckAvailability();
+                yield return StartCoroutine(ARSession.CheckAvailability());
             if (ARSession.State == ARSessionState.Unsupported)
             {
                 Log.Info("不支援ARCore");

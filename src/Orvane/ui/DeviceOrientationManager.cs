@@ -100,6 +100,9 @@ public class DeviceOrientationManager : Behaviour
         Log.Info("Screen Orientation Changed: " + v);
     }
 
+    /// <summary>Takes the screen's present orientation as the one applied, after code that turned the screen without the manager.</summary>
+    public static void Resync() => S.Current = Screen.Orientation;
+
     /// <summary>Pins an orientation (automatic rotation off), or with auto-rotation lets the poll follow the device again.</summary>
     public static void ForceOrientation(ScreenOrientation orientation)
     {

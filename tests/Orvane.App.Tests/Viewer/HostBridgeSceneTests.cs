@@ -104,4 +104,17 @@ public class HostBridgeSceneTests : ViewerAppTest
         Assert.Equal([PanoramicMediaType.Photo, PanoramicMediaType.Video, PanoramicMediaType.Video], doc.MediaNodes.Select(n => n.MediaType));
         Assert.Equal([(30f, 1), (-30f, 2)], doc.MediaNodes[0].Connections.Select(c => (c.Angle, c.Index)));
     }
+
+    [Fact]
+    public void Going_home_lays_the_screen_out_through_the_manager_so_a_later_pin_still_turns_it()
+    {
+        Start(new AppOptions { Scene = "1" });
+        VeltoObject.FindObjectOfType<MobileMediaParser>()!.BackToHome();
+        Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name == "Entry"));
+        Runner.RunFrames(2);
+        Assert.Equal((ScreenOrientation.LandscapeLeft, ScreenOrientation.LandscapeLeft), (Screen.Orientation, DeviceOrientationManager.CurrentOrientation));
+        DeviceOrientationManager.ForceOrientation(ScreenOrientation.Portrait);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+        Assert.True(Screen.Height > Screen.Width);
+    }
 }

@@ -132,7 +132,7 @@ public class ViewInputTests : ViewerRig
     {
         var sessionGo = new GameObject("AR Session");
         var session = sessionGo.AddComponent<ARSession>();
-        if (mode == ArMode.Simulated) ArDevice.For(Engine).SetTracking(new SimulatedArTracking());
+        if (mode == ArMode.Simulated) ARSystem.For(Engine).Backend = new SimulatedARBackend();
         var go = new GameObject("AR");
         go.SetActive(false);
         var ar = go.AddComponent<ARInputHandler>();
