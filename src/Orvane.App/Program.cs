@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before parsing: "--camera file:VIDEO" and "device" are checked against what libvlc can open.
+        Velto.Media.VlcCameraFeeds.Register();
         var cli = new AppCommandLine();
         cli.Root.SetAction(r => Run(cli.Bind(r)));
         return cli.Parse(args).Invoke();
@@ -35,6 +37,7 @@ public static class Program
         using (engine)
         {
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
+            Velto.Media.VlcVideoBackend.Install(engine);
             var session = new AppSession(options, engine);
             engine.Device.Type = options.Device;
             SceneCatalog.RegisterAll(engine.Scenes, session);
