@@ -10,7 +10,9 @@ namespace Orvane.App.Viewer;
 public sealed class ViewerWorld
 {
     public required GameObject Sphere;
-    public required SpherePhotoPlayer Player;
+    public required MediaPlayController Player;
+    /// <summary>The materials the controller puts on the sphere; they carry the view range.</summary>
+    public required Material PhotoMaterial, VideoMaterial;
     public required CamController Cam;
     public required BrisvaleVRCam Vr;
     public required PanoramaScenePoint PointTemplate;
@@ -27,14 +29,10 @@ public static class ViewerRigBuilder
     {
         var sphere = new GameObject("Panorama Sphere");
         sphere.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.InsideSphere(SphereRadius, 128, 64);
-        var photoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "Photo", MainTexture = Texture2D.BlackTexture };
         var renderer = sphere.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = photoMat;
+        renderer.SharedMaterial = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "Waiting", MainTexture = Texture2D.BlackTexture };
         sphere.AddComponent<SphereRender>();
-        var player = sphere.AddComponent<SpherePhotoPlayer>();
-        player._screenMeshRenderer = renderer;
-        // The sphere's own material copy carries the view range; photos go into it.
-        player._photoMat = renderer.Material;
+        var (player, photoMat, videoMat) = BuildPlayer(sphere, renderer);
 
         var rig = new GameObject("Camera Rig");
         var pitch = new GameObject("Camera Pitch");
@@ -72,9 +70,29 @@ public static class ViewerRigBuilder
         var points = new GameObject("Cross Points");
         return new ViewerWorld
         {
-            Sphere = sphere, Player = player, Cam = controller, Vr = vr, PointTemplate = PointTemplate(),
+            Sphere = sphere, Player = player, PhotoMaterial = photoMat, VideoMaterial = videoMat, Cam = controller, Vr = vr, PointTemplate = PointTemplate(),
             PointsParent = points.Transform, Joystick = joystick, Ar = arInput,
         };
+    }
+
+    /// <summary>The media controller on the sphere's object (the panorama centre), with its video player and targets.</summary>
+    private static (MediaPlayController, Material, Material) BuildPlayer(GameObject sphere, MeshRenderer screen)
+    {
+        var playerGo = new GameObject("Video Player");
+        var video = playerGo.AddComponent<VideoPlayer>();
+        video.AutoOpen = false;
+        var output = new Material(Shader.Find(BuiltinShaders.UnlitTexture)!) { Name = "video output" };
+        var apply = playerGo.AddComponent<ApplyToMaterial>();
+        apply.Player = video;
+        apply.Material = output;
+        // Photos up to 8192 × 4096 keep their resolution in the target; larger ones are shown tiled by the controller.
+        var photoTarget = new RenderTexture(8192, 4096, 0) { Name = "photo target" };
+        var videoTarget = new RenderTexture(3840, 1920, 0) { Name = "video target" };
+        var photoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "photo", MainTexture = photoTarget };
+        var videoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "video", MainTexture = videoTarget };
+        var controller = sphere.AddComponent<MediaPlayController>();
+        controller.Wire(video, apply, photoTarget, videoTarget, photoMat, videoMat, screen);
+        return (controller, photoMat, videoMat);
     }
 
     private static BrisvaleVRCam BuildVr(Transform pitch, GameObject normal)

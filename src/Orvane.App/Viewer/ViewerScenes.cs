@@ -36,7 +36,7 @@ public static class ViewerScenes
         var go = new GameObject("PanoramaNewMgr");
         go.SetActive(false);
         var mgr = go.AddComponent<PanoramaNewMgr>();
-        mgr._mediaController = world.Player;
+        mgr._mediaController = new MediaPlayControllerPlayer(world.Player);
         mgr._panoramaSphere = world.Sphere;
         mgr._camControll = world.Cam;
         mgr._panel = screen.Panels;
@@ -83,11 +83,12 @@ public static class ViewerScenes
     /// <summary>One medium chosen on the menu page, shown over the view range chosen with it.</summary>
     private static void BuildSingle(AppSession session)
     {
-        var (mgr, _, screen) = BuildViewer(session);
+        var (mgr, world, screen) = BuildViewer(session);
         var go = new GameObject("SelectedMedia");
         go.SetActive(false);
         var loader = go.AddComponent<SelectedMediaLoader>();
         loader._mgr = mgr;
+        loader._materials = [world.PhotoMaterial, world.VideoMaterial];
         loader._panel = screen.Panels;
         loader._walkableRange = WalkableRange;
         go.SetActive(true);
@@ -105,10 +106,14 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
     public PanoramaNewMgr? _mgr;
     public Brisvale.UIControl.PanoramaMediaControlPanel? _panel;
     public float _walkableRange = 6;
+    public Material[] _materials = [];
 
     protected override void Start()
     {
         _panel?.SetSceneLoader(this);
+        // The controller swaps the sphere's material, so the chosen share goes on the ones it swaps in.
+        float view = SelectPage.Instance?.ViewRange ?? 1;
+        foreach (var m in _materials) m.SetFloat("_ViewX", view);
         var key = SelectPage.Instance?.VideoKey;
         if (string.IsNullOrEmpty(key) || _mgr is null)
         {

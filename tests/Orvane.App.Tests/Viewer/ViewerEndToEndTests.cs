@@ -15,12 +15,12 @@ public class ViewerEndToEndTests : ViewerAppTest
     {
         var json = MakeTour(Path.Combine(Engine.Application.DataPath, "tour"), ThreeScenes);
         Start(new AppOptions { Scene = "1", Json = json, ExitOnLeave = true });
-        var player = VeltoObject.FindObjectOfType<SpherePhotoPlayer>()!;
-        Assert.True(RunUntil(() => Mgr is { IsSceneLocked: false } && player.CurrentPhoto is not null));
+        var player = VeltoObject.FindObjectOfType<MediaPlayController>()!;
+        Assert.True(RunUntil(() => Mgr is { Data.Length: 3, IsSceneLocked: false }));
         var mgr = Mgr!;
         Assert.Equal(0, mgr.CurrentSceneIndex);
-        Assert.EndsWith("scene-0.png", player.CurrentMediaKey);
-        Assert.Equal(256, player.CurrentPhoto!.Width);
+        Assert.Equal(MediaPlayController.EMediaType.Photo, player.CurrentMediaType);
+        Assert.True(Engine.Log.Memory.Contains("從本地端載入圖片，路徑為 " + mgr.Data![0].SceneKey));
         Assert.False(mgr.IsJoystickMode);
         var fresh = mgr._freshPointClr;
         Assert.All(mgr.ScenePoints.Take(2), p => Assert.Equal(fresh, p.PointColor));
@@ -33,7 +33,7 @@ public class ViewerEndToEndTests : ViewerAppTest
             return mgr.CurrentSceneIndex == 1;
         }));
         Assert.True(RunUntil(() => !mgr.IsSceneLocked));
-        Assert.EndsWith("scene-1.png", player.CurrentMediaKey);
+        Assert.True(Engine.Log.Memory.Contains("從本地端載入圖片，路徑為 " + mgr.Data![1].SceneKey));
         Assert.Equal(Vector3.Zero, cam.CamPos);
         var back = mgr.ScenePoints[0];
         Assert.Equal((0, mgr._walkedPointClr), (back.ConnectSceneIndex, back.PointColor));
