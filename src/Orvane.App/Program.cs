@@ -61,10 +61,8 @@ public static class Program
                 engine.Log.Error(unknown);
                 return 1;
             }
-            HostBridge.ActivityHandler = DesktopActivity.For(session);
-            var feed = new HostMessageFeed(engine, options.HostMessages);
+            var feed = DesktopHostCalls.Attach(session);
             if (options.HostStdin) feed.StartReadingStandardInput();
-            engine.Application.UnloadRequested += () => engine.Scenes.LoadScene(0);
             // Ctrl+C and SIGTERM end the run after the current frame, so settings are saved.
             void QuitSoon(PosixSignalContext c)
             {
