@@ -26,15 +26,23 @@ public sealed class WindowHost : IAppHost
             return NoDisplayExitCode;
         }
         if (engine.Time.TargetFrameRate <= 0) engine.Time.TargetFrameRate = 60;
+        // a still screen is not drawn again: the window keeps showing the last frame
+        window.Graphics.SkipUnchangedFrames = true;
         int frames = 0;
         bool closing = false;
         while (!engine.HasQuit && !closing)
         {
             closing = window.CloseRequested;
             bool last = closing || options.Frames is { } max && frames + 1 >= max;
+            // the screenshot reads the back buffer, so that frame is drawn
+            if (last && options.Screenshot is not null) engine.Frames.Request();
             window.RunFrame(() =>
             {
-                if ((last || engine.HasQuit) && options.Screenshot is { } path) window.Graphics.SaveScreenshot(path);
+                if ((last || engine.HasQuit) && options.Screenshot is { } path)
+                {
+                    if (!window.Graphics.DrewLastFrame) window.Graphics.DrawFrameNow();
+                    window.Graphics.SaveScreenshot(path);
+                }
             });
             frames++;
             if (options.Frames is { } n && frames >= n) break;
