@@ -26,6 +26,7 @@ public sealed class AppCommandLine
     public Option<BackendChoice> Backend { get; } = new("--backend") { Description = "Web-app backend: embedded (default) or its base URL.", HelpName = "embedded|URL" };
     public Option<ArMode> Ar { get; } = new("--ar") { Description = "AR support: unsupported (default) or simulated.", HelpName = "unsupported|simulated" };
     public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+    public Option<bool> UiDebugRedraw { get; } = new("--ui-debug-redraw") { Description = "Tint in magenta what the UI draws again each frame (for looking)." };
 
     public RootCommand Root { get; }
 
@@ -51,6 +52,7 @@ public sealed class AppCommandLine
             Scene, Headless, Frames, DataDir, Deny, LogLevelOption, Window, Screenshot, Location, Camera,
             Uuid, HostMessage, HostStdin, Backend, Ar, Seed,
         };
+        Root.Options.Add(UiDebugRedraw);
     }
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
@@ -73,6 +75,7 @@ public sealed class AppCommandLine
         Backend = r.GetValue(Backend) ?? BackendChoice.Embedded,
         Ar = r.GetValue(Ar),
         Seed = r.GetValue(Seed),
+        UiDebugRedraw = r.GetValue(UiDebugRedraw),
     };
 
     /// <summary>Parses and binds, or returns the error texts.</summary>

@@ -40,6 +40,8 @@ public sealed record AppOptions
     public BackendChoice Backend { get; init; } = BackendChoice.Embedded;
     public ArMode Ar { get; init; } = ArMode.Unsupported;
     public int? Seed { get; init; }
+    /// <summary>"--ui-debug-redraw": the window tints what the UI draws again.</summary>
+    public bool UiDebugRedraw { get; init; }
 
     /// <summary>The build index when "--scene" is a number.</summary>
     public int? SceneIndex => int.TryParse(Scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : null;

@@ -28,6 +28,7 @@ public sealed class WindowHost : IAppHost
         if (engine.Time.TargetFrameRate <= 0) engine.Time.TargetFrameRate = 60;
         // a still screen is not drawn again: the window keeps showing the last frame
         window.Graphics.SkipUnchangedFrames = true;
+        if (options.UiDebugRedraw) Velto.UI.UIDebug.TintRedraw = true;
         int frames = 0;
         bool closing = false;
         while (!engine.HasQuit && !closing)

@@ -27,8 +27,12 @@ public sealed class UIMaterial
     /// <summary>Grows when a material some draw list has drawn with changes (lists then walk everything once).</summary>
     internal static int ChangesToDrawnMaterials => Volatile.Read(ref s_changes);
 
+    /// <summary>Grows with every change (a list keeps a graphic's picture only while its material's version stands).</summary>
+    internal int Version;
+
     void Noted()
     {
+        Version++;
         if (!Drawn) return;
         Interlocked.Increment(ref s_changes);
         Redraw.Request();

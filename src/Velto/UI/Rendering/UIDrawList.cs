@@ -92,6 +92,7 @@ public sealed partial class UIDrawList
         public bool Solid;
         public Vector2 WhiteUv;
         public UIMaterial Material;
+        public int MaterialVersion;
         public Texture? Texture;
         public Rect? Clip;
         public int VertexStart, VertexCount, IndexStart, IndexCount, RunStart, RunCount;
@@ -236,12 +237,13 @@ public sealed partial class UIDrawList
         var slot = new Slot
         {
             G = g, Canvas = canvas, Mesh = mesh, MeshVersion = mesh.Version, World = m, Mul = mul, Solid = solid,
-            WhiteUv = _whiteUv, Material = material, Texture = texture, Clip = clip,
+            WhiteUv = _whiteUv, Material = material, MaterialVersion = material.Version, Texture = texture, Clip = clip,
             VertexStart = baseV, VertexCount = vcount, IndexStart = baseI, IndexCount = icount, RunStart = _runs.Count,
         };
         bool keep = samePlace && prev.Mesh == mesh && prev.MeshVersion == slot.MeshVersion && prev.World == m && prev.Mul == mul
             && prev.Solid == solid && prev.WhiteUv == _whiteUv && prev.Texture == texture && prev.Clip == clip
-            && prev.VertexCount == vcount && prev.IndexCount == icount && SameRenderState(prev.Material, material);
+            && prev.VertexCount == vcount && prev.IndexCount == icount && SameRenderState(prev.Material, material)
+            && (prev.Material != material || prev.MaterialVersion == material.Version);
         // with the redraw tint on, a graphic tinted last build is drawn again untinted: only this build's rebuilds show it
         bool untint = keep && prev.Tinted;
         keep &= !untint;
