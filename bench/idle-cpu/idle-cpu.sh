@@ -7,8 +7,9 @@ seconds=${1:-10}
 shift || true
 [ "${1:-}" = "--" ] && shift
 extra=("$@")
-dll=src/Orvane.App/bin/Release/net10.0/Orvane.App.dll
-[ -f "$dll" ] || dotnet build src/Orvane.App/Orvane.App.csproj -c Release -m:4 -nologo -v quiet
+# ORVANE_APP_DLL measures another build (an older one, for a before-and-after)
+dll=${ORVANE_APP_DLL:-src/Orvane.App/bin/Release/net10.0/Orvane.App.dll}
+[ -f "$dll" ] || [ -n "${ORVANE_APP_DLL:-}" ] || dotnet build src/Orvane.App/Orvane.App.csproj -c Release -m:4 -nologo -v quiet
 tmp=$(mktemp -d)
 xvfb_pid=
 app_pid=
