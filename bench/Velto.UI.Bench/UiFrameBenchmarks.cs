@@ -31,7 +31,7 @@ public class UiFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = Engine.Create(EngineOptions.ForTests());
+        _engine = Engine.Create(EngineOptions.ForTests() with { UiFontPaths = BenchFonts.ChinesePaths });
         _texts = CardWall.Build(_engine);
         _list.ChangeTracking = ChangeTracking;
         if (Gpu)

@@ -26,6 +26,9 @@ public sealed class AppCommandLine
     public Option<BackendChoice> Backend { get; } = new("--backend") { Description = "Web-app backend: embedded (default) or its base URL.", HelpName = "embedded|URL" };
     public Option<ArMode> Ar { get; } = new("--ar") { Description = "AR support: unsupported (default) or simulated.", HelpName = "unsupported|simulated" };
     public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+    public Option<string?> InputScript { get; } = new("--input-script") { Description = "Replay scripted input: JSON lines such as {\"at\":1.5,\"tap_text\":\"開始尋寶\"} (see the README).", HelpName = "FILE" };
+    public Option<Uri?> MapUrl { get; } = new("--map-url") { Description = "Static-map and directions service (Google's API form); default: the backend's host.", HelpName = "URL" };
+    public Option<DeviceType> Device { get; } = new("--device") { Description = "Device type: desktop (default) or handheld (touch gestures as on a phone; F4 switches in the hunt).", HelpName = "desktop|handheld" };
     public Option<bool> UiDebugRedraw { get; } = new("--ui-debug-redraw") { Description = "Tint in magenta what the UI draws again each frame (for looking)." };
 
     public RootCommand Root { get; }
@@ -46,12 +49,18 @@ public sealed class AppCommandLine
         Backend.CustomParser = ParseBackend;
         Ar.DefaultValueFactory = _ => ArMode.Unsupported;
         Ar.CustomParser = r => ParseEnum(r, ArMode.Unsupported, ("unsupported", ArMode.Unsupported), ("simulated", ArMode.Simulated));
+        InputScript.CustomParser = r => ParseSource(r, s => Scripting.InputScript.Load(s));
+        MapUrl.CustomParser = r => ParseHttpUrl(r, "--map-url");
+        Device.DefaultValueFactory = _ => DeviceType.Desktop;
+        Device.CustomParser = r => ParseEnum(r, DeviceType.Desktop, ("desktop", DeviceType.Desktop), ("handheld", DeviceType.Handheld));
 
         Root = new RootCommand("Orvane: balloon hunt, panoramic media viewer and AR photo booth.")
         {
             Scene, Headless, Frames, DataDir, Deny, LogLevelOption, Window, Screenshot, Location, Camera,
             Uuid, HostMessage, HostStdin, Backend, Ar, Seed,
+            MapUrl, Device,
         };
+        Root.Options.Add(InputScript);
         Root.Options.Add(UiDebugRedraw);
     }
 
@@ -75,6 +84,9 @@ public sealed class AppCommandLine
         Backend = r.GetValue(Backend) ?? BackendChoice.Embedded,
         Ar = r.GetValue(Ar),
         Seed = r.GetValue(Seed),
+        InputScript = r.GetValue(InputScript),
+        MapUrl = r.GetValue(MapUrl),
+        Device = r.GetValue(Device),
         UiDebugRedraw = r.GetValue(UiDebugRedraw),
     };
 
@@ -157,5 +169,14 @@ public sealed class AppCommandLine
             return new BackendChoice(uri);
         r.AddError($"--backend: '{text}' is neither 'embedded' nor an http(s) URL.");
         return BackendChoice.Embedded;
+    }
+
+    private static Uri? ParseHttpUrl(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return uri;
+        r.AddError($"{name}: '{text}' is not an http(s) URL.");
+        return null;
     }
 }

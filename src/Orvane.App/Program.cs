@@ -18,6 +18,13 @@ public static class Program
     /// <summary>One run of the app; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
+        IReadOnlyList<Scripting.ScriptAction>? script = null;
+        try { if (options.InputScript is { } scriptPath) script = Scripting.InputScript.Load(scriptPath); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         Engine engine;
         try { engine = Engine.Create(options.ToEngineOptions()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -29,6 +36,7 @@ public static class Program
         {
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
             var session = new AppSession(options, engine);
+            engine.Device.Type = options.Device;
             SceneCatalog.RegisterAll(engine.Scenes, session);
             if (UnknownScene(options, engine.Scenes) is { } unknown)
             {
@@ -48,9 +56,14 @@ public static class Program
             }
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitSoon);
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitSoon);
-            using var host = AppHosts.Create(options, engine.Log);
+            using var host = AppHosts.Create(options);
+            var player = script is null ? null : new Scripting.InputScriptPlayer(engine, script, session.Captures.Request);
             engine.Scenes.LoadScene(0);
-            try { return host.Run(session); }
+            try
+            {
+                int code = host.Run(session);
+                return code == 0 && player is { Unmatched: > 0 } ? Scripting.InputScriptPlayer.UnmatchedExitCode : code;
+            }
             catch (Exception e)
             {
                 engine.Log.Exception(e, $"The {host.Name} host stopped");

@@ -14,7 +14,10 @@ public static class Program
           --mbtiles PATH       raster MBTiles file as the map's tile source
           --tile-url TEMPLATE  XYZ tile URL template ({z}/{x}/{y}) as the tile source
           --public-url URL     base address written into the GASConfig
+          --allowed-hosts H1,H2  host names accepted (default: the listen addresses and --public-url's host)
           --report-rate N      catch/alchemy reports per second per device (0: no limit)
+          --device-rate N      new devices per minute per client address (default 60; 0: no limit)
+          --device-total N     new devices per minute over all addresses (default 600; 0: no limit)
           --log-json           request log as JSON lines
         """;
 
@@ -71,6 +74,10 @@ public static class Program
         throw new ArgumentException($"--urls needs http addresses like http://127.0.0.1:5080, not \"{url}\"");
     }
 
+    static int Count(string text, string option) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n : throw new ArgumentException($"{option} needs a whole number >= 0");
+
     static BackendSettings Parse(string[] args)
     {
         var s = new BackendSettings();
@@ -94,6 +101,9 @@ public static class Program
                     s.ReportsPerSecond = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var r) && r >= 0
                         ? r : throw new ArgumentException("--report-rate needs a number >= 0");
                     break;
+                case "--device-rate": s.DevicesPerMinutePerAddress = Count(Value(), "--device-rate"); break;
+                case "--device-total": s.DevicesPerMinute = Count(Value(), "--device-total"); break;
+                case "--allowed-hosts": s.AllowedHosts = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                 case "--log-json": s.JsonLog = true; break;
                 case "--help" or "-h": return null!;
                 default: throw new ArgumentException($"unknown option {args[i]}");

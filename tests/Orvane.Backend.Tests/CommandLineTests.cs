@@ -36,6 +36,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--urls http://127.0.0.1:99999", "--urls")]
     [InlineData(2, "--urls https://127.0.0.1:0", "--urls")]
     [InlineData(2, "--public-url not-an-address", "--public-url")]
+    [InlineData(2, "--device-rate -1", "--device-rate")]
+    [InlineData(2, "--device-total many", "--device-total")]
     [InlineData(5, "--db {dir}/plain.txt/x.db", "{dir}/plain.txt")]
     [InlineData(3, "--mbtiles {dir}/plain.txt", "{dir}/plain.txt")]
     [InlineData(3, "--tile-url tiles/{z}/{x}/{y}.png", "tiles/{z}/{x}/{y}.png")]

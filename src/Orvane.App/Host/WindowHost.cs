@@ -18,7 +18,7 @@ public sealed class WindowHost : IAppHost
         var engine = session.Engine;
         var options = session.Options;
         var size = options.Window ?? Scenes.HuntScene.WindowFor(options) ?? DefaultSize;
-        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, "Orvane"), out var error);
+        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, AppIdentity.Title), out var error);
         if (window is null)
         {
             Console.Error.WriteLine($"Orvane cannot open a window: {error}");
@@ -29,6 +29,12 @@ public sealed class WindowHost : IAppHost
         // a still screen is not drawn again: the window keeps showing the last frame
         window.Graphics.SkipUnchangedFrames = true;
         if (options.UiDebugRedraw) Velto.UI.UIDebug.TintRedraw = true;
+        // a screenshot reads the back buffer: a frame that was skipped is drawn first
+        void SaveScreenshot(string path)
+        {
+            if (!window.Graphics.DrewLastFrame) window.Graphics.DrawFrameNow();
+            window.Graphics.SaveScreenshot(path);
+        }
         int frames = 0;
         bool closing = false;
         while (!engine.HasQuit && !closing)
@@ -39,11 +45,8 @@ public sealed class WindowHost : IAppHost
             if (last && options.Screenshot is not null) engine.Frames.Request();
             window.RunFrame(() =>
             {
-                if ((last || engine.HasQuit) && options.Screenshot is { } path)
-                {
-                    if (!window.Graphics.DrewLastFrame) window.Graphics.DrawFrameNow();
-                    window.Graphics.SaveScreenshot(path);
-                }
+                session.Captures.Drain(SaveScreenshot);
+                if ((last || engine.HasQuit) && options.Screenshot is { } path) SaveScreenshot(path);
             });
             frames++;
             if (options.Frames is { } n && frames >= n) break;
@@ -54,9 +57,4 @@ public sealed class WindowHost : IAppHost
     }
 
     public void Dispose() { }
-}
-
-public static partial class AppHosts
-{
-    static partial void CreateWindowHost(AppOptions options, ref IAppHost? host) => host = new WindowHost();
 }

@@ -41,6 +41,9 @@ public static class HuntScene
         var gm = go.AddComponent<GameManager>();
         string location = session.Options.Location?.Trim() ?? "";
         HuntSceneContent.Build(gm, location.Length == 0 || location.Equals("walk", StringComparison.OrdinalIgnoreCase));
+        var map = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, HuntServices.For(session).Backend));
+        map.apiKey = HuntMapService.ApiKey(map.apiKey);
+        _ = new GameObject("DeviceTypeSwitch", typeof(DeviceTypeSwitch));
         go.SetActive(true);
     }
 }

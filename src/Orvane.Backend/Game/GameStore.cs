@@ -1,7 +1,7 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Caching.Memory;
 using Orvane.Backend.Content;
 using Orvane.Backend.Storage;
 
@@ -14,12 +14,27 @@ public sealed record Outcome<T>(bool Success, string Msg, T? Data)
 }
 
 /// <summary>Devices, tokens, holdings and the rules for catches and alchemy.</summary>
-public sealed class GameStore(Database db, GameContent content, TimeProvider clock)
+public sealed class GameStore(Database db, GameContent content, TimeProvider clock) : IDisposable
 {
     public const int TokensKeptPerDevice = 5;
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(30);
+    /// <summary>Tokens held in memory at most; the others are read from the database.</summary>
+    public const int TokenCacheEntries = 10_000;
+    /// <summary>How long a token read from the database is believed without reading it again.</summary>
+    public static readonly TimeSpan TokenCacheLifetime = TimeSpan.FromSeconds(10);
 
-    readonly ConcurrentDictionary<string, (string Uuid, long IssuedAt)> _tokens = new(StringComparer.Ordinal);
+    readonly MemoryCache _tokens = new(new MemoryCacheOptions { SizeLimit = TokenCacheEntries });
+    // bumped whenever tokens are dropped, so a check that read a dropped token just before cannot cache it
+    long _dropEpoch;
+
+    public void Dispose() => _tokens.Dispose();
+
+    /// <summary>Whether the device has ever fetched a token.</summary>
+    public bool DeviceKnown(string uuid) => db.Read(c =>
+    {
+        using var cmd = c.Command(null, "SELECT 1 FROM devices WHERE uuid = $u;", ("$u", uuid));
+        return cmd.ExecuteScalar() is not null;
+    });
 
     long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -48,17 +63,24 @@ public sealed class GameStore(Database db, GameContent content, TimeProvider clo
                     cmd.ExecuteNonQuery();
             return old;
         });
-        foreach (var h in dropped) _tokens.TryRemove(Convert.ToHexString(h), out _);
-        _tokens[Convert.ToHexString(hash)] = (uuid, now);
+        if (dropped.Count > 0)
+        {
+            Interlocked.Increment(ref _dropEpoch);
+            foreach (var h in dropped) _tokens.Remove(Convert.ToHexString(h));
+        }
         return token;
     }
+
+    void Remember(string key, (string Uuid, long IssuedAt) entry) =>
+        _tokens.Set(key, entry, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = TokenCacheLifetime });
 
     public bool TokenMatches(string uuid, string token)
     {
         var hash = Hash(token);
         var key = Convert.ToHexString(hash);
-        if (!_tokens.TryGetValue(key, out var entry))
+        if (!_tokens.TryGetValue(key, out (string Uuid, long IssuedAt) entry))
         {
+            var epoch = Volatile.Read(ref _dropEpoch);
             var found = db.Read(c =>
             {
                 using var cmd = c.Command(null, "SELECT uuid, issued_at FROM tokens WHERE token_hash = $h;", ("$h", hash));
@@ -67,7 +89,9 @@ public sealed class GameStore(Database db, GameContent content, TimeProvider clo
             });
             if (found is null) return false;
             entry = found.Value;
-            _tokens[key] = entry;
+            Remember(key, entry);
+            // tokens dropped meanwhile: this one may be among them
+            if (Volatile.Read(ref _dropEpoch) != epoch) _tokens.Remove(key);
         }
         return entry.Uuid == uuid && Now - entry.IssuedAt < (long)TokenLifetime.TotalMilliseconds;
     }

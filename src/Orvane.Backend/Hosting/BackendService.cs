@@ -37,6 +37,7 @@ public sealed class BackendService : IAsyncDisposable
         catch
         {
             foreach (var d in _owned) d.Dispose();
+            Store.Dispose();
             _db.Dispose();
             throw;
         }
@@ -61,15 +62,24 @@ public sealed class BackendService : IAsyncDisposable
             if (settings.Urls.Length == 0) k.Listen(IPAddress.Loopback, settings.Port);
         });
         if (settings.Urls.Length > 0) builder.WebHost.UseUrls(settings.Urls);
+        RateLimits.Add(builder.Services, settings);
+        builder.Services.Configure<Microsoft.AspNetCore.HostFiltering.HostFilteringOptions>(o =>
+        {
+            o.AllowedHosts = AllowedHosts.For(settings);
+            o.IncludeFailureMessage = false;
+        });
         var app = builder.Build();
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvane.Backend.Requests");
         if (settings.RequestLog) app.Use((ctx, next) => RequestLog.Handle(ctx, next, log));
+        app.UseHostFiltering();
         app.Use((ctx, next) => Guard(ctx, next, app.Logger));
+        app.UseRouting();
+        app.UseRateLimiter();
 
         app.MapGet(GasConfig.Path, (HttpRequest req) =>
             JsonReplies.Json(GasConfig.For(PublicBase(req), settings)));
-        GameEndpoints.Map(app, Store, Content, settings);
+        _owned.Add(GameEndpoints.Map(app, Store, Content, settings));
         _owned.AddRange(ServiceEndpoints.MapAll(app, this));
         return app;
     }
@@ -133,6 +143,7 @@ public sealed class BackendService : IAsyncDisposable
         try { await _app.StopAsync(); } catch (InvalidOperationException) { /* never started */ }
         await _app.DisposeAsync();
         foreach (var d in _owned) d.Dispose();
+        Store.Dispose();
         _db.Dispose();
     }
 }

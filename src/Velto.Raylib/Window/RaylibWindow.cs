@@ -7,7 +7,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Velto.Raylib.Window;
 
-public sealed record WindowOptions(int Width = 1280, int Height = 720, string Title = "Orvane")
+public sealed record WindowOptions(int Width = 1280, int Height = 720, string Title = "Velto")
 {
     public bool Hidden { get; init; }
     public bool Resizable { get; init; } = true;

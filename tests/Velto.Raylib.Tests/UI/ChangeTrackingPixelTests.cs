@@ -38,7 +38,7 @@ public class ChangeTrackingPixelTests(GpuThread gpu)
                 card.Color = new Color(0.3f + 0.1f * i, 0.5f, 0.3f);
                 CardImages.Add(card);
                 var t = Place<Text>(card.Transform, "caption", new(2, 20), new(32, 30));
-                t.Value = $"{i}號"; t.FontSize = 14; t.Color = Color.White;
+                t.Value = $"N{i}"; t.FontSize = 14; t.Color = Color.White;
                 Captions.Add(t);
             }
             Group = Place<RectTransform>(root, "group", new(10, 100), new(100, 50));
@@ -94,11 +94,11 @@ public class ChangeTrackingPixelTests(GpuThread gpu)
         ["image disabled"] = [b => b.CardImages[5].Enabled = false],
         ["image added"] = [b => b.Empty.GameObject.AddComponent<Image>().Color = new Color(1, 1, 0)],
         ["card destroyed"] = [b => VeltoObject.DestroyImmediate(b.CardImages[2].GameObject)],
-        ["caption destroyed"] = [b => VeltoObject.DestroyImmediate(b.Captions[2]), b => b.Captions[3].Value = "後"],
+        ["caption destroyed"] = [b => VeltoObject.DestroyImmediate(b.Captions[2]), b => b.Captions[3].Value = "later"],
         ["colour"] = [b => b.CardImages[1].Color = new Color(0, 0, 1)],
         ["tint"] = [b => b.CardImages[3].TintColor = new Color(0.5f, 0.5f, 0.5f)],
         ["sprite"] = [b => b.CardImages[4].Sprite = UISprites.Circle()],
-        ["text"] = [b => b.Captions[0].Value = "熱氣球", b => b.Captions[5].Value = ""],
+        ["text"] = [b => b.Captions[0].Value = "Balloon", b => b.Captions[5].Value = ""],
         ["material override"] = [b => b.CardImages[0].Material = new UIMaterial { FragmentShader = "vec4 uiFragment(vec4 texel, vec4 color, vec2 uv, vec2 uv1, vec2 uv2, vec2 uv3) { return vec4(1.0 - color.rgb, color.a); }" }],
         ["drawn material changed"] = [b => b.CardImages[1].Material = new UIMaterial(), b => b.CardImages[1].Material!.SetInt("_ColorMask", 4 | 1)],
         ["group alpha"] = [b => b.Fade.Alpha = 0.4f, b => b.Fade.Alpha = 0f, b => b.Fade.Alpha = 1f],
@@ -112,10 +112,10 @@ public class ChangeTrackingPixelTests(GpuThread gpu)
         ["sibling order"] = [b => b.CardImages[1].Transform.SetAsFirstSibling(), b => b.Group.Transform.SetAsLastSibling()],
         ["reparented"] = [b => b.CardImages[5].Transform.SetParent(b.Content.Transform, false)],
         ["canvas order"] = [b => b.Top.SortingOrder = -1],
-        ["one change after another"] = [b => b.Captions[1].Value = "一", b => b.Captions[2].Value = "二", _ => { }, b => b.Captions[1].Value = "1號"],
+        ["one change after another"] = [b => b.Captions[1].Value = "one", b => b.Captions[2].Value = "two", _ => { }, b => b.Captions[1].Value = "N1"],
         ["everything at once"] = [b =>
         {
-            b.Captions[0].Value = "全部";
+            b.Captions[0].Value = "all";
             b.CardImages[2].Color = new Color(1, 0, 0);
             b.Fade.Alpha = 0.5f;
             b.Content.AnchoredPosition += new Vector2(5, 5);

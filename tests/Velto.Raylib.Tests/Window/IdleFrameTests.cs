@@ -15,7 +15,7 @@ public sealed class CaptionChanger : Behaviour
 
     protected override void Update()
     {
-        if (Time.FrameCount == AtFrame && Caption is not null) Caption.Value = "變了";
+        if (Time.FrameCount == AtFrame && Caption is not null) Caption.Value = "moved";
     }
 }
 
@@ -30,7 +30,7 @@ public sealed class CaptionRoutine : Behaviour
     IEnumerator Run()
     {
         for (int i = 0; i < Frames; i++) yield return null;
-        Caption!.Value = "變了";
+        Caption!.Value = "moved";
     }
 }
 
@@ -60,7 +60,7 @@ public sealed class IdleFrameTests
                 var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
                 var back = UIFactory.CreateStretchedRect("back", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
                 back.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.2f, 0.4f);
-                var caption = UIFactory.CreateText("caption", canvas.Transform, "不動", 40, Color.White);
+                var caption = UIFactory.CreateText("caption", canvas.Transform, "still", 40, Color.White);
                 caption.RectTransform.SizeDelta = new Vector2(180, 100);
                 caption.Alignment = TextAnchor.MiddleCenter;
 
@@ -93,7 +93,7 @@ public sealed class IdleFrameTests
     [WindowFact]
     public void A_still_screen_draws_its_first_frame_only_and_a_change_shows_in_the_next_frame()
     {
-        var run = StillThenChange(TimeSpan.FromSeconds(2), (_, caption) => { caption.Value = "變了"; return 1; });
+        var run = StillThenChange(TimeSpan.FromSeconds(2), (_, caption) => { caption.Value = "moved"; return 1; });
         Assert.True(run.FramesRun > 30, $"the loop kept running frames ({run.FramesRun})");
         Assert.Equal(1, run.DrawnWhileStill);
         Assert.True(run.ChangeDrawn, "the frame after the change was drawn");
@@ -125,14 +125,14 @@ public sealed class IdleFrameTests
                     return 4;
                 case "posted from another thread":
                     // as a web reply or a host message arrives
-                    var t = new Thread(() => engine.MainThread.Post(() => caption.Value = "變了"));
+                    var t = new Thread(() => engine.MainThread.Post(() => caption.Value = "moved"));
                     t.Start(); t.Join();
                     return 1;
                 default:
                     // a device callback that filled something the engine does not watch: the change
                     // itself asks for nothing (made as if while drawing), the callback's request does
                     engine.Frames.BeginDraw();
-                    caption.Value = "變了";
+                    caption.Value = "moved";
                     engine.Frames.EndDraw();
                     Assert.False(engine.Frames.Pending);
                     var r = new Thread(() => Redraw.Request(engine));

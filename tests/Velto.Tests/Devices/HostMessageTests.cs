@@ -7,7 +7,7 @@ public class HostMessageTests : EngineTest
     [InlineData("Obj:Method:a:b:c", "Obj", "Method", "a:b:c")]
     [InlineData("Obj:Method:", "Obj", "Method", "")]
     [InlineData("Obj:Method", "Obj", "Method", "")]
-    public void OptionFormParses(string text, string obj, string method, string arg)
+    public void Option_form_parses(string text, string obj, string method, string arg)
     {
         Assert.Equal(new HostMessage(obj, method, arg), HostMessage.Parse(text));
     }
@@ -17,7 +17,7 @@ public class HostMessageTests : EngineTest
     [InlineData("Obj")]
     [InlineData(":Method:x")]
     [InlineData("Obj::x")]
-    public void OptionFormNeedsObjectAndMethod(string text)
+    public void Option_form_needs_object_and_method(string text)
     {
         Assert.Throws<FormatException>(() => HostMessage.Parse(text));
     }
@@ -26,7 +26,7 @@ public class HostMessageTests : EngineTest
     [InlineData("""{"object":"Communication","method":"Receive","arg":"id-1"}""", "id-1")]
     [InlineData("""{"object":"Communication","method":"Receive"}""", "")]
     [InlineData("""{"object":"Communication","method":"Receive","arg":{"a":1}}""", """{"a":1}""")]
-    public void JsonLineParses(string line, string arg)
+    public void Json_line_parses(string line, string arg)
     {
         Assert.Equal(new HostMessage("Communication", "Receive", arg), HostMessage.ParseJsonLine(line));
     }
@@ -36,7 +36,7 @@ public class HostMessageTests : EngineTest
     [InlineData("[1]")]
     [InlineData("""{"object":"X"}""")]
     [InlineData("""{"object":3,"method":"M"}""")]
-    public void BadJsonLinesSayWhy(string line)
+    public void Bad_json_lines_say_why(string line)
     {
         Assert.Throws<FormatException>(() => HostMessage.ParseJsonLine(line));
     }
@@ -49,7 +49,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void PostedMessagesReachTheNamedObjectBeforeTheNextFrame()
+    public void Posted_messages_reach_the_named_object_before_the_next_frame()
     {
         var go = new GameObject("Communication", typeof(Receiver));
         var r = go.GetComponent<Receiver>()!;
@@ -66,7 +66,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void MissingObjectOrMethodIsLoggedNotThrown()
+    public void Missing_object_or_method_is_logged_not_thrown()
     {
         _ = new GameObject("Communication", typeof(Receiver));
         Assert.False(HostBridge.Deliver(new HostMessage("Nobody", "Receive", "x")));
@@ -75,7 +75,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void ActivityCallsWithoutAHostThrow()
+    public void Activity_calls_without_a_host_throw()
     {
         var saved = HostBridge.ActivityHandler;
         try

@@ -6,8 +6,17 @@ namespace Velto;
 /// </summary>
 public static class HostBridge
 {
-    /// <summary>Answers calls into the host activity by method name; null when there is no host.</summary>
-    public static Func<string, string?>? ActivityHandler { get; set; }
+    /// <summary>Answers calls into the host activity by method name; null when there is no host. One per engine.</summary>
+    public static Func<string, string?>? ActivityHandler
+    {
+        get => EngineLocal<Attached>.Current.handler;
+        set => EngineLocal<Attached>.Current.handler = value;
+    }
+
+    sealed class Attached
+    {
+        public Func<string, string?>? handler;
+    }
 
     /// <summary>Calls a method of the host's current activity without arguments.</summary>
     /// <exception cref="InvalidOperationException">No host app is attached.</exception>
