@@ -35,6 +35,7 @@ public sealed class AppCommandLine
     public Option<string?> InputScript { get; } = new("--input-script") { Description = "Replay scripted input: JSON lines such as {\"at\":1.5,\"tap_text\":\"開始尋寶\"} (see the README).", HelpName = "FILE" };
     public Option<Uri?> MapUrl { get; } = new("--map-url") { Description = "Static-map and directions service (Google's API form); default: the backend's host.", HelpName = "URL" };
     public Option<DeviceType> Device { get; } = new("--device") { Description = "Device type: desktop (default) or handheld (touch gestures as on a phone; F4 switches in the hunt).", HelpName = "desktop|handheld" };
+    public Option<bool> UiDebugRedraw { get; } = new("--ui-debug-redraw") { Description = "Tint in magenta what the UI draws again each frame (for looking)." };
 
     public RootCommand Root { get; }
 
@@ -66,6 +67,7 @@ public sealed class AppCommandLine
             MapUrl, Device, Json, Video, ExitOnLeave, Watch,
         };
         Root.Options.Add(InputScript);
+        Root.Options.Add(UiDebugRedraw);
         Json.Validators.Add(r =>
         {
             var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
@@ -108,6 +110,7 @@ public sealed class AppCommandLine
         InputScript = r.GetValue(InputScript),
         MapUrl = r.GetValue(MapUrl),
         Device = r.GetValue(Device),
+        UiDebugRedraw = r.GetValue(UiDebugRedraw),
     };
 
     /// <summary>Parses and binds, or returns the error texts.</summary>
