@@ -3,7 +3,16 @@ using Velto;
 /// <summary>The device identifier the backend knows the player by: from the host app, else the device.</summary>
 public class Communication : Behaviour
 {
-    public static Communication? Instance;
+    public static Communication? Instance
+    {
+        get => EngineLocal<SharedState>.Current.instance;
+        set => EngineLocal<SharedState>.Current.instance = value;
+    }
+
+    sealed class SharedState
+    {
+        public Communication? instance;
+    }
 
     public string? uuid { get; set; }
 

@@ -18,10 +18,25 @@ public class GAS : Behaviour
 
     public const string CONFIG_NAME = "GASConfig";
 
-    public static GASConfig config = new();
+    public static GASConfig config
+    {
+        get => EngineLocal<SharedState>.Current.config;
+        set => EngineLocal<SharedState>.Current.config = value;
+    }
 
     /// <summary>The configuration as JSON when it does not come from the built-in resource (an embedded or chosen backend).</summary>
-    public static string? ConfigJsonOverride;
+    public static string? ConfigJsonOverride
+    {
+        get => EngineLocal<SharedState>.Current.configJsonOverride;
+        set => EngineLocal<SharedState>.Current.configJsonOverride = value;
+    }
+
+    // Per engine, so two engines in one process (tests) never share a configuration.
+    sealed class SharedState
+    {
+        public GASConfig config = new();
+        public string? configJsonOverride;
+    }
 
     protected override void Awake()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velto;
 using Velto.UI;
+using Velto.XR;
 
 /// <summary>The hub of the balloon hunt: scene references, start-up, notices, camera feed and player state.</summary>
 public partial class GameManager : Behaviour
@@ -9,7 +10,12 @@ public partial class GameManager : Behaviour
     public const string CAMERA_PERMISSION = "android.permission.CAMERA";
     public const string FINE_LOCATION_PERMISSION = "android.permission.ACCESS_FINE_LOCATION";
 
-    public static GameManager gm = null!;
+    /// <summary>The engine's manager; each engine (tests run several) has its own.</summary>
+    public static GameManager gm
+    {
+        get => EngineLocal<SharedState>.Current.gm;
+        set => EngineLocal<SharedState>.Current.gm = value;
+    }
 
     public float limitFindPath = 50000;
     public Material? skybox;
@@ -29,8 +35,12 @@ public partial class GameManager : Behaviour
     public Rect pixelRect;
     public Action<double, double> treasureChestUpdateInfo = SharedTreasureChestUpdateInfo;
     public int layerMask;
-    public Behaviour? arOrigin;
-    public static TreasureChest? searchTarget;
+    public ARRaycastManager? arOrigin;
+    public static TreasureChest? searchTarget
+    {
+        get => EngineLocal<SharedState>.Current.searchTarget;
+        set => EngineLocal<SharedState>.Current.searchTarget = value;
+    }
     public TreasureChest? _searchTarget;
     public RectTransform? rect;
     public Camera? uiCamera;
@@ -46,14 +56,20 @@ public partial class GameManager : Behaviour
     public BallonItemList? alchemyResult;
     public BallonModelList? ballonModelList;
     public BallonItem? selectItem;
-    public static string PLAYER_RECORD_KEY = "Orvane_Ballon_PlayerRecord";
-    public static string BALL_LIMIT_KEY = "BallLimitTime";
+    public const string PLAYER_RECORD_KEY = "Orvane_Ballon_PlayerRecord";
+    public const string BALL_LIMIT_KEY = "BallLimitTime";
     public PlayerRecord recordCache = new();
     public string? token { get; set; }
     public List<CollectedData>? collected { get; set; }
     public bool collectResultFinish;
 
     static readonly Action<double, double> SharedTreasureChestUpdateInfo = UpdateSearchTargetDistance;
+
+    sealed class SharedState
+    {
+        public GameManager gm = null!;
+        public TreasureChest? searchTarget;
+    }
 
     protected override void Awake()
     {

@@ -5,10 +5,24 @@ using Velto.Geo;
 /// <summary>Starts the device location service and broadcasts the latest fix through <see cref="onGPSUpdate"/>.</summary>
 public class GPSLocation : Behaviour
 {
-    public static GPSLocation? instance;
+    public static GPSLocation? instance
+    {
+        get => EngineLocal<SharedState>.Current.instance;
+        set => EngineLocal<SharedState>.Current.instance = value;
+    }
 
-    /// <summary>Every fix as (latitude, longitude).</summary>
-    public static Action<double, double>? onGPSUpdate;
+    /// <summary>Every fix as (latitude, longitude); each engine has its own subscribers.</summary>
+    public static Action<double, double>? onGPSUpdate
+    {
+        get => EngineLocal<SharedState>.Current.onGPSUpdate;
+        set => EngineLocal<SharedState>.Current.onGPSUpdate = value;
+    }
+
+    sealed class SharedState
+    {
+        public GPSLocation? instance;
+        public Action<double, double>? onGPSUpdate;
+    }
 
     public Location location = new(0, 0, 0);
     public int updateRate = 30;

@@ -15,8 +15,17 @@ public interface IStaticMap
     Vector2 GetPixelPoint(double latitude, double longitude);
 }
 
-/// <summary>The scene's street map, registered by the map component when it is created.</summary>
+/// <summary>The scene's street map, registered by the map component when it is created; one per engine.</summary>
 public static class StaticMaps
 {
-    public static IStaticMap? Current { get; set; }
+    public static IStaticMap? Current
+    {
+        get => EngineLocal<Holder>.Current.map;
+        set => EngineLocal<Holder>.Current.map = value;
+    }
+
+    sealed class Holder
+    {
+        public IStaticMap? map;
+    }
 }

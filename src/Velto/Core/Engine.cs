@@ -100,6 +100,7 @@ public sealed partial class Engine : IDisposable
         if (_inFrame) throw new InvalidOperationException("Engine.Tick was called from inside a frame.");
         if (_quitDone) return;
         _inFrame = true;
+        var outer = EnterContext();
         try
         {
             MainThread.Drain();
@@ -130,8 +131,21 @@ public sealed partial class Engine : IDisposable
             FinishAssetReleases();
             Raise(AfterFrame, nameof(AfterFrame));
         }
-        finally { _inFrame = false; }
+        finally
+        {
+            _inFrame = false;
+            CurrentInContext.Value = outer;
+        }
         if (Application.QuitRequested) Shutdown();
+    }
+
+    // A frame or a shutdown runs with this engine current, so the static facades used by the
+    // components it calls act on it even when the caller's context holds another engine (or none).
+    private Engine? EnterContext()
+    {
+        var outer = CurrentInContext.Value;
+        CurrentInContext.Value = this;
+        return outer;
     }
 
     private void LoadPendingScene()
@@ -224,11 +238,16 @@ public sealed partial class Engine : IDisposable
     {
         if (_quitDone || IsDisposed) return;
         _quitDone = true;
-        Application.Quit(Application.ExitCode);
-        foreach (var b in Behaviours.Snapshot())
-            if (b.Live) Safe(b, static x => x.CallOnApplicationQuit());
-        Application.RaiseQuitting();
-        ShutdownServices();
+        var outer = EnterContext();
+        try
+        {
+            Application.Quit(Application.ExitCode);
+            foreach (var b in Behaviours.Snapshot())
+                if (b.Live) Safe(b, static x => x.CallOnApplicationQuit());
+            Application.RaiseQuitting();
+            ShutdownServices();
+        }
+        finally { CurrentInContext.Value = outer; }
     }
 
     internal AsyncOperation ReleaseUnusedAssets()

@@ -24,8 +24,6 @@ public abstract class HuntTest : IDisposable
             Seed = 1,
         });
         Runner = new HeadlessRunner(Engine);
-        HostBridge.ActivityHandler = null;
-        GPSLocation.onGPSUpdate = null;
     }
 
     /// <summary>Exactly representable, so waits end on the frame they should.</summary>
@@ -87,9 +85,6 @@ public abstract class HuntTest : IDisposable
 
     public virtual void Dispose()
     {
-        GAS.ConfigJsonOverride = null;
-        GPSLocation.onGPSUpdate = null;
-        HostBridge.ActivityHandler = null;
         Engine.Dispose();
         GC.SuppressFinalize(this);
     }
