@@ -65,6 +65,7 @@ public static class HomePage
         var keys = UIFactory.CreateText("Keys", root, "Esc 離開　F1 按鍵說明", 18, new Color(1, 1, 1, 0.8f), TextAnchor.LowerRight);
         keys.RectTransform.OffsetMin = new Vector2(0, 30);
         keys.RectTransform.OffsetMax = new Vector2(-40, 0);
+        Host.KeyHelp.Add([("左鍵", "點卡片開啟體驗"), ("Esc", "離開（設定會保存）")], shownAtStart: false);
         return canvas;
     }
 
