@@ -21,6 +21,7 @@ public static class HomePage
     [
         ("UI 示範頁", Scenes.UiDemoScene.Name),
         ("繪圖示範頁", Scenes.RenderDemoScene.Name),
+        ("媒體示範頁", Scenes.MediaDemoScene.Name),
     ];
 
     public static Canvas Build(AppSession session)
