@@ -52,6 +52,21 @@ public sealed class WindowFitTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "settings saved");
     }
 
+    [XServerTheory]
+    [InlineData(1280, 720)]
+    public void Closing_the_window_saves_the_settings_and_ends_with_code_zero(int width, int height)
+    {
+        using var x = XServer.Start(width, height);
+        var data = Path.Combine(_dir, "data");
+        using var app = new AppProcess(["--data-dir", data], x.Display);
+        Assert.NotNull(x.WaitForWindow("Orvane", g => g.Width > g.Height, Patience));
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "the start page writes no settings before it quits");
+        x.CloseWindow("Orvane");
+        var code = app.WaitForExit(Patience);
+        Assert.True(code == 0, $"exit code {code?.ToString() ?? "none: still running"}\n{app.StandardError}");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "settings saved");
+    }
+
     /// <summary>A real key press through the X server, held long enough for a frame to see it.</summary>
     static void PressEscape(XServer x)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Orvane.App.Tests;
@@ -76,6 +77,33 @@ public sealed partial class XServer : IDisposable
             Thread.Sleep(100);
         }
         return last;
+    }
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, IntPtr mask, byte[] ev);
+    [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
+
+    /// <summary>Asks the window to close as a window manager's close button does (a WM_DELETE_WINDOW message).</summary>
+    public void CloseWindow(string title)
+    {
+        var id = Tool("xdotool", "search", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (id is null) throw new InvalidOperationException($"no window named {title}");
+        var d = XOpenDisplay(Display);
+        try
+        {
+            // an XClientMessageEvent as laid out on 64-bit Linux
+            var ev = new byte[192];
+            BitConverter.TryWriteBytes(ev.AsSpan(0), 33); // ClientMessage
+            BitConverter.TryWriteBytes(ev.AsSpan(32), long.Parse(id));
+            BitConverter.TryWriteBytes(ev.AsSpan(40), (long)XInternAtom(d, "WM_PROTOCOLS", false));
+            BitConverter.TryWriteBytes(ev.AsSpan(48), 32);
+            BitConverter.TryWriteBytes(ev.AsSpan(56), (long)XInternAtom(d, "WM_DELETE_WINDOW", false));
+            XSendEvent(d, (IntPtr)long.Parse(id), false, IntPtr.Zero, ev);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
     }
 
     public void Dispose()
