@@ -62,12 +62,18 @@ public sealed class AppCommandLineTests
     [InlineData("--host-message", "nocolon")]
     [InlineData("--backend", "ftp://x")]
     [InlineData("--ar", "full")]
+    [InlineData("--map-url", "maps.example")]
+    [InlineData("--map-url", "file:///tmp/map")]
+    [InlineData("--device", "tablet")]
     [InlineData("--location", "satellite")]
     [InlineData("--location", "fixed:95,10")]
     [InlineData("--location", "nmea:/no/such/track.nmea")]
     [InlineData("--location", "gpsd:localhost")]
     [InlineData("--camera", "webcam")]
     [InlineData("--camera", "file:/no/such/picture.png")]
+    [InlineData("--camera", "file:/etc/passwd")]
+    [InlineData("--camera", "test-pattern@45")]
+    [InlineData("--camera", "none,front")]
     [InlineData("--unknown")]
     public void Bad_values_are_refused_with_a_message(params string[] args)
     {

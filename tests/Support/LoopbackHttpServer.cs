@@ -31,6 +31,12 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
+    /// <summary>The server's root address, ending in "/".</summary>
+    public string BaseUrl => Url("/");
+
+    /// <summary>A server of the files under <paramref name="root"/>; paths outside it or missing get 404.</summary>
+    public static LoopbackHttpServer ServingFolder(string root) => new(FolderReplies.For(root));
+
     public RecordedRequest[] Requests
     {
         get { lock (_requests) return _requests.ToArray(); }
@@ -61,7 +67,7 @@ public sealed class LoopbackHttpServer : IDisposable
             if (reply.ContentType is not null) head.Append($"Content-Type: {reply.ContentType}\r\n");
             head.Append($"Content-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
-            await stream.WriteAsync(reply.Body);
+            if (request.Method != "HEAD") await stream.WriteAsync(reply.Body);
             await stream.FlushAsync();
         }
         catch (IOException) { }

@@ -39,9 +39,15 @@ public static class HuntMapPanel
         float edge = ImageSize(map.size);
         var image = UIFactory.CreateRect("MapImage", viewport.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(edge, edge));
         var raw = image.GameObject.AddComponent<RawImage>();
+        raw.Color = Ground; // a plain ground until the first image
         scroll.Content = image;
         // A level still loading publishes no image: the one shown stays until the next arrives.
-        map.onMapUpdate.AddListener(t => { if (t != null) raw.Texture = t; });
+        map.onMapUpdate.AddListener(t =>
+        {
+            if (t == null) return;
+            raw.Texture = t;
+            raw.Color = Color.White;
+        });
 
         var path = UIFactory.CreateStretchedRect("Route", image.Transform);
         var line = path.GameObject.AddComponent<Polyline>();
@@ -84,9 +90,19 @@ public static class HuntMapPanel
 /// <summary>A double tap on the map asks for a walking route from the player to that point.</summary>
 public sealed class MapRouteOnDoubleTap : Behaviour, IPointerClickHandler
 {
+    const float DoubleTapSeconds = 0.4f;
+    const float DoubleTapPixels = 40;
+    float _lastTime = float.NegativeInfinity;
+    Vector2 _lastPosition;
+
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.ClickCount < 2 || GoogleMap.data is not { } map || GPSLocation.instance is not { } gps) return;
+        // Each tap is a new touch, so the pointer's own click count starts again: pair the taps here.
+        float now = Time.UnscaledTime;
+        bool second = now - _lastTime <= DoubleTapSeconds && Vector2.Distance(eventData.Position, _lastPosition) <= DoubleTapPixels;
+        _lastTime = second ? float.NegativeInfinity : now;
+        _lastPosition = eventData.Position;
+        if (!second || GoogleMap.data is not { } map || GPSLocation.instance is not { } gps) return;
         var rect = GetComponent<RectTransform>();
         if (rect == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.Position, out var local)) return;
         var target = MapPoint.FromPixelPoint(map, local);

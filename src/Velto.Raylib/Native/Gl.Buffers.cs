@@ -6,7 +6,7 @@ namespace Velto.Raylib.Native;
 internal static unsafe partial class Gl
 {
     public const uint ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893, ShaderStorageBuffer = 0x90D2;
-    public const uint StreamDraw = 0x88E0, DynamicDraw = 0x88E8, StaticDraw = 0x88E4, Triangles = 0x0004;
+    public const uint DynamicDraw = 0x88E8, StaticDraw = 0x88E4, Triangles = 0x0004;
     public const uint Framebuffer = 0x8D40, Renderbuffer = 0x8D41, ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A;
     public const uint Depth24Stencil8 = 0x88F0, FramebufferComplete = 0x8CD5, FramebufferBinding = 0x8CA6;
 

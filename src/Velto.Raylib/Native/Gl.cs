@@ -17,7 +17,7 @@ internal static unsafe partial class Gl
     public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, StencilBufferBit = 0x0400;
     public const uint Keep = 0x1E00, Zero = 0, Replace = 0x1E01, IncrSat = 0x1E02, DecrSat = 0x1E03, Invert = 0x150A, IncrWrap = 0x8507, DecrWrap = 0x8508;
     public const uint SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
-    public const uint CurrentProgram = 0x8B8D, VertexArrayBinding = 0x85B5, DepthWriteMask = 0x0B72, Viewport = 0x0BA2;
+    public const uint VertexArrayBinding = 0x85B5, DepthWriteMask = 0x0B72, Viewport = 0x0BA2;
     private const uint MajorVersion = 0x821B, MinorVersion = 0x821C;
 
     [DllImport(Lib)] public static extern void glEnable(uint cap);

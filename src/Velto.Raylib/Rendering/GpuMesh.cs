@@ -10,7 +10,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     private RlMesh _mesh;
     public int Version { get; private set; } = -1;
     public int IndexCount { get; private set; }
-    public uint Vao => _mesh.VaoId;
 
     public static GpuMesh For(Velto.Mesh mesh)
     {

@@ -5,9 +5,6 @@ namespace Velto.Raylib.Rendering;
 
 public sealed unsafe partial class RaylibGraphics
 {
-    private static readonly RenderPassEvent[] EarlyEvents =
-        [RenderPassEvent.BeforeRenderingOpaques, RenderPassEvent.AfterRenderingOpaques, RenderPassEvent.AfterRenderingSkybox, RenderPassEvent.BeforeRenderingTransparents];
-
     private void RenderCameraAndStack(Camera cam)
     {
         var state = State;

@@ -1,7 +1,6 @@
 using System.Numerics;
 
-// Not Velto.Tests.Input: a namespace of that name would hide Velto's Input class from every test.
-namespace Velto.Tests;
+namespace Velto.Tests.Input;
 
 public sealed class InputEmulationTests
 {
@@ -34,6 +33,19 @@ public sealed class InputEmulationTests
         Assert.Equal(TouchPhase.Began, touches[1].Phase);
         touches = e.Update(new(100, 100), true, TouchEmulator.SecondFinger.None, ScreenSize, 0.1f);
         Assert.Equal([TouchPhase.Stationary, TouchPhase.Ended], touches.Select(t => t.Phase));
+    }
+
+    [Fact]
+    public void The_emulated_attitude_is_in_the_sensor_frame_a_phone_reports()
+    {
+        var input = new InputState();
+        var sensors = new KeyboardMotionSensors();
+        sensors.Update(input, 0.1f);
+        var engine = MathV.Mul(input.Gyro.Attitude, KeyboardMotionSensors.SensorToEngine);
+        // At rest the device frame turned back is the engine's: up stays up, right stays right.
+        Assert.Equal(1, Vector3.Transform(Vector3.UnitY, engine).Y, 4);
+        Assert.Equal(1, Vector3.Transform(Vector3.UnitX, engine).X, 4);
+        Assert.Equal(-1, Vector3.Transform(Vector3.UnitY, input.Gyro.Attitude).Y, 4);
     }
 
     [Fact]

@@ -29,6 +29,43 @@ public sealed class LoopbackHttpServerTests : IDisposable
         Assert.All(_server.Requests, r => Assert.Equal(["Host", "Content-Length", "X-Order"], r.Headers.Select(h => h.Key)));
     }
 
+    [Theory]
+    [InlineData("GET", "/a.png", "200 OK", "png bytes")]
+    [InlineData("HEAD", "/a.png", "200 OK", "")]
+    [InlineData("GET", "/sub/b.m3u8", "200 OK", "list")]
+    [InlineData("GET", "/missing.png", "404 Not Found", "")]
+    [InlineData("GET", "/../outside.txt", "404 Not Found", "")]
+    [InlineData("GET", "/%2E%2E/outside.txt", "404 Not Found", "")]
+    public async Task A_folder_server_serves_its_files_and_nothing_outside(string method, string target, string status, string body)
+    {
+        var top = Directory.CreateTempSubdirectory("loopback-folder-").FullName;
+        try
+        {
+            var root = Directory.CreateDirectory(Path.Combine(top, "root")).FullName;
+            Directory.CreateDirectory(Path.Combine(root, "sub"));
+            File.WriteAllText(Path.Combine(root, "a.png"), "png bytes");
+            File.WriteAllText(Path.Combine(root, "sub", "b.m3u8"), "list");
+            File.WriteAllText(Path.Combine(top, "outside.txt"), "secret");
+            using var server = LoopbackHttpServer.ServingFolder(root);
+            var reply = await Send(server.Port, Encoding.ASCII.GetBytes($"{method} {target} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+            Assert.StartsWith("HTTP/1.1 " + status, reply);
+            Assert.EndsWith("\r\n\r\n" + body, reply);
+        }
+        finally { Directory.Delete(top, true); }
+    }
+
+    private static async Task<string> Send(int port, byte[] request)
+    {
+        using var client = new TcpClient();
+        await client.ConnectAsync("127.0.0.1", port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(request);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var reply = new MemoryStream();
+        await stream.CopyToAsync(reply, timeout.Token);
+        return Encoding.UTF8.GetString(reply.ToArray());
+    }
+
     private async Task<string> Send(byte[] body, bool split)
     {
         using var client = new TcpClient();

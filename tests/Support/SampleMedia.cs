@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Velto.Media.Tests;
+namespace Orvane.TestSupport;
 
 /// <summary>The generated sample media (scripts/sample-media.sh), made on first use when missing.</summary>
-static class SampleMedia
+public static class SampleMedia
 {
     static readonly object Gate = new();
     static string? s_dir;
