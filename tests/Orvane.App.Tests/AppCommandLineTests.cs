@@ -82,6 +82,9 @@ public sealed class AppCommandLineTests
     [InlineData("--location", "gpsd:localhost")]
     [InlineData("--camera", "webcam")]
     [InlineData("--camera", "file:/no/such/picture.png")]
+    [InlineData("--camera", "file:/etc/passwd")]
+    [InlineData("--camera", "test-pattern@45")]
+    [InlineData("--camera", "none,front")]
     [InlineData("--unknown")]
     public void Bad_values_are_refused_with_a_message(params string[] args)
     {
