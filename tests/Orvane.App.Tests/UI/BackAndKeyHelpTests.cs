@@ -35,6 +35,28 @@ public class BackAndKeyHelpTests
         Assert.False(engine.HasQuit);
     }
 
+    sealed class Loader : Behaviour, Brisvale.UIControl.ISceneLoader
+    {
+        public int Calls;
+        public void BackToHome() => Calls++;
+    }
+
+    [Fact]
+    public void Esc_in_a_media_scene_is_its_home_button()
+    {
+        using var engine = Engine.Create(EngineOptions.ForTests());
+        Loader? loader = null;
+        engine.Scenes.Register(0, "Entry", _ => { });
+        engine.Scenes.Register(5, "Media", _ => loader = new GameObject("Loader").AddComponent<Loader>());
+        BackKey.Install(engine);
+        engine.Scenes.LoadScene(5);
+        var runner = new HeadlessRunner(engine);
+        runner.RunFrames(2);
+        Press(engine, runner, KeyCode.Escape);
+        Assert.Equal(1, loader!.Calls);
+        Assert.Equal("Media", engine.Scenes.ActiveScene.Name); // the loader decides where home is
+    }
+
     [Fact]
     public void Esc_on_the_start_page_quits()
     {
