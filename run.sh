@@ -20,7 +20,12 @@ stamp=$(cd "$root" && find src Directory.Build.props Directory.Packages.props -t
   -not -path '*/bin/*' -not -path '*/obj/*' -printf '%P %s %T@\n' | LC_ALL=C sort | sha1sum | cut -d' ' -f1)
 if [ "$rebuild" = 1 ] || [ ! -f "$app" ] || [ "$(cat "$stamp_file" 2>/dev/null)" != "$stamp" ]; then
   echo "Building Orvane…" >&2
-  dotnet build "$root/src/Orvane.App/Orvane.App.csproj" -c Release -v quiet -nologo -clp:NoSummary >&2
+  log=$(mktemp)
+  # the build's output only when it fails
+  if ! dotnet build "$root/src/Orvane.App/Orvane.App.csproj" -c Release -v quiet -nologo >"$log" 2>&1; then
+    cat "$log" >&2; rm -f "$log"; exit 1
+  fi
+  rm -f "$log"
   echo "$stamp" > "$stamp_file"
 fi
 exec dotnet "$app" ${args[@]+"${args[@]}"}
