@@ -74,4 +74,23 @@ public sealed class InputScriptRunTests : IDisposable
         runner.RunFrames(2);
         Assert.Equal(1, clicks);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_location_line_moves_the_simulated_walker_and_only_it(bool walking)
+    {
+        using var engine = Engine.Create(EngineOptions.ForTests());
+        var service = Devices.For(engine).Location;
+        service.SetProvider(walking ? new WalkLocationProvider(24.6, 121.7, () => Vector2.Zero) : new FixedLocationProvider(24.6, 121.7));
+        service.Start(1, 0);
+        var runner = new HeadlessRunner(engine);
+        runner.RunFrames(2);
+        var player = new InputScriptPlayer(engine, [new LocationAction(0, 1, 25.0, 121.5)], _ => { });
+        runner.RunFrames(3);
+        Assert.True(player.Finished);
+        var fix = service.LastData;
+        Assert.Equal(walking ? (25.0f, 121.5f) : (24.6f, 121.7f), (fix.Latitude, fix.Longitude));
+        if (!walking) Assert.Contains(engine.Log.Memory.Entries, e => e.Message.Contains("is not the simulated walker"));
+    }
 }
