@@ -67,6 +67,9 @@ public sealed class InputScriptRunTests : IDisposable
         var button = UIFactory.CreateButton("Target", canvas.Transform, "Target", new Vector2(200, 100), new Vector2(100, 60));
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
+        // an overlay of another reference size that only shows something does not set the units
+        var overlay = UIFactory.CreateCanvas("Overlay", new Vector2(640, 360), 0.5f, sortingOrder: 100);
+        UIFactory.CreateText("Note", overlay.Transform, "only shown", 20, Color.White);
         var runner = new HeadlessRunner(engine);
         runner.RunFrames(1);
         var player = new InputScriptPlayer(engine, [new TapAction(0, 1, new Vector2(840, 260)), new TapAction(0, 2, new Vector2(840, 200))], _ => { });
