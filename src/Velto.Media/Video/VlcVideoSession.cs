@@ -263,7 +263,6 @@ internal sealed class VlcVideoSession : IVideoSession
 
     void Close()
     {
-        _frames.Clear();
         try
         {
             if (_player is not null)
@@ -277,11 +276,23 @@ internal sealed class VlcVideoSession : IVideoSession
         catch (Exception e) { Log.Warning("Video: closing: " + e.Message); }
         _player = null;
         _media = null;
+        // Only now: libvlc locks pictures until it has stopped.
+        _frames.Clear();
     }
 
     // ---- libvlc's picture thread ----
 
     uint OnFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
+    {
+        try { return Format(chroma, ref width, ref height, ref pitches, ref lines); }
+        catch (Exception e)
+        {
+            Log.Warning("Video: picture format: " + e.Message);
+            return 0;
+        }
+    }
+
+    uint Format(IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
     {
         Marshal.Copy("I420"u8.ToArray(), 0, chroma, 4);
         int w = (int)width, h = (int)height;
@@ -303,10 +314,12 @@ internal sealed class VlcVideoSession : IVideoSession
     void OnCleanup(ref IntPtr opaque) { }
 
     IntPtr OnLock(IntPtr opaque, IntPtr planes) => _frames.Lock(planes);
+    // An exception escaping into libvlc's threads would end the process: the pool never throws, the others catch.
 
     void OnDisplay(IntPtr opaque, IntPtr picture)
     {
-        _frames.Display(picture);
+        try { _frames.Display(picture); }
+        catch (Exception e) { Log.Warning("Video: picture display: " + e.Message); }
         Interlocked.Increment(ref _framesDisplayed);
     }
 }

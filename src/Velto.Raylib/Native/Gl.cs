@@ -7,6 +7,7 @@ internal static unsafe class Gl
 {
     private const string Lib = "libGL.so.1";
     public const uint Texture2D = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401, Rgba8 = 0x8058;
+    public const uint UnpackRowLength = 0x0CF2;
     public const uint UnpackAlignment = 0x0CF5, PackAlignment = 0x0D05, MaxTextureSize = 0x0D33;
     public const uint TextureMaxLevel = 0x813D, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800;
     public const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803;

@@ -20,7 +20,14 @@ public static class Graphics
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen) through a material pass.</summary>
     public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0)
-        => Backend.Blit(source, destination, material, pass);
+    {
+        if (material is null && source is VideoFrameTexture frame && destination is not null && destination != frame)
+        {
+            frame.ConvertInto(destination);
+            return;
+        }
+        Backend.Blit(source, destination, material, pass);
+    }
 
     public static void CopyTexture(Texture source, Texture destination)
     {
