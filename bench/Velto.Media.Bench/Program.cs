@@ -98,11 +98,12 @@ Console.WriteLine($"decode alone (Skia) {new FileInfo(photo).Length / 1e6:F1} MB
 var total = Stopwatch.StartNew();
 var tex = new Texture2D(2, 2) { Name = "photo" };
 if (!tex.LoadImage(bytes)) { Console.Error.WriteLine("photo did not decode"); return 1; }
+double loaded = total.Elapsed.TotalMilliseconds;
 renderer.SharedMaterial = new Material(Shader.Find(BuiltinShaders.Panorama)!) { MainTexture = tex };
 window.RunFrame(GlFinish.Now);
 total.Stop();
 Console.WriteLine($"photo bytes -> first frame showing it (tiled under a 4096 limit): {total.Elapsed.TotalMilliseconds:F0} ms " +
-    $"({total.Elapsed.TotalMilliseconds / decode:F2}x the decoder alone, goal <= 1.5x)");
+    $"({total.Elapsed.TotalMilliseconds / decode:F2}x the decoder alone, goal <= 1.5x; decoded and uploaded after {loaded:F0} ms)");
 return 0;
 
 

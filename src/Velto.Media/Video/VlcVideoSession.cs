@@ -236,10 +236,10 @@ internal sealed class VlcVideoSession : IVideoSession
             else if (Now - _firstFrameAt > 0.5) _frames.SetVisible(_frames.CodedWidth, _frames.CodedHeight);
             _sizeKnown = _frames.VisibleKnown;
         }
-        if (_sizeKnown && FramesDisplayed > _framesAtFirstReport && !_firstFrameReported)
+        bool firstFrame = _sizeKnown && FramesDisplayed > _framesAtFirstReport && !_firstFrameReported;
+        if (firstFrame)
         {
             _firstFrameReported = true;
-            _events.Enqueue((VideoEventType.FirstFrameReady, VideoErrorCode.None));
             if (_pauseAtFirstFrame) { _pauseAtFirstFrame = false; p.SetPause(true); }
         }
         var state = p.State;
@@ -259,6 +259,8 @@ internal sealed class VlcVideoSession : IVideoSession
         bool playing = state == VLCState.Playing && !_ended && FramesDisplayed > 0;
         _state = new Snapshot(playing, state == VLCState.Paused, _ended || state == VLCState.Ended, time,
             length > 0 ? length : -1, Now, p.IsSeekable, length, _rate, _frames.Width, _frames.Height);
+        // After the snapshot, so that a listener of the first frame reads its size and time.
+        if (firstFrame) _events.Enqueue((VideoEventType.FirstFrameReady, VideoErrorCode.None));
     }
 
     void Close()
