@@ -1,7 +1,6 @@
 using Orvane.Backend;
 using Velto;
 using Velto.Media;
-using Velto.Media.Tests;
 
 namespace Orvane.App.Tests;
 

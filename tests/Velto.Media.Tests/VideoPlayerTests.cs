@@ -26,7 +26,7 @@ public class VideoPlayerTests
     [MemberData(nameof(BrokenMedia))]
     public void Media_that_cannot_be_shown_fail_to_load_without_a_frame(string kind)
     {
-        using var server = new StaticServer(SampleMedia.Folder());
+        using var server = LoopbackHttpServer.ServingFolder(SampleMedia.Folder());
         string location = kind switch
         {
             "missing" => Path.Combine(SampleMedia.Folder(), "no-such-video.mp4"),
@@ -72,7 +72,7 @@ public class VideoPlayerTests
     [Fact]
     public void An_hls_rendition_over_http_plays()
     {
-        using var server = new StaticServer(SampleMedia.Folder());
+        using var server = LoopbackHttpServer.ServingFolder(SampleMedia.Folder());
         using var rig = new PlayerRig();
         rig.Player.OpenMedia(VideoPathType.AbsolutePathOrUrl, server.BaseUrl + "hls/video-360/index.m3u8", autoPlay: true);
         Assert.True(rig.WaitFor(VideoEventType.FirstFrameReady), string.Join(", ", rig.Events));

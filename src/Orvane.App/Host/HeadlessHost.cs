@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IAppHost
         {
             double start = clock.Now;
             engine.Tick();
+            session.Captures.Drain(path => engine.Log.Warning($"A screenshot needs a window; '{path}' is not written in a headless run."));
             frames++;
             int fps = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : DefaultFrameRate;
             clock.Sleep(1.0 / fps - (clock.Now - start));

@@ -12,5 +12,6 @@ public static class SceneCatalog
         scenes.Register(UiDemoScene.BuildIndex, UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(RenderDemoScene.BuildIndex, RenderDemoScene.Name, RenderDemoScene.Build);
         scenes.Register(MediaDemoScene.BuildIndex, MediaDemoScene.Name, MediaDemoScene.Build);
+        Viewer.ViewerScenes.Register(scenes, session);
     }
 }

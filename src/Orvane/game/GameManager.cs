@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velto;
 using Velto.UI;
+using Velto.XR;
 
 /// <summary>The hub of the balloon hunt: scene references, start-up, notices, camera feed and player state.</summary>
 public partial class GameManager : Behaviour
@@ -34,7 +35,7 @@ public partial class GameManager : Behaviour
     public Rect pixelRect;
     public Action<double, double> treasureChestUpdateInfo = SharedTreasureChestUpdateInfo;
     public int layerMask;
-    public Behaviour? arOrigin;
+    public ARRaycastManager? arOrigin;
     public static TreasureChest? searchTarget
     {
         get => EngineLocal<SharedState>.Current.searchTarget;

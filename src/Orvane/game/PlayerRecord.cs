@@ -47,16 +47,37 @@ public partial class GameManager
         return (utc - DateTime.UnixEpoch).TotalSeconds;
     }
 
+    // Catch times are text in the device's current number format, as they have always been stored: reading
+    // them invariantly would misread what a decimal-comma device already wrote. A time stored under another
+    // format than today's does not parse and reads as 0 (no cool-down) instead of failing the listing.
+
     /// <summary>The Unix time of the last catch at a chest; 0 when none is stored.</summary>
     public static double GetBallLimitTime(int serialNumber)
     {
-        string text = Prefs.GetString(BALL_LIMIT_KEY + serialNumber.ToString(CultureInfo.InvariantCulture), "0");
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out var v) ? v : 0;
+        string key = BALL_LIMIT_KEY + serialNumber.ToString(CultureInfo.InvariantCulture);
+        string text = Prefs.GetString(key, "0");
+        if (TryParseTime(text, out var v)) return v;
+        Log.Warning($"{key}: \"{text}\" is not a time; no cool-down is kept for this chest");
+        return 0;
     }
 
-    /// <summary>Stores the Unix time of a catch at a chest, in the current number format.</summary>
+    /// <summary>
+    /// Stores the Unix time of a catch at a chest. Written in the invariant form: a time written under
+    /// a decimal comma and read after a change of the device's number format would otherwise read as
+    /// another number (or none), and the chest's cool-down would be lost.
+    /// </summary>
     public static void SetBallLimitTime(int serialNumber, double unixSeconds)
     {
-        Prefs.SetString(BALL_LIMIT_KEY + serialNumber.ToString(CultureInfo.InvariantCulture), unixSeconds.ToString(CultureInfo.CurrentCulture));
+        Prefs.SetString(BALL_LIMIT_KEY + serialNumber.ToString(CultureInfo.InvariantCulture), unixSeconds.ToString("R", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Reads the invariant form, else the device's current form, else a lone decimal comma.</summary>
+    static bool TryParseTime(string text, out double value)
+    {
+        const NumberStyles style = NumberStyles.Float;
+        if (double.TryParse(text, style, CultureInfo.InvariantCulture, out value)) return true;
+        if (double.TryParse(text, style, CultureInfo.CurrentCulture, out value)) return true;
+        return text.Count(c => c == ',') == 1 && !text.Contains('.')
+            && double.TryParse(text.Replace(',', '.'), style, CultureInfo.InvariantCulture, out value);
     }
 }

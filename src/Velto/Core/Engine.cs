@@ -108,6 +108,7 @@ public sealed partial class Engine : IDisposable
             Behaviours.Compact();
             Time.BeginFrame();
             Raise(BeforeFrame, nameof(BeforeFrame));
+            InputState.Of(this).ApplyInjected(Time.UnscaledDeltaTime); // after the backends polled
             RunStarts();
             while (Time.NextFixedStep())
             {

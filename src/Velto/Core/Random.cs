@@ -7,9 +7,23 @@ public sealed class RandomSource
 {
     private System.Random _rng;
 
-    internal RandomSource(int seed) => _rng = new System.Random(seed);
+    internal RandomSource(int seed) => _rng = new System.Random(Spread(seed));
 
-    public void InitState(int seed) => _rng = new System.Random(seed);
+    public void InitState(int seed) => _rng = new System.Random(Spread(seed));
+
+    /// <summary>
+    /// The seeded System.Random gives nearly the same first numbers for nearby seeds, so a generator
+    /// reseeded from its own small outputs got stuck on one value; the seed's bits are mixed first
+    /// (SplitMix64's finaliser). The same seed still gives the same sequence.
+    /// </summary>
+    static int Spread(int seed)
+    {
+        ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(z & 0x7FFFFFFF);
+    }
 
     /// <summary>An integer in [min, max); min itself when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)

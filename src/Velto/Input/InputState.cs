@@ -6,6 +6,10 @@ namespace Velto;
 public sealed class InputState
 {
     private readonly HashSet<KeyCode> _held = new(), _down = new(), _up = new();
+    // what the platform reports, kept apart so injected keys and fingers can lie over it
+    private readonly HashSet<KeyCode> _hostKeys = new();
+    private readonly List<Touch> _hostTouches = new();
+    private bool _polled;
     private readonly bool[] _buttons = new bool[3], _buttonsDown = new bool[3], _buttonsUp = new bool[3];
     private readonly List<Touch> _touches = new();
 
@@ -26,6 +30,7 @@ public sealed class InputState
     /// <summary>Starts a frame: clears the pressed and released edges.</summary>
     public void BeginFrame()
     {
+        _polled = true;
         _down.Clear(); _up.Clear();
         Array.Clear(_buttonsDown); Array.Clear(_buttonsUp);
         MouseScrollDelta = Vector2.Zero;
@@ -33,6 +38,12 @@ public sealed class InputState
     }
 
     public void SetKey(KeyCode key, bool held)
+    {
+        if (held) _hostKeys.Add(key); else _hostKeys.Remove(key);
+        Apply(key, held || Injector?.IsKeyHeld(key) == true);
+    }
+
+    private void Apply(KeyCode key, bool held)
     {
         if (held && _held.Add(key)) _down.Add(key);
         else if (!held && _held.Remove(key)) _up.Add(key);
@@ -51,8 +62,33 @@ public sealed class InputState
 
     public void SetTouches(IEnumerable<Touch> touches)
     {
+        _hostTouches.Clear();
+        _hostTouches.AddRange(touches);
+        ComposeTouches();
+    }
+
+    /// <summary>Injected fingers, once there are any, stand in for the platform's (one hand on the screen at a time).</summary>
+    private void ComposeTouches()
+    {
         _touches.Clear();
-        _touches.AddRange(touches);
+        if (Injector is { HasTouches: true } injector) _touches.AddRange(injector.Touches);
+        else _touches.AddRange(_hostTouches);
+    }
+
+    /// <summary>Set once something injects input into this engine.</summary>
+    internal InputInjector? Injector { get; set; }
+
+    /// <summary>
+    /// Called by the engine after the backends polled: lays the injected input over theirs. Without a backend
+    /// (headless) nobody began the frame, so the edges of the last one are cleared here.
+    /// </summary>
+    internal void ApplyInjected(float deltaTime)
+    {
+        if (Injector is not { } injector) return;
+        if (!_polled) BeginFrame();
+        _polled = false;
+        foreach (var key in injector.Step(deltaTime)) Apply(key, _hostKeys.Contains(key) || injector.IsKeyHeld(key));
+        ComposeTouches();
     }
 
     public bool GetKey(KeyCode key) => _held.Contains(key);

@@ -22,11 +22,10 @@ public static class Graphics
     public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0)
     {
         if (material is null && source is VideoFrameTexture frame && destination is not null && destination != frame)
-        {
             frame.ConvertInto(destination);
-            return;
-        }
-        Backend.Blit(source, destination, material, pass);
+        else
+            Backend.Blit(source, destination, material, pass);
+        Redraw.Request();
     }
 
     public static void CopyTexture(Texture source, Texture destination)
@@ -34,6 +33,7 @@ public static class Graphics
         if (source.Width != destination.Width || source.Height != destination.Height)
             throw new ArgumentException($"CopyTexture needs equal sizes ({source.Width}x{source.Height} vs {destination.Width}x{destination.Height}).");
         Backend.CopyTexture(source, destination);
+        Redraw.Request();
     }
 }
 
@@ -44,12 +44,12 @@ public static class RenderSettings
     public static Material? Skybox
     {
         get => EngineLocal<RenderState>.Current.Skybox;
-        set => EngineLocal<RenderState>.Current.Skybox = value;
+        set { EngineLocal<RenderState>.Current.Skybox = value; Redraw.Request(); }
     }
 
     public static Color AmbientLight
     {
         get => EngineLocal<RenderState>.Current.AmbientLight;
-        set => EngineLocal<RenderState>.Current.AmbientLight = value;
+        set { EngineLocal<RenderState>.Current.AmbientLight = value; Redraw.Request(); }
     }
 }

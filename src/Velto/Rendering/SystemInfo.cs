@@ -9,4 +9,6 @@ public static class SystemInfo
     public static int MaxTextureSize => Graphics.Backend.MaxTextureSize;
     public static string GraphicsDeviceName => Graphics.Backend.IsHeadless ? "Null Device" : "OpenGL";
     public static string DeviceModel => Environment.MachineName;
+    /// <summary>The current engine's device kind (<see cref="DeviceInfo.DeviceType"/>); desktop when no engine runs.</summary>
+    public static DeviceType DeviceType => DeviceInfo.DeviceType;
 }

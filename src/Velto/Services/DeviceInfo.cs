@@ -20,6 +20,9 @@ public sealed class DeviceIdentity
 
     public string OperatingSystem => RuntimeInformation.OSDescription;
 
+    /// <summary>Desktop unless a host says otherwise (the desktop's emulated-touch mode runs as a handheld).</summary>
+    public DeviceType Type { get; set; } = DeviceType.Desktop;
+
     private static string LoadOrCreate(string path, Logger log)
     {
         try
@@ -51,4 +54,10 @@ public static class DeviceInfo
     public static string UniqueIdentifier => Engine.Require().Device.UniqueIdentifier;
     public static string Model => Engine.Require().Device.Model;
     public static string OperatingSystem => Engine.Require().Device.OperatingSystem;
+
+    public static DeviceType DeviceType
+    {
+        get => Engine.Current?.Device.Type ?? DeviceType.Desktop;
+        set => Engine.Require().Device.Type = value;
+    }
 }

@@ -27,6 +27,18 @@ public sealed class ResourceLoader
         Register((name, path) => new TextAsset(name, File.ReadAllBytes(path)));
         Register<string>((_, path) => File.ReadAllText(path));
         Register<byte[]>((_, path) => File.ReadAllBytes(path));
+        Register((name, path) => LoadTexture(name, path));
+        Register((name, path) => LoadTexture(name, path) is { } t ? Sprite.Create(t) : null);
+    }
+
+    static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+
+    /// <summary>A PNG or JPEG file as a texture (decoded in managed code, so also headless); null for other files.</summary>
+    static Texture2D? LoadTexture(string name, string path)
+    {
+        if (!ImageExtensions.Contains(Path.GetExtension(path).ToLowerInvariant())) return null;
+        var texture = new Texture2D(2, 2, false) { Name = name };
+        return texture.LoadImage(File.ReadAllBytes(path)) ? texture : null;
     }
 
     public string ContentPath { get; }

@@ -1,6 +1,5 @@
 using Brisvale.PanoramicMapping;
 using Velto;
-using Velto.Media.Tests;
 using EMediaType = Brisvale.PanoramicMapping.MediaPlayController.EMediaType;
 
 namespace Orvane.Tests.Panorama;
@@ -22,9 +21,9 @@ public class MediaPlayControllerTests
 
     [Theory]
     [MemberData(nameof(RetryRows))]
-    public void VideoRetryTable(string where, string path, int successes, string[] opened)
+    public void Video_retry_table(string where, string path, int successes, string[] opened)
     {
-        using var server = new StaticServer(SampleMedia.Folder());
+        using var server = LoopbackHttpServer.ServingFolder(SampleMedia.Folder());
         using var rig = new MediaRig<MediaPlayController>();
         string abs = where == "corrupt" ? SampleMedia.File("corrupt.mp4") : SampleMedia.File(Clip);
         if (where == "packaged") rig.Package(Clip, "intro.mp4");
@@ -55,7 +54,7 @@ public class MediaPlayControllerTests
     [Theory]
     [InlineData(1.5, false)]
     [InlineData(0.0, true)]
-    public void SynchronisedStartContinuesFromThePreviousTime(double previous, bool atOnce)
+    public void Synchronised_start_continues_from_the_previous_time(double previous, bool atOnce)
     {
         using var rig = new MediaRig<MediaPlayController>();
         rig.Package(Clip, "a.mp4");
@@ -82,7 +81,7 @@ public class MediaPlayControllerTests
     }
 
     [Fact]
-    public void ProgressSeeksIntoTheSeekableRangeAndLogsIt()
+    public void Progress_seeks_into_the_seekable_range_and_logs_it()
     {
         using var rig = new MediaRig<MediaPlayController>();
         Assert.Equal(1, rig.Controller.GetVideoTotalTime());
@@ -101,7 +100,7 @@ public class MediaPlayControllerTests
     }
 
     [Fact]
-    public void AVideoOpenedWhileThePreviousWasPausedStaysPaused()
+    public void A_video_opened_while_the_previous_was_paused_stays_paused()
     {
         using var rig = new MediaRig<MediaPlayController>();
         rig.Package(Clip, "a.mp4");
@@ -117,7 +116,7 @@ public class MediaPlayControllerTests
     }
 
     [Fact]
-    public void PhotosFromFilesReuseOneImageAndSwitchTheSphere()
+    public void Photos_from_files_reuse_one_image_and_switch_the_sphere()
     {
         using var rig = new MediaRig<MediaPlayController>();
         rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-1024x512.jpg"), EMediaType.Photo);
@@ -139,9 +138,9 @@ public class MediaPlayControllerTests
     [InlineData("pano-360-1024x512.jpg", 1)]
     [InlineData("missing.jpg", 0)]
     [InlineData("not-media.txt", 0)]
-    public void PhotosOverHttp(string name, int successes)
+    public void Photos_over_http(string name, int successes)
     {
-        using var server = new StaticServer(SampleMedia.Folder());
+        using var server = LoopbackHttpServer.ServingFolder(SampleMedia.Folder());
         using var rig = new MediaRig<MediaPlayController>();
         rig.Controller.PlayMediaByPath(server.BaseUrl + name, EMediaType.Photo);
         Assert.True(rig.WaitUntil(() => rig.Engine.Log.Memory.Contains("bytes count:")));

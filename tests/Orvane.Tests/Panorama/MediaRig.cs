@@ -1,7 +1,6 @@
 using Brisvale.PanoramicMapping;
 using Velto;
 using Velto.Media;
-using Velto.Media.Tests;
 
 namespace Orvane.Tests.Panorama;
 

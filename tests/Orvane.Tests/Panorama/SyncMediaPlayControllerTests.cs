@@ -1,7 +1,6 @@
 using Brisvale.PanoramicMapping;
 using Brisvale.Testing;
 using Velto;
-using Velto.Media.Tests;
 using Velto.UI;
 using EMediaType = Brisvale.PanoramicMapping.MediaPlayController.EMediaType;
 

@@ -1,7 +1,6 @@
 using Brisvale.Testing;
 using Velto;
 using Velto.Media;
-using Velto.Media.Tests;
 using Velto.UI;
 
 namespace Orvane.Tests.Panorama;

@@ -54,6 +54,14 @@ public sealed class WalkLocationProvider : ILocationProvider
 
     public void Stop() => _feed = null;
 
+    /// <summary>Puts the walker somewhere else at once (scripted input, demos); it goes on walking from there.</summary>
+    public void MoveTo(double latitude, double longitude)
+    {
+        Latitude = latitude;
+        Longitude = longitude;
+        _feed?.Publish(Latitude, Longitude);
+    }
+
     /// <summary>The arrow keys of the current engine's input as a direction (x east, y north).</summary>
     public static Vector2 ArrowKeys() => new(
         (Input.GetKey(KeyCode.RightArrow) ? 1 : 0) - (Input.GetKey(KeyCode.LeftArrow) ? 1 : 0),

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Velto;
+using Velto.UI;
+
+namespace Orvane.App.Home;
+
+/// <summary>
+/// The app's start page: the event's name over a drawn festival sky, one large card per experience that this
+/// build has (<see cref="HomeExperiences"/>), and a small row for the demo pages.
+/// </summary>
+public static class HomePage
+{
+    public const string EventName = "Orvane 熱氣球嘉年華";
+    public const string Tagline = "選一個體驗，開始探索今年的熱氣球嘉年華";
+    public static readonly Vector2 Reference = new(1280, 720);
+    static readonly Vector2 CardSize = new(360, 330);
+    const float CardGap = 36, PictureHeight = 200, Corner = 18;
+
+    /// <summary>(label, scene name) of the demo pages in the small row.</summary>
+    public static readonly (string Label, string Scene)[] DemoPages =
+    [
+        ("UI 示範頁", Scenes.UiDemoScene.Name),
+        ("繪圖示範頁", Scenes.RenderDemoScene.Name),
+    ];
+
+    public static Canvas Build(AppSession session)
+    {
+        var scenes = session.Engine.Scenes;
+        var canvas = UIFactory.CreateCanvas("Launcher", Reference, 0.5f);
+        var root = canvas.Transform;
+        var hero = UIFactory.CreateStretchedRect("Background", root).GameObject.AddComponent<Image>();
+        // painted at the window's width (within reason), so the sky stays sharp on a large display
+        int heroWidth = Math.Clamp(Screen.Width, 1280, 2560);
+        hero.Sprite = Sprite.Create(HomePictures.Hero(heroWidth, heroWidth * 9 / 16));
+        hero.RaycastTarget = false;
+        var shade = UIFactory.CreateStretchedRect("Shade", root, new Vector2(0, 0), new Vector2(1, 0.62f)).GameObject.AddComponent<Image>();
+        shade.Sprite = Sprite.Create(FadeUp());
+        shade.RaycastTarget = false;
+
+        var title = UIFactory.CreateText("Title", root, EventName, 58, Color.White, TextAnchor.UpperLeft);
+        title.RectTransform.OffsetMin = new Vector2(64, 0);
+        title.RectTransform.OffsetMax = new Vector2(0, -52);
+        var tagline = UIFactory.CreateText("Tagline", root, Tagline, 24, new Color(1, 1, 1, 0.85f), TextAnchor.UpperLeft);
+        tagline.RectTransform.OffsetMin = new Vector2(66, 0);
+        tagline.RectTransform.OffsetMax = new Vector2(0, -132);
+        var notice = UIFactory.CreateText("Notice", root, "", 22, new Color(1, 0.85f, 0.5f), TextAnchor.LowerCenter);
+        notice.RectTransform.OffsetMin = new Vector2(0, 84);
+
+        var rounded = RoundedSprite();
+        var shown = HomeExperiences.All.Where(e => scenes.Find(e.BuildIndex) is not null).ToList();
+        float rowWidth = shown.Count * CardSize.X + Math.Max(0, shown.Count - 1) * CardGap;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var e = shown[i];
+            float x = -rowWidth / 2 + CardSize.X / 2 + i * (CardSize.X + CardGap);
+            Card(root, e, new Vector2(x, -58), rounded, () =>
+            {
+                if (!scenes.LoadScene(e.BuildIndex)) notice.Value = $"無法開啟「{e.Title}」";
+            });
+        }
+        if (shown.Count == 0)
+            UIFactory.CreateText("NoExperience", root, "這個版本還沒有可以開啟的體驗", 28, Color.White);
+
+        DemoRow(root, scenes, rounded, notice);
+        var keys = UIFactory.CreateText("Keys", root, "Esc 離開　F1 按鍵說明", 18, new Color(1, 1, 1, 0.8f), TextAnchor.LowerRight);
+        keys.RectTransform.OffsetMin = new Vector2(0, 30);
+        keys.RectTransform.OffsetMax = new Vector2(-40, 0);
+        return canvas;
+    }
+
+    static void Card(Transform root, Experience e, Vector2 at, Sprite rounded, Action open)
+    {
+        var shadow = UIFactory.CreateImage($"Shadow {e.Title}", root, at + new Vector2(0, -6), CardSize + new Vector2(8, 8), new Color(0, 0, 0, 0.28f));
+        Round(shadow, rounded);
+        shadow.RaycastTarget = false;
+        var card = UIFactory.CreateImage($"Open {e.Title}", root, at, CardSize, Color.White);
+        Round(card, rounded);
+        var button = card.GameObject.AddComponent<Button>();
+        button.TargetGraphic = card;
+        button.Colors = new ColorBlock(Color.White, new Color(0.93f, 0.96f, 1f), new Color(0.82f, 0.87f, 0.95f), new Color(0.8f, 0.8f, 0.8f, 0.5f));
+        button.OnClick.AddListener(open);
+
+        int scale = 2; // painted at twice the card's size, so the picture stays sharp in a large window
+        var picture = UIFactory.CreateRect("Picture", card.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -PictureHeight / 2), new Vector2(0, PictureHeight));
+        var image = picture.GameObject.AddComponent<Image>();
+        image.Sprite = Sprite.Create(e.Picture((int)CardSize.X * scale, (int)PictureHeight * scale, Corner * scale));
+        image.RaycastTarget = false;
+
+        var title = UIFactory.CreateText("Title", card.Transform, e.Title, 32, new Color(0.1f, 0.13f, 0.22f), TextAnchor.UpperLeft);
+        title.RectTransform.OffsetMin = new Vector2(24, 0);
+        title.RectTransform.OffsetMax = new Vector2(-24, -PictureHeight - 18);
+        var line = UIFactory.CreateText("Line", card.Transform, e.Line, 18, new Color(0.32f, 0.36f, 0.45f), TextAnchor.UpperLeft);
+        line.RectTransform.OffsetMin = new Vector2(24, 0);
+        line.RectTransform.OffsetMax = new Vector2(-24, -PictureHeight - 66);
+        line.HorizontalOverflow = HorizontalWrapMode.Wrap;
+    }
+
+    static void DemoRow(Transform root, SceneRegistry scenes, Sprite rounded, Text notice)
+    {
+        var pages = DemoPages.Where(d => scenes.Find(d.Scene) is not null).ToArray();
+        if (pages.Length == 0) return;
+        var label = UIFactory.CreateText("DemoLabel", root, "示範頁", 18, new Color(1, 1, 1, 0.8f), TextAnchor.LowerLeft);
+        label.RectTransform.OffsetMin = new Vector2(64, 29);
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var (text, scene) = pages[i];
+            var pill = UIFactory.CreateButton($"Open {text}", root, text, new Vector2(214 + i * 156, 40), new Vector2(144, 40),
+                anchor: Vector2.Zero, color: new Color(1, 1, 1, 0.82f), labelColor: new Color(0.12f, 0.15f, 0.25f), fontSize: 18);
+            Round((Image)pill.TargetGraphic!, rounded);
+            pill.OnClick.AddListener(() =>
+            {
+                if (!scenes.LoadScene(scene)) notice.Value = $"無法開啟「{text}」";
+            });
+        }
+    }
+
+    static void Round(Image image, Sprite rounded)
+    {
+        image.Sprite = rounded;
+        image.Type = ImageType.Sliced;
+    }
+
+    /// <summary>A white rounded square for nine-slice cards and pills.</summary>
+    static Sprite RoundedSprite()
+    {
+        const int size = 64, r = 18;
+        var p = new Painter(size, size);
+        p.RoundRect(0, 0, size, size, r, Color.White);
+        var tex = p.ToTexture("RoundedCard");
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f), 100, new Vector4(r + 2));
+    }
+
+    /// <summary>Black fading in towards the bottom, so white text and cards stand out from the sky.</summary>
+    static Texture2D FadeUp()
+    {
+        var p = new Painter(4, 64);
+        p.Gradient((0, new Color(0, 0, 0, 0)), (1, new Color(0.02f, 0.04f, 0.1f, 0.55f)));
+        return p.ToTexture("HomeShade");
+    }
+}

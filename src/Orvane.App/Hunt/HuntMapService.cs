@@ -1,0 +1,26 @@
+using Velto;
+
+namespace Orvane.App.Hunt;
+
+/// <summary>Where the hunt's static maps and walking routes come from, and with which key.</summary>
+public static class HuntMapService
+{
+    /// <summary>Overrides the configuration's map key (a real service's key stays out of files and command lines).</summary>
+    public const string KeyVariable = "ORVANE_MAP_KEY";
+
+    /// <summary>"--map-url", else the embedded backend, else the host of "--backend URL", else Google's own service.</summary>
+    public static string ServiceUrl(AppOptions options, HuntBackend? backend)
+    {
+        if (options.MapUrl is { } map) return map.AbsoluteUri.TrimEnd('/');
+        if (backend?.BaseAddress is { } embedded) return embedded.GetLeftPart(UriPartial.Authority);
+        if (options.Backend.Url is { } url) return url.GetLeftPart(UriPartial.Authority);
+        return GoogleMap.DefaultServiceUrl;
+    }
+
+    /// <summary>The key from the environment when set, else the configuration's.</summary>
+    public static string ApiKey(string configured)
+    {
+        string? fromEnvironment = Environment.GetEnvironmentVariable(KeyVariable);
+        return string.IsNullOrWhiteSpace(fromEnvironment) ? configured : fromEnvironment.Trim();
+    }
+}
