@@ -173,7 +173,7 @@ sealed class LimitedGpu(int max) : IGraphicsBackend
 public class LargePhotoTests
 {
     [Fact]
-    public void APhotoAboveTheTextureLimitIsShownWholeInsteadOfThroughTheCappedTarget()
+    public void A_photo_above_the_texture_limit_is_shown_whole_instead_of_through_the_capped_target()
     {
         using var rig = new MediaRig<MediaPlayController>();
         var gpu = new LimitedGpu(4096);

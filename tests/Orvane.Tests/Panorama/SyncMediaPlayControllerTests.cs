@@ -23,7 +23,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void TheVideoSeeksToTheAudioAtItsFirstFrame()
+    public void The_video_seeks_to_the_audio_at_its_first_frame()
     {
         using var rig = new Rig();
         rig.Package("video-360-2048x1024.mp4", "b.mp4");
@@ -41,7 +41,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void RateFollowsTheAudioClockWithHysteresis()
+    public void Rate_follows_the_audio_clock_with_hysteresis()
     {
         using var rig = new Rig();
         rig.Package("video-360-2048x1024.mp4", "b.mp4");
@@ -66,7 +66,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void ProgressMovesVideoAndAudioAlikeWithoutTheRangeOffset()
+    public void Progress_moves_video_and_audio_alike_without_the_range_offset()
     {
         using var rig = new Rig();
         rig.Package("video-360-2048x1024.mp4", "b.mp4");
@@ -89,7 +89,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void APhotoRequestOnlySetsTheMediaType()
+    public void A_photo_request_only_sets_the_media_type()
     {
         using var rig = new Rig();
         rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-1024x512.jpg"), EMediaType.Photo);
@@ -101,7 +101,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void PlayerStateWritesEveryEventToItsText()
+    public void Player_state_writes_every_event_to_its_text()
     {
         using var rig = new Rig();
         var text = UIFactory.CreateText("state", UIFactory.CreateCanvas("state", new(1280, 720)).Transform, "", 14, Color.White);
