@@ -63,8 +63,10 @@ copy.Reset(); pumps = 0;
 long copiedFrames = 0, lastShown = player.FramesShown;
 var run = Stopwatch.StartNew();
 var withFrame = new List<double>();
+int loops = 0;
 while (run.Elapsed.TotalSeconds < seconds && !player.IsFinished)
 {
+    loops++;
     double before = copy.Elapsed.TotalMilliseconds;
     window.RunFrame();
     if (player.FramesShown != lastShown) { withFrame.Add(copy.Elapsed.TotalMilliseconds - before); copiedFrames++; lastShown = player.FramesShown; }
@@ -73,7 +75,7 @@ double elapsed = run.Elapsed.TotalSeconds;
 long vlcFrames = (session?.FramesDisplayed ?? 0) - vlcStart, shown = player.FramesShown - shownStart;
 withFrame.Sort();
 Console.WriteLine($"3840x1920 H.264, {elapsed:F1} s: libvlc delivered {vlcFrames / elapsed:F1} frames/s, the sphere texture got {shown / elapsed:F1} frames/s " +
-    $"({(vlcFrames > 0 ? shown / (double)vlcFrames : 0):F2}x, goal >= 0.9x)");
+    $"({(vlcFrames > 0 ? shown / (double)vlcFrames : 0):F2}x, goal >= 0.9x); the frame loop ran at {loops / elapsed:F0} frames/s");
 if (withFrame.Count > 0)
     Console.WriteLine($"main thread per new frame (plane upload, GPU conversion{(copyToTarget ? ", copy to the sphere target" : "")}): mean {withFrame.Average():F2} ms, " +
         $"p50 {withFrame[withFrame.Count / 2]:F2} ms, p95 {withFrame[(int)(withFrame.Count * 0.95)]:F2} ms (goal < 2 ms)");
