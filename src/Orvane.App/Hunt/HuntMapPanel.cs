@@ -67,6 +67,10 @@ public static class HuntMapPanel
         gm.currentPoint = marker;
 
         image.GameObject.AddComponent<MapRouteOnDoubleTap>();
+        var tip = UIFactory.CreateStretchedRect("MapTip", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -64), Vector2.Zero);
+        UIFactory.AddImage(tip, new Color(1, 1, 1, 0.7f)).RaycastTarget = false;
+        var tipText = UIFactory.CreateText("Text", tip.Transform, "點兩下地圖：步行路線　按住 Ctrl 拖曳：縮放", 34, HuntUi.Ink);
+        tipText.RaycastTarget = false;
         gm.mapView = panel.GameObject.AddComponent<GoogleMapView>();
         gm.mapView.slider = ZoomSlider(canvas, map);
         go.SetActive(true);
@@ -90,19 +94,9 @@ public static class HuntMapPanel
 /// <summary>A double tap on the map asks for a walking route from the player to that point.</summary>
 public sealed class MapRouteOnDoubleTap : Behaviour, IPointerClickHandler
 {
-    const float DoubleTapSeconds = 0.4f;
-    const float DoubleTapPixels = 40;
-    float _lastTime = float.NegativeInfinity;
-    Vector2 _lastPosition;
-
     public void OnPointerClick(PointerEventData eventData)
     {
-        // Each tap is a new touch, so the pointer's own click count starts again: pair the taps here.
-        float now = Time.UnscaledTime;
-        bool second = now - _lastTime <= DoubleTapSeconds && Vector2.Distance(eventData.Position, _lastPosition) <= DoubleTapPixels;
-        _lastTime = second ? float.NegativeInfinity : now;
-        _lastPosition = eventData.Position;
-        if (!second || GoogleMap.data is not { } map || GPSLocation.instance is not { } gps) return;
+        if (eventData.ClickCount != 2 || GoogleMap.data is not { } map || GPSLocation.instance is not { } gps) return;
         var rect = GetComponent<RectTransform>();
         if (rect == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.Position, out var local)) return;
         var target = MapPoint.FromPixelPoint(map, local);

@@ -192,6 +192,7 @@ public class GoogleMapTests : IDisposable
     public void A_level_that_keeps_failing_is_fetched_again_after_growing_pauses_not_every_frame()
     {
         _service.Fail(16, 1000);
+        ((ManualClock)_engine.Time.Clock).FrameStep = 1.0 / 120; // fine steps: a slow request adds little to a gap
         var map = NewMap();
         map.Refresh();
         var sentAt = new List<double>();
