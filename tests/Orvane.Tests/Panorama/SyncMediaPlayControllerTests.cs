@@ -112,3 +112,20 @@ public class SyncMediaPlayControllerTests
         Assert.Equal("event: Error, errCode: LoadFailed\n", text.Value);
     }
 }
+
+public class SyncMediaPlayControllerRetryTests
+{
+    [Fact]
+    public void Each_video_gets_its_own_retry_so_a_second_scene_still_plays()
+    {
+        // Given as absolute paths, each video first fails inside the streaming-assets folder and is retried as given.
+        using var rig = new MediaRig<SyncMediaPlayController>();
+        var audio = new GameObject("Audio Track").AddComponent<AudioSource>();
+        rig.Controller.WireSync(audio, 0.05f, 0.3f);
+        rig.Controller.PlayMediaByPath(SampleMedia.File("video-360-512x256.mp4"), EMediaType.Video);
+        Assert.True(rig.WaitUntil(() => rig.Successes == 1), rig.Trace);
+        rig.Controller.PlayMediaByPath(SampleMedia.File("video-360-2048x1024.mp4"), EMediaType.Video);
+        Assert.True(rig.WaitUntil(() => rig.Successes == 2), rig.Trace);
+        Assert.True(rig.Player.IsPlaying || rig.Player.IsFinished);
+    }
+}
