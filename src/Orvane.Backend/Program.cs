@@ -41,6 +41,7 @@ public static class Program
         {
             await using var service = await BackendService.StartAsync(settings);
             Console.WriteLine($"listening on {service.BaseAddress}");
+            Console.WriteLine($"database {service.Store.Storage.Description}");
             await service.WaitForShutdownAsync();
             return 0;
         }
