@@ -6,6 +6,8 @@
 set -euo pipefail
 root="$(cd "$(dirname "$0")" && pwd)"
 "$root/scripts/deps.sh"
+# The sample media of the viewer and the media demo (made once into .media/, a few seconds).
+"$root/scripts/sample-media.sh" || echo "sample media could not be made; the media demo will say so" >&2
 
 rebuild=0
 args=()
