@@ -21,6 +21,7 @@ public static class HomePage
     [
         ("UI 示範頁", Scenes.UiDemoScene.Name),
         ("繪圖示範頁", Scenes.RenderDemoScene.Name),
+        ("全景選單", Viewer.ViewerScenes.MenuName),
     ];
 
     public static Canvas Build(AppSession session)

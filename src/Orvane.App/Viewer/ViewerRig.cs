@@ -137,8 +137,9 @@ public static class ViewerRigBuilder
         vr._matL = new Material(unlit) { Name = "Left eye" };
         vr._matR = new Material(unlit) { Name = "Right eye" };
         vr._meshOffsetX = 0.5f; vr._meshOffsetY = 0;
-        vr._meshWidth = 0.92f; vr._meshHeight = 1.7f;
-        vr._barrelSliceCountPerSide = 16; vr._barrelPow = 1.6f;
+        // The bulge (maxSpread ≈ 1.25) stays inside each half of the screen.
+        vr._meshWidth = 0.78f; vr._meshHeight = 1.55f;
+        vr._barrelSliceCountPerSide = 16; vr._barrelPow = 1.2f;
         vrGo.SetActive(true);
         group.SetActive(false);
         return vr;
