@@ -54,6 +54,8 @@ public sealed record AppOptions
     public Uri? MapUrl { get; init; }
     /// <summary>Desktop, or handheld for the emulated-touch mode ("--device").</summary>
     public DeviceType Device { get; init; } = DeviceType.Desktop;
+    /// <summary>"--ui-debug-redraw": the window tints what the UI draws again.</summary>
+    public bool UiDebugRedraw { get; init; }
 
     /// <summary>The build index when "--scene" is a number.</summary>
     public int? SceneIndex => int.TryParse(Scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : null;

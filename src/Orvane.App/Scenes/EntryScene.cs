@@ -43,6 +43,6 @@ public sealed class EntryPoint : Behaviour
             // 1 to 3 are the host's to answer (through the branch manager).
             if (index is not (0 or 1 or 2 or 3)) session.Engine.Scenes.LoadScene(index);
         }
-        else if (options.SceneName is { } name) session.Engine.Scenes.LoadScene(name);
+        else if (SceneLookup.Find(options, session.Engine.Scenes) is { } scene) session.Engine.Scenes.LoadScene(scene.Name);
     }
 }

@@ -44,6 +44,8 @@ public static class HuntScene
         var map = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, HuntServices.For(session).Backend));
         map.apiKey = HuntMapService.ApiKey(map.apiKey);
         _ = new GameObject("DeviceTypeSwitch", typeof(DeviceTypeSwitch));
+        _ = new GameObject("PointData", typeof(PointData));
+        HuntPlayContent.Build(gm, session.Options);
         go.SetActive(true);
     }
 }

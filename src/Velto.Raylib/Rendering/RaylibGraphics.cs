@@ -84,7 +84,43 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
 
     // ---- frame ----
 
+    /// <summary>
+    /// Skip drawing a frame when nothing asked for it since the last drawn one (<see cref="Engine.Frames"/>);
+    /// the window keeps showing that one. Off by default: tests and tools read the back buffer after each frame.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>Frames drawn so far, and whether the last frame was (false when it was skipped).</summary>
+    public long FramesDrawn { get; private set; }
+    public bool DrewLastFrame { get; internal set; }
+
     private void RenderFrame()
+    {
+        var requests = _engine.Frames;
+        bool wanted = requests.BeginDraw();
+        try
+        {
+            DrewLastFrame = wanted || !SkipUnchangedFrames || _screenshotPath is not null || FramesDrawn == 0;
+            if (!DrewLastFrame) return;
+            MaterialBinder.TimeUsed = false;
+            DrawFrame();
+            FramesDrawn++;
+        }
+        finally { requests.EndDraw(); }
+        // a shader that reads the time changes every frame by itself
+        if (MaterialBinder.TimeUsed) requests.RequestNextFrame();
+    }
+
+    /// <summary>Draws the frame now although nothing asked for it (a screenshot of a frame that was skipped); it is then presented.</summary>
+    public void DrawFrameNow()
+    {
+        var requests = _engine.Frames;
+        requests.BeginDraw();
+        try { DrawFrame(); FramesDrawn++; DrewLastFrame = true; }
+        finally { requests.EndDraw(); }
+    }
+
+    private void DrawFrame()
     {
         int sw = Screen.Width, sh = Screen.Height;
         if (++_frames % 600 == 0) GpuResourceTracker.Sweep();
