@@ -133,4 +133,18 @@ public class HostBridgeSceneTests : ViewerAppTest
         Assert.Equal(match, panels._canvasScaler!.MatchWidthOrHeight);
         Assert.Equal((landscape, portrait), (panels._landscapePanel.GameObject.ActiveSelf, panels._portraitPanel.GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void Back_leaves_vr_first_then_the_viewer()
+    {
+        Start(new AppOptions { Scene = "1" });
+        var rule = VeltoObject.FindObjectOfType<Orvane.App.Host.BackRule>()!;
+        var parser = VeltoObject.FindObjectOfType<MobileMediaParser>()!;
+        Mgr!.IsVRMode = true;
+        Assert.True(rule.OnBack!());
+        Assert.False(Mgr!.IsVRMode);
+        Assert.False(parser.IsUnloading);
+        Assert.True(rule.OnBack!());
+        Assert.True(parser.IsUnloading);
+    }
 }
