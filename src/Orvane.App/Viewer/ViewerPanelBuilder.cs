@@ -173,10 +173,10 @@ public static class ViewerPanelBuilder
         slider.RectTransform.OffsetMax = new Vector2(-60, -106);
         p._mediaProgressBar = slider;
         p._progressBarTrigger = slider.GameObject.AddComponent<EventTrigger>();
-        p._joystickToggle = IconToggle("Joystick", bar.Transform, ViewerIcons.JoystickOn, new Vector2(-240, 60), new Vector2(0.5f, 0));
-        p._crossPointEnableToggle = IconToggle("Cross Points", bar.Transform, ViewerIcons.CrossPoint, new Vector2(-80, 60), new Vector2(0.5f, 0));
-        p._resetCamBtn = IconButton("Reset", bar.Transform, ViewerIcons.Reset, new Vector2(80, 60), new Vector2(0.5f, 0), 64);
-        p._homeBtn = IconButton("Home", bar.Transform, ViewerIcons.Home, new Vector2(240, 60), new Vector2(0.5f, 0), 64);
+        p._joystickToggle = IconToggle("Joystick", bar.Transform, ViewerIcons.JoystickOn, new Vector2(-240, 70), new Vector2(0.5f, 0));
+        p._crossPointEnableToggle = IconToggle("Cross Points", bar.Transform, ViewerIcons.CrossPoint, new Vector2(-80, 70), new Vector2(0.5f, 0));
+        p._resetCamBtn = IconButton("Reset", bar.Transform, ViewerIcons.Reset, new Vector2(80, 70), new Vector2(0.5f, 0), 64);
+        p._homeBtn = IconButton("Home", bar.Transform, ViewerIcons.Home, new Vector2(240, 70), new Vector2(0.5f, 0), 64);
         p._joystickOnClr = VrOn;
         p._crossPointToggleOnClr = Accent;
         p._VRModeOnClr = VrOn;
