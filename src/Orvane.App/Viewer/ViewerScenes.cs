@@ -23,8 +23,8 @@ public static class ViewerScenes
     {
         scenes.Register(HostFedIndex, HostFedName, _ => BuildHostFed(session));
         scenes.Register(MenuIndex, MenuName, _ => PanoramaMenuPage.Build(session));
-        scenes.Register(DemoIndex, DemoName, _ => BuildDemo(session));
-        scenes.Register(DellmarIndex, DellmarName, _ => BuildDemo(session));
+        scenes.Register(DemoIndex, DemoName, _ => BuildDemo(session, onePanel: false));
+        scenes.Register(DellmarIndex, DellmarName, _ => BuildDemo(session, onePanel: true));
         scenes.Register(SingleIndex, SingleName, _ => BuildSingle(session));
     }
 
@@ -78,9 +78,14 @@ public static class ViewerScenes
         TourWatcher.AttachIfWatching(session, parser, mgr);
     }
 
-    private static void BuildDemo(AppSession session)
+    /// <param name="onePanel">
+    /// DellmarVideo2's panel manager only rescales the canvas when the screen turns and never swaps panels,
+    /// so that scene keeps just the simple panel; with both left on, the drawer showed through beneath it.
+    /// </param>
+    private static void BuildDemo(AppSession session, bool onePanel)
     {
         var (mgr, _, screen) = BuildViewer(session);
+        if (onePanel) screen.Landscape.GameObject.SetActive(false);
         var go = new GameObject(nameof(JsonDemoParser));
         go.SetActive(false);
         var parser = go.AddComponent<JsonDemoParser>();
