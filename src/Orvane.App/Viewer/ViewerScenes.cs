@@ -137,6 +137,7 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
         if (string.IsNullOrEmpty(key) || _mgr is null)
         {
             Log.Warning("沒有選擇要播放的媒體");
+            ViewerNotice.Show("沒有選擇要播放的媒體", NoMediumHint, "回選單", BackToHome);
             return;
         }
         var ext = Path.GetExtension(key).ToLowerInvariant();
@@ -147,6 +148,8 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
             Textures = new(),
         });
     }
+
+    public const string NoMediumHint = "這一頁播放在全景影音導覽選單上選好的照片或影片。請回到選單，點一張照片或一段影片。";
 
     public void BackToHome() => SceneManager.LoadScene(ViewerScenes.MenuIndex);
 }
