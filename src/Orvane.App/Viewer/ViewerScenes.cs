@@ -49,6 +49,7 @@ public static class ViewerScenes
         go.SetActive(true);
         screen.Listener.GameObject.SetActive(true);
         ViewerKeys.Attach(mgr, world);
+        ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
         return (mgr, world, screen);
     }
 
