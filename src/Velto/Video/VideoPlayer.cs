@@ -90,7 +90,7 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
         OpenedLocation = ResolveLocation(pathType, MediaPath);
         var backend = _engine is null ? Video.Backend : Video.BackendFor(_engine);
         Log.Info($"Video: opening {OpenedLocation} ({pathType}, {(autoPlay ? "auto-play" : "paused")})");
-        _session = backend.Open(new VideoOpenRequest(OpenedLocation, autoPlay, Loop, Muted));
+        _session = backend.Open(new VideoOpenRequest(OpenedLocation, autoPlay, Loop, Muted, pathType == VideoPathType.RelativeToStreamingAssetsFolder));
         _paused = !autoPlay;
         _framesShown = 0;
         _seekTarget = -1;
