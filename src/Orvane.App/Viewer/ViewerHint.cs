@@ -58,10 +58,11 @@ public sealed class ViewerHint : Behaviour
         if (_shownFor < 0)
         {
             // Wait for the first medium: a page with nothing to show has other things to say.
-            if (Mgr.CurrentScene is not { } scene || Mgr.IsSceneLocked) return;
-            Label.Value = Compose(Cam.IsJoystickMode, Cam.IsARModeSupported, scene.PointsData.Length > 0);
+            if (Mgr.CurrentScene is null || Mgr.IsSceneLocked) return;
             _shownFor = 0;
         }
+        // Follows the mode while it shows: the joystick may be switched on from the panel meanwhile.
+        Label.Value = Compose(Cam.IsJoystickMode, Cam.IsARModeSupported, Mgr.CurrentScene?.PointsData.Length > 0);
         _shownFor += Time.DeltaTime;
         float fade = (_shownFor - ShownSeconds) / FadeSeconds;
         Group.Alpha = Cam.IsVRMode ? 0 : 1 - Math.Clamp(fade, 0, 1);

@@ -17,6 +17,9 @@ public class ViewerHintTests : ViewerAppTest
         Assert.Contains("方向鍵", hint.Message);
         Assert.Contains("走進", hint.Message);
         Assert.True(hint.Group!.Alpha > 0.9f);
+        Mgr!.IsJoystickMode = true;
+        Runner.RunFrames(2);
+        Assert.Contains("搖桿", hint.Message);
         Runner.RunSeconds(ViewerHint.ShownSeconds + ViewerHint.FadeSeconds + 1);
         Assert.False(hint.IsShowing);
     }
