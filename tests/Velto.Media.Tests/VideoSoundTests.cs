@@ -44,18 +44,28 @@ public class VideoSoundTests
         Assert.True(rig.WaitUntil(() => sink.FramesWritten > atPause), "no sound after the seek");
     }
 
-    [Fact]
-    public void The_release_is_timed_so_sound_arrives_at_about_real_time_pace()
+    public static TheoryData<bool> PauseFirst => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(PauseFirst))]
+    public void Sound_is_released_on_time_rather_than_as_fast_as_libvlc_decodes(bool afterAPause)
     {
-        // libvlc decodes well ahead; the output should still see roughly one second of sound per second.
+        // libvlc decodes over a second ahead; the output should still see about one second of sound per second.
         var (rig, sink) = Open("video-360-2048x1024.mp4", muted: false);
         using var _ = rig;
         Assert.True(rig.WaitUntil(() => sink.FramesWritten > 0));
+        if (afterAPause)
+        {
+            rig.Player.Pause();
+            Assert.True(rig.WaitUntil(() => rig.Player.IsPaused));
+            Idle(rig, 1.0);
+        }
         var started = System.Diagnostics.Stopwatch.StartNew();
         long first = sink.FramesWritten;
-        Idle(rig, 0.5);
+        if (afterAPause) rig.Player.Play();
+        Idle(rig, 0.4);
         double seconds = (sink.FramesWritten - first) / 44100.0;
-        Assert.True(seconds < started.Elapsed.TotalSeconds + 0.5, $"{seconds:F2} s of sound in {started.Elapsed.TotalSeconds:F2} s");
+        Assert.True(seconds < started.Elapsed.TotalSeconds + 0.3, $"{seconds:F2} s of sound in {started.Elapsed.TotalSeconds:F2} s");
     }
 
     public static TheoryData<bool> MuteAtOpen => new() { true, false };
