@@ -4,10 +4,10 @@ public class VideoSoundTests
 {
     const double Capacity = 0.25;
 
-    static (PlayerRig Rig, CapturingPcmOutput Sink) Open(string file, bool muted, bool autoPlay = true)
+    static (PlayerRig Rig, CapturingPcmOutput Sink) Open(string file, bool muted, bool autoPlay = true, double capacity = Capacity)
     {
         var rig = new PlayerRig();
-        var sink = new CapturingPcmOutput(Capacity);
+        var sink = new CapturingPcmOutput(capacity);
         PcmOutput.Set(rig.Engine, sink);
         rig.Player.Muted = muted;
         rig.Player.OpenMedia(VideoPathType.AbsolutePathOrUrl, SampleMedia.File(file), autoPlay);
@@ -66,6 +66,17 @@ public class VideoSoundTests
         Idle(rig, 0.4);
         double seconds = (sink.FramesWritten - first) / 44100.0;
         Assert.True(seconds < started.Elapsed.TotalSeconds + 0.3, $"{seconds:F2} s of sound in {started.Elapsed.TotalSeconds:F2} s");
+    }
+
+    [Fact]
+    public void The_sound_reaches_the_output_to_its_end()
+    {
+        var (rig, sink) = Open("video-360-512x256.mp4", muted: false, capacity: 10);
+        using var _ = rig;
+        Assert.True(rig.WaitFor(VideoEventType.FinishedPlaying), string.Join(", ", rig.Events));
+        rig.Runner.RunUntil(() => false, int.MaxValue, TimeSpan.FromSeconds(0.5));
+        double seconds = sink.FramesWritten / 44100.0;
+        Assert.InRange(seconds, 2.9, 3.2);
     }
 
     public static TheoryData<bool> MuteAtOpen => new() { true, false };

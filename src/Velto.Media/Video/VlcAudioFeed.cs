@@ -230,6 +230,6 @@ internal sealed class VlcAudioFeed : IDisposable
         catch (Exception e) { Log.Warning("Video: sound flush: " + e.Message); }
     }
 
-    // The end of the medium: what waits is still released on time by the worker.
+    // The end of the medium: libvlc itself waits until the last samples are due, and the worker releases them meanwhile.
     void OnDrain(IntPtr data) { }
 }

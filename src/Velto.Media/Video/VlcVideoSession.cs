@@ -276,6 +276,8 @@ internal sealed class VlcVideoSession : IVideoSession
     {
         try
         {
+            // Before stopping: the sound of a medium being closed is not worth writing.
+            _audio?.Dispose();
             if (_player is not null)
             {
                 // Stop first: disposing a failed player that was not stopped can hang libvlc.
@@ -287,7 +289,6 @@ internal sealed class VlcVideoSession : IVideoSession
         catch (Exception e) { Log.Warning("Video: closing: " + e.Message); }
         _player = null;
         _media = null;
-        _audio?.Dispose();
         // Only now: libvlc locks pictures until it has stopped.
         _frames.Clear();
     }
