@@ -140,6 +140,7 @@ internal sealed class VlcAudioFeed : IDisposable
                 stream.Volume = _volume;
             }
             old?.Dispose();
+            Log.Info($"Video: sound {rate} Hz, {channels} channel(s) to the {_output.Name} output");
             return 0;
         }
         catch (Exception e)
