@@ -75,6 +75,8 @@ public sealed unsafe class RaylibPcmOutput : IPcmOutput, IDisposable
             {
                 RL.SetAudioStreamBufferSizeDefault(DeviceFrames);
                 _native = RL.LoadAudioStream((uint)Format.SampleRate, (uint)(Format.BytesPerSample * 8), (uint)Format.Channels);
+                // Back to raylib's own choice for music streams.
+                RL.SetAudioStreamBufferSizeDefault(0);
                 _loaded = true;
                 RL.PlayAudioStream(_native);
             }
