@@ -131,7 +131,12 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     /// <summary>Renders this camera now (into its target texture when set).</summary>
-    public void Render() => Graphics.Backend.RenderCamera(this);
+    public void Render()
+    {
+        Graphics.Backend.RenderCamera(this);
+        // what it drew into shows on screen only in a frame drawn after
+        Redraw.Note(this);
+    }
 
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>
     public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;

@@ -28,6 +28,7 @@ public class FrameRequestTests : UITestBase
         public Texture2D Texture = null!;
         public LineRenderer Line = null!;
         public GameObject Prop = null!;
+        public CanvasScaler Scaler = null!;
     }
 
     static readonly Dictionary<string, Action<Scene>> Changes = new()
@@ -63,6 +64,10 @@ public class FrameRequestTests : UITestBase
         ["line points"] = s => s.Line.SetPositions([Vector3.Zero, Vector3.One]),
         ["shader global"] = s => Shader.SetGlobalFloat("_Level", 0.5f),
         ["sky"] = s => RenderSettings.Skybox = s.Material,
+        ["camera rendered by hand"] = s => s.Camera.Render(),
+        ["blit"] = s => Graphics.Blit(s.Texture, null),
+        ["mesh drawn at once"] = s => Graphics.DrawMeshNow(s.Mesh, s.Material, Matrix4x4.Identity),
+        ["canvas scaler"] = s => s.Scaler.ReferenceResolution = new Vector2(400, 300),
         ["explicit request"] = _ => Redraw.Request(),
     };
 
@@ -72,6 +77,7 @@ public class FrameRequestTests : UITestBase
     {
         var s = new Scene();
         s.Group = Canvas.GameObject.AddComponent<CanvasGroup>();
+        s.Scaler = Canvas.GameObject.AddComponent<CanvasScaler>();
         s.Image = AddCentered<Image>(Canvas, "image", Vector2.Zero, new(100, 100));
         s.Caption = AddCentered<Text>(Canvas, "caption", Vector2.Zero, new(100, 100));
         s.Caption.Value = "字";
