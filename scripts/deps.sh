@@ -12,6 +12,7 @@ PACKAGES=(
   gpsd gpsd-clients gpsd-tools            # gpsfake for the location tests
   imagemagick
   ffmpeg                                  # makes the sample media (scripts/sample-media.sh)
+  postgresql                              # throwaway clusters for the backend's PostgreSQL tests
 )
 
 missing=()

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Orvane.App.Viewer;
 using Velto;
 
 namespace Orvane.App;
@@ -9,14 +10,15 @@ namespace Orvane.App;
 public sealed class AppCommandLine
 {
     private static readonly string[] ShortPermissions = ["camera", "location", "storage"];
+    public const int MinWindow = 16, MaxWindow = 16384;
 
     public Option<string?> Scene { get; } = new("--scene") { Description = "Enter this scene at once: a build index (1 media viewer, 2 balloon hunt, 3 photo booth) or a scene name.", HelpName = "N|NAME" };
     public Option<bool> Headless { get; } = new("--headless") { Description = "Run without a window." };
-    public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
-    public Option<string?> DataDir { get; } = new("--data-dir") { Description = "Data folder (settings, log, device id); default $XDG_DATA_HOME/orvane.", HelpName = "DIR" };
+    public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames (1 or more); without it the app runs until it is closed.", HelpName = "N" };
+    public Option<string?> DataDir { get; } = new("--data-dir") { Description = "Data folder (settings, logs/velto.log, device id, the embedded backend's database); default $XDG_DATA_HOME/orvane, else ~/.local/share/orvane.", HelpName = "DIR" };
     public Option<string[]> Deny { get; } = new("--deny") { Description = "Refuse permissions: comma list of camera, location, storage or Android permission names.", HelpName = "LIST", Arity = ArgumentArity.ZeroOrMore };
     public Option<LogLevel> LogLevelOption { get; } = new("--log-level") { Description = "Lowest level written to standard error and the log file: debug, info, warning, error.", HelpName = "LEVEL" };
-    public Option<WindowSize?> Window { get; } = new("--window") { Description = "Window size in pixels.", HelpName = "WxH" };
+    public Option<WindowSize?> Window { get; } = new("--window") { Description = "Exact window size in pixels; without it each scene's window is the largest of its shape that fits the display.", HelpName = "WxH" };
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Save a PNG of the last frame to PATH.", HelpName = "PATH" };
     public Option<string?> Location { get; } = new("--location") { Description = "Location source (default walk): " + LocationProviders.Usage + ".", HelpName = "SOURCE" };
     public Option<string?> Camera { get; } = new("--camera") { Description = "Camera source (default test-pattern): " + CameraProviders.Usage + ".", HelpName = "SOURCE" };
@@ -26,6 +28,10 @@ public sealed class AppCommandLine
     public Option<BackendChoice> Backend { get; } = new("--backend") { Description = "Web-app backend: embedded (default) or its base URL.", HelpName = "embedded|URL" };
     public Option<ArMode> Ar { get; } = new("--ar") { Description = "AR support: unsupported (default) or simulated.", HelpName = "unsupported|simulated" };
     public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+    public Option<string?> Json { get; } = new("--json") { Description = "Panorama document (JSON file) the host hands to the media viewer.", HelpName = "FILE" };
+    public Option<string?> Video { get; } = new("--video") { Description = "A single 360° video (path or URL) the host hands to the media viewer.", HelpName = "URL" };
+    public Option<bool> ExitOnLeave { get; } = new("--exit-on-leave") { Description = "Leaving the media viewer ends the run (as the engine part returns to its host)." };
+    public Option<bool> Watch { get; } = new("--watch") { Description = "With --json: reload the document whenever the file changes." };
     public Option<string?> InputScript { get; } = new("--input-script") { Description = "Replay scripted input: JSON lines such as {\"at\":1.5,\"tap_text\":\"開始尋寶\"} (see the README).", HelpName = "FILE" };
     public Option<Uri?> MapUrl { get; } = new("--map-url") { Description = "Static-map and directions service (Google's API form); default: the backend's host.", HelpName = "URL" };
     public Option<DeviceType> Device { get; } = new("--device") { Description = "Device type: desktop (default) or handheld (touch gestures as on a phone; F4 switches in the hunt).", HelpName = "desktop|handheld" };
@@ -35,7 +41,7 @@ public sealed class AppCommandLine
 
     public AppCommandLine()
     {
-        Frames.CustomParser = r => ParseCount(r, "--frames");
+        Frames.CustomParser = ParseFrames;
         Seed.CustomParser = r => ParseCount(r, "--seed", allowNegative: true);
         Deny.CustomParser = ParseDeny;
         Deny.AllowMultipleArgumentsPerToken = false;
@@ -58,10 +64,23 @@ public sealed class AppCommandLine
         {
             Scene, Headless, Frames, DataDir, Deny, LogLevelOption, Window, Screenshot, Location, Camera,
             Uuid, HostMessage, HostStdin, Backend, Ar, Seed,
-            MapUrl, Device,
+            MapUrl, Device, Json, Video, ExitOnLeave, Watch,
         };
         Root.Options.Add(InputScript);
         Root.Options.Add(UiDebugRedraw);
+        Json.Validators.Add(r =>
+        {
+            var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (!File.Exists(file)) r.AddError($"--json: no file '{file}'.");
+        });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(Watch) && r.GetValue(Json) is null) r.AddError("--watch needs --json FILE.");
+            if (r.GetValue(Json) is not null && r.GetValue(Video) is not null) r.AddError("--json and --video cannot both be given.");
+        });
+        Root.Subcommands.Add(ValidateCommand.Create());
+        // Replaced by the program's run; without one a parse with no sub-command would ask for one.
+        Root.SetAction(_ => 0);
     }
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
@@ -84,6 +103,10 @@ public sealed class AppCommandLine
         Backend = r.GetValue(Backend) ?? BackendChoice.Embedded,
         Ar = r.GetValue(Ar),
         Seed = r.GetValue(Seed),
+        Json = r.GetValue(Json),
+        Video = r.GetValue(Video),
+        ExitOnLeave = r.GetValue(ExitOnLeave),
+        Watch = r.GetValue(Watch),
         InputScript = r.GetValue(InputScript),
         MapUrl = r.GetValue(MapUrl),
         Device = r.GetValue(Device),
@@ -103,6 +126,13 @@ public sealed class AppCommandLine
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && (allowNegative || n >= 0)) return n;
         r.AddError($"{name}: '{text}' is not {(allowNegative ? "an integer" : "a whole number of 0 or more")}.");
         return null;
+    }
+
+    private static int? ParseFrames(ArgumentResult r)
+    {
+        var n = ParseCount(r, "--frames");
+        if (n == 0) r.AddError("--frames: 0 would run no frame; give 1 or more, or leave --frames out to run until the app is closed.");
+        return n;
     }
 
     private static string[] ParseDeny(ArgumentResult r)
@@ -132,12 +162,15 @@ public sealed class AppCommandLine
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
         var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 16 and <= 16384 && h is >= 16 and <= 16384)
-            return new WindowSize(w, h);
-        r.AddError($"--window: '{text}' is not WIDTHxHEIGHT (for example 1280x720).");
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            r.AddError($"--window: '{text}' is not WIDTHxHEIGHT (for example 1280x720).");
+            return null;
+        }
+        if (w is >= MinWindow and <= MaxWindow && h is >= MinWindow and <= MaxWindow) return new WindowSize(w, h);
+        r.AddError($"--window: {w}x{h} is outside the sizes a window can have: each side {MinWindow} to {MaxWindow} pixels.");
         return null;
     }
 

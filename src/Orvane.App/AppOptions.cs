@@ -40,6 +40,14 @@ public sealed record AppOptions
     public BackendChoice Backend { get; init; } = BackendChoice.Embedded;
     public ArMode Ar { get; init; } = ArMode.Unsupported;
     public int? Seed { get; init; }
+    /// <summary>"--json FILE": the panorama document the desktop host hands to the media scene.</summary>
+    public string? Json { get; init; }
+    /// <summary>"--video URL": the single video the desktop host hands to the media scene.</summary>
+    public string? Video { get; init; }
+    /// <summary>"--exit-on-leave": leaving a media scene ends the run instead of going home.</summary>
+    public bool ExitOnLeave { get; init; }
+    /// <summary>"--watch" (with "--json"): reload the document when its file changes.</summary>
+    public bool Watch { get; init; }
     /// <summary>"--input-script FILE": scripted taps, keys and gestures replayed into the run.</summary>
     public string? InputScript { get; init; }
     /// <summary>Base address of the static-map and directions service ("--map-url"); null: the backend's host.</summary>

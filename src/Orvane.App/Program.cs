@@ -10,10 +10,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before parsing: "--camera file:VIDEO" and "device" are checked against what libvlc can open.
+        Velto.Media.VlcCameraFeeds.Register();
         var cli = new AppCommandLine();
         cli.Root.SetAction(r => Run(cli.Bind(r)));
-        return cli.Parse(args).Invoke();
+        var parsed = cli.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // the messages and where to look, not the whole help text
+            foreach (var error in parsed.Errors.Select(e => e.Message).Distinct()) Console.Error.WriteLine(error);
+            Console.Error.WriteLine(HelpHint);
+            return 1;
+        }
+        return parsed.Invoke();
     }
+
+    public const string HelpHint = "Run ./run.sh --help for the options.";
 
     /// <summary>One run of the app; returns the process exit code.</summary>
     public static int Run(AppOptions options)
@@ -25,6 +37,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        if (DataFolder.Problem(options.DataPath) is { } unusable)
+        {
+            Console.Error.WriteLine($"{unusable}. Choose another with --data-dir DIR.");
+            return 2;
+        }
         Engine engine;
         try { engine = Engine.Create(options.ToEngineOptions()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -35,6 +52,7 @@ public static class Program
         using (engine)
         {
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
+            Velto.Media.VlcVideoBackend.Install(engine);
             var session = new AppSession(options, engine);
             engine.Device.Type = options.Device;
             SceneCatalog.RegisterAll(engine.Scenes, session);
@@ -43,10 +61,8 @@ public static class Program
                 engine.Log.Error(unknown);
                 return 1;
             }
-            HostBridge.ActivityHandler = DesktopActivity.For(session);
-            var feed = new HostMessageFeed(engine, options.HostMessages);
+            var feed = DesktopHostCalls.Attach(session);
             if (options.HostStdin) feed.StartReadingStandardInput();
-            engine.Application.UnloadRequested += () => engine.Scenes.LoadScene(0);
             // Ctrl+C and SIGTERM end the run after the current frame, so settings are saved.
             void QuitSoon(PosixSignalContext c)
             {
@@ -58,6 +74,7 @@ public static class Program
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitSoon);
             using var host = AppHosts.Create(options);
             var player = script is null ? null : new Scripting.InputScriptPlayer(engine, script, session.Captures.Request);
+            BackKey.Install(engine);
             engine.Scenes.LoadScene(0);
             try
             {
@@ -75,9 +92,7 @@ public static class Program
     /// <summary>Why "--scene" cannot be answered, or null when it can (or is not given).</summary>
     static string? UnknownScene(AppOptions options, SceneRegistry scenes)
     {
-        bool known = options.SceneIndex is { } i ? scenes.Find(i) is not null
-            : options.SceneName is not { } name || scenes.Find(name) is not null;
-        if (known) return null;
+        if (options.Scene is null || SceneLookup.Find(options, scenes) is not null) return null;
         var list = string.Join(", ", scenes.Definitions.OrderBy(d => d.BuildIndex).Select(d => $"{d.BuildIndex} {d.Name}"));
         return $"--scene: no scene '{options.Scene}' in this build (scenes: {list}).";
     }

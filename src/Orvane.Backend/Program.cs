@@ -7,7 +7,8 @@ public static class Program
     const string Usage = """
         Orvane backend and offline map service
           --urls URL[;URL]     listen addresses (default http://127.0.0.1:5080)
-          --db PATH            SQLite database file (default orvane-backend.db)
+          --db PATH|CONN       SQLite database file (default orvane-backend.db), or a PostgreSQL
+                               connection string (Host=...;Database=...) or postgres:// URL
           --content DIR        content folder (balloons, treasure chests, rules, map)
           --media DIR          panorama media folder served under /media/
           --map-keys K1,K2     accepted map keys (default: any)
@@ -18,7 +19,9 @@ public static class Program
           --report-rate N      catch/alchemy reports per second per device (0: no limit)
           --device-rate N      new devices per minute per client address (default 60; 0: no limit)
           --device-total N     new devices per minute over all addresses (default 600; 0: no limit)
+          --trusted-proxy IP[,IP]  load balancers whose X-Forwarded-For gives the client's address
           --log-json           request log as JSON lines
+          --no-request-log     no line per request (warnings and errors only)
         """;
 
     public static async Task<int> Main(string[] args)
@@ -104,7 +107,13 @@ public static class Program
                 case "--device-rate": s.DevicesPerMinutePerAddress = Count(Value(), "--device-rate"); break;
                 case "--device-total": s.DevicesPerMinute = Count(Value(), "--device-total"); break;
                 case "--allowed-hosts": s.AllowedHosts = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
+                case "--trusted-proxy":
+                    s.TrustedProxies = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    foreach (var ip in s.TrustedProxies)
+                        if (!System.Net.IPAddress.TryParse(ip, out _)) throw new ArgumentException($"--trusted-proxy needs IP addresses, not \"{ip}\"");
+                    break;
                 case "--log-json": s.JsonLog = true; break;
+                case "--no-request-log": s.RequestLog = false; break;
                 case "--help" or "-h": return null!;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

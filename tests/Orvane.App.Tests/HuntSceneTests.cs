@@ -157,7 +157,8 @@ public class HuntSceneTests : IDisposable
         var png = Path.Combine(_data, "hunt.png");
         var options = new AppOptions
         {
-            Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735",
+            // an exact window, so the pixels below stand where they are measured (without it the window fits the display)
+            Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735", Window = new WindowSize(540, 960),
             Deny = shown == Shown.NoCamera ? ["camera"] : [],
             Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri($"http://127.0.0.1:{LoopbackPort.Free()}/")) : BackendChoice.Embedded,
         };

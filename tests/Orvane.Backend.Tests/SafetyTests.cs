@@ -126,6 +126,33 @@ public sealed class SafetyTests
         Directory.Delete(folder, true);
     }
 
+    [Theory]
+    [InlineData(false, 1)]    // X-Forwarded-For from anyone is ignored: one address
+    [InlineData(true, 3)]     // from the trusted load balancer it names the client
+    public async Task Behind_a_trusted_load_balancer_the_forwarded_address_counts(bool trusted, int created)
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-proxy-").FullName;
+        await using (var service = await StartAsync(folder, s =>
+                     {
+                         s.RequestLog = false; s.TokensPerSecond = 0; s.TokenRequestsPerSecondPerAddress = 0;
+                         s.DevicesPerMinutePerAddress = 1; s.DevicesPerMinute = 0;
+                         if (trusted) s.TrustedProxies = ["127.0.0.1"];
+                     }))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            var ok = 0;
+            for (var i = 0; i < 3; i++)
+            {
+                using var req = new HttpRequestMessage(HttpMethod.Get, "/api/token");
+                req.Headers.Add("uuid", $"proxied-{i}");
+                req.Headers.Add("X-Forwarded-For", $"203.0.113.{i + 1}");
+                if ((await (await http.SendAsync(req)).Content.ReadAsStringAsync()).Contains("\"success\":true")) ok++;
+            }
+            Assert.Equal(created, ok);
+        }
+        Directory.Delete(folder, true);
+    }
+
     [Fact]
     public async Task A_dropped_token_is_refused_even_after_it_was_checked()
     {

@@ -18,13 +18,16 @@ public sealed class WindowHost : IAppHost
         var engine = session.Engine;
         var options = session.Options;
         var size = options.Window ?? Scenes.HuntScene.WindowFor(options) ?? DefaultSize;
-        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, AppIdentity.Title), out var error);
+        using var window = RaylibWindow.TryOpen(engine, new WindowOptions(size.Width, size.Height, AppIdentity.Title) { FitToWorkArea = options.Window is null }, out var error);
         if (window is null)
         {
-            Console.Error.WriteLine($"Orvane cannot open a window: {error}");
+            // one line: the log prints it unless its level hides errors
+            if (options.LogLevel > LogLevel.Error) Console.Error.WriteLine($"Orvane cannot open a window: {error}");
             engine.Log.Error($"Cannot open a window: {error}");
             return NoDisplayExitCode;
         }
+        if (options.Window is { } exact && Velto.Raylib.Native.WorkArea.OfDisplay() is { } area && (exact.Width > area.Width || exact.Height > area.Height))
+            engine.Log.Warning($"--window {exact} is larger than the display's work area ({area.Width}x{area.Height}); part of the window lies off the screen.");
         if (engine.Time.TargetFrameRate <= 0) engine.Time.TargetFrameRate = 60;
         // a still screen is not drawn again: the window keeps showing the last frame
         window.Graphics.SkipUnchangedFrames = true;

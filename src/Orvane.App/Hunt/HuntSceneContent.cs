@@ -17,7 +17,6 @@ public static class HuntSceneContent
         var camera = camGo.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.Skybox;
         camera.FieldOfView = 60;
-        camGo.Transform.Position = new Vector3(0, 1.6f, 0);
         gm.background = HuntLook.Backdrop(camera);
 
         var canvas = UIFactory.CreateCanvas("Canvas", ReferenceResolution, 0.5f);
@@ -30,7 +29,6 @@ public static class HuntSceneContent
         gm.StartButton = StartCard(root);
         CameraSwitch(gm, root);
         gm.loading = Spinner(root);
-        Lists(gm, root);
 
         gm.noCam = HuntUi.Notice("noCam", root, "無法使用相機",
             "尋寶需要使用相機。請允許本程式使用相機後，再重新進入遊戲。", ("關閉", null)).Panel;
@@ -99,21 +97,6 @@ public static class HuntSceneContent
         animator.Controller = HuntLook.SpinnerController("Ring");
         ring.GameObject.SetActive(false);
         return animator;
-    }
-
-    static void Lists(GameManager gm, Transform root)
-    {
-        // Card lists are filled from the catalogue and the record; their panels come with the bag and handbook screens.
-        gm.handBookList = Hidden(root, "HandBook").AddComponent<BallonItemList>();
-        gm.bag = Hidden(root, "Bag").AddComponent<BallonItemList>();
-        gm.alchemyResult = Hidden(root, "AlchemyResult").AddComponent<BallonItemList>();
-    }
-
-    static GameObject Hidden(Transform root, string name)
-    {
-        var r = UIFactory.CreateStretchedRect(name, root);
-        r.GameObject.SetActive(false);
-        return r.GameObject;
     }
 }
 

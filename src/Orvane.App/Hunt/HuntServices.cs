@@ -37,6 +37,25 @@ public sealed class HuntServices
         GAS.ConfigJsonOverride = _backend.ConfigJson;
         SetUpLocation(engine, options);
         SetUpCameras(engine, options);
+        SetUpAr(engine, options);
+    }
+
+    /// <summary>"--ar simulated": a desk AR session whose floor lies where the hunt's camera view puts it.</summary>
+    static void SetUpAr(Engine engine, AppOptions options)
+    {
+        var ar = Velto.XR.ARSystem.For(engine);
+        if (options.Ar == ArMode.Simulated)
+        {
+            if (ar.Backend is not Velto.XR.SimulatedARBackend) {
+                var sim = new Velto.XR.SimulatedARBackend { FloorHeight = -4 };
+                sim.SetPose(System.Numerics.Vector3.Zero, 0, HuntStageFlow.DeskPitch);
+                ar.Backend = sim;
+            }
+        }
+        else if (ar.Backend is not Velto.XR.UnsupportedARBackend)
+        {
+            ar.Backend = new Velto.XR.UnsupportedARBackend();
+        }
     }
 
     void SetUpLocation(Engine engine, AppOptions options)

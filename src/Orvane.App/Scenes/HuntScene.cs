@@ -21,7 +21,7 @@ public static class HuntScene
     public static void Build(Scene scene, AppSession session)
     {
         if (session.Options.Window is null) Screen.SetResolution(PortraitWindow.Width, PortraitWindow.Height);
-        Screen.Orientation = ScreenOrientation.Portrait;
+        DeviceOrientationManager.CurrentOrientation = ScreenOrientation.Portrait;
         HuntServices.For(session).Prepare();
 
         // A manager left from an earlier visit points at destroyed panels; the new scene brings its own,
@@ -44,6 +44,8 @@ public static class HuntScene
         var map = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, HuntServices.For(session).Backend));
         map.apiKey = HuntMapService.ApiKey(map.apiKey);
         _ = new GameObject("DeviceTypeSwitch", typeof(DeviceTypeSwitch));
+        _ = new GameObject("PointData", typeof(PointData));
+        HuntPlayContent.Build(gm, session.Options);
         go.SetActive(true);
     }
 }

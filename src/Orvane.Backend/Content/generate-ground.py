@@ -34,6 +34,12 @@ xs = list(range(-16000, 16001, 100))
 area("Park", "河濱公園", [(x, river_y(x) + 190) for x in xs] + [(x, river_y(x) - 190) for x in reversed(xs)])
 area("Sand", None, [(x, river_y(x) + 85) for x in xs] + [(x, river_y(x) - 85) for x in reversed(xs)])
 area("Water", "霧溪", [(x, river_y(x) + 55) for x in xs] + [(x, river_y(x) - 55) for x in reversed(xs)])
+# built-up areas and the event ground, what a visitor recognises from afar
+area("Town", "霧溪村", rect(-1000, 910, 1720, 900))
+area("Town", "光明里", rect(1025, 685, 1570, 450))
+for (vx, vy, vname) in [(-9000, 1500, "東湖村"), (9000, -2600, "南興村")]:
+    area("Town", vname, rect(vx + 60, vy + 50, 1320, 920))
+area("Event", "霧溪河濱熱氣球草原", [(-1340,-340),(1340,-340),(1340,360),(-1340,360)])
 # launch field and event area
 area("Grass", "氣球升空草原", [(-520,-260),(520,-260),(560,240),(-560,240)])
 area("Park", None, [(-900,-330),(-560,-300),(-560,240),(-900,260)])

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -16,7 +17,6 @@ namespace Orvane.Backend.Hosting;
 public sealed class BackendService : IAsyncDisposable
 {
     readonly WebApplication _app;
-    readonly Database _db;
     readonly List<IDisposable> _owned = [];
 
     public BackendSettings Settings { get; }
@@ -28,8 +28,7 @@ public sealed class BackendService : IAsyncDisposable
     {
         Settings = settings;
         Content = GameContent.Load(settings.ContentDirectory);
-        _db = new Database(settings.DatabasePath);
-        Store = new GameStore(_db, Content, settings.Clock);
+        Store = new GameStore(GameStorage.Open(settings.DatabasePath), Content, settings.Clock);
         try
         {
             _app = Build(settings, logging);
@@ -38,7 +37,6 @@ public sealed class BackendService : IAsyncDisposable
         {
             foreach (var d in _owned) d.Dispose();
             Store.Dispose();
-            _db.Dispose();
             throw;
         }
     }
@@ -72,6 +70,15 @@ public sealed class BackendService : IAsyncDisposable
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvane.Backend.Requests");
         if (settings.RequestLog) app.Use((ctx, next) => RequestLog.Handle(ctx, next, log));
+        if (settings.TrustedProxies.Length > 0)
+        {
+            // behind a load balancer the client's address is the one it forwards, and only from it
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseHostFiltering();
         app.Use((ctx, next) => Guard(ctx, next, app.Logger));
         app.UseRouting();
@@ -144,6 +151,5 @@ public sealed class BackendService : IAsyncDisposable
         await _app.DisposeAsync();
         foreach (var d in _owned) d.Dispose();
         Store.Dispose();
-        _db.Dispose();
     }
 }

@@ -16,6 +16,8 @@ public sealed class BackendSettings
     public string? MbTilesPath { get; set; }
     /// <summary>A tile URL template with {z}, {x} and {y} used instead of the drawn vector map.</summary>
     public string? TileUrlTemplate { get; set; }
+    /// <summary>Load balancers whose X-Forwarded-For names the client, for the per-address limits; empty trusts none.</summary>
+    public string[] TrustedProxies { get; set; } = [];
     /// <summary>Host names accepted in requests; empty: the listen addresses and the host of <see cref="PublicBaseAddress"/>.</summary>
     public string[] AllowedHosts { get; set; } = [];
     /// <summary>Base address written into the GASConfig; empty takes it from each request (one of the allowed hosts).</summary>

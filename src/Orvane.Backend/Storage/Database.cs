@@ -239,8 +239,11 @@ public sealed class Database : IDisposable
         return work(c);
     }
 
+    int _disposed;
+
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         _queue.Writer.TryComplete();
         _thread.Join();
         _checkpoints.Dispose();

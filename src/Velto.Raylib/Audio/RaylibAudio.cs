@@ -14,7 +14,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(Engine engine)
     {
         _engine = engine;
-        RL.InitAudioDevice();
+        Native.AlsaErrors.Silence();
+        // raylib's own "failed to initialize playback device" would repeat the warning below
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try { RL.InitAudioDevice(); }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
         HasDevice = RL.IsAudioDeviceReady();
         if (!HasDevice) engine.Log.Warning("No sound device; audio plays silently on the wall clock.");
         Velto.Audio.SetBackend(engine, this);

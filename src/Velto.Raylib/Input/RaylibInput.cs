@@ -17,6 +17,7 @@ public sealed class RaylibInput : IDisposable
     private readonly TouchEmulator _emulator = new();
     private readonly KeyboardMotionSensors _sensors = new();
     private readonly Dictionary<int, Touch> _realTouches = new();
+    private readonly HashSet<Raylib_cs.KeyboardKey> _pressed = new();
 
     public RaylibInput(Engine engine)
     {
@@ -28,7 +29,10 @@ public sealed class RaylibInput : IDisposable
     {
         var s = InputState.Of(_engine);
         s.BeginFrame();
-        foreach (var (key, rl) in KeyMap.Keys) s.SetKey(key, RL.IsKeyDown(rl));
+        // a key pressed and let go between two frames is down for one frame, not lost
+        _pressed.Clear();
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed()) _pressed.Add((Raylib_cs.KeyboardKey)k);
+        foreach (var (key, rl) in KeyMap.Keys) s.SetKey(key, RL.IsKeyDown(rl) || _pressed.Contains(rl));
         var sb = new StringBuilder();
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed()) sb.Append(char.ConvertFromUtf32(c));
         s.InputString = sb.ToString();

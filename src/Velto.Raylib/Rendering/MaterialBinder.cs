@@ -119,6 +119,8 @@ internal static unsafe class MaterialBinder
                 if (id == MainTexId) mainBound = true;
                 if (loc >= 0 && unit < 16)
                 {
+                    // Select the unit first: an upload while resolving binds on the active unit, which must not be the previous texture's.
+                    Rlgl.ActiveTextureSlot(unit);
                     uint texId = TextureResidency.TextureId(tex);
                     Rlgl.ActiveTextureSlot(unit);
                     Rlgl.EnableTexture(texId);

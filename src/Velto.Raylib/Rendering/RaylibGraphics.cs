@@ -22,7 +22,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     public RaylibGraphics(Engine engine)
     {
         _engine = engine;
-        MaxTextureSize = Math.Max(2048, Gl.GetInt(Gl.MaxTextureSize));
+        MaxTextureSize = CappedTextureSize(Math.Max(2048, Gl.GetInt(Gl.MaxTextureSize)));
         Compute = Velto.Raylib.Compute.GlCompute.TryCreate();
         _fullscreenQuad = new Velto.Mesh { Name = "fullscreen" };
         _fullscreenQuad.Vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0)];
@@ -31,6 +31,16 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         Graphics.SetBackend(engine, this);
         engine.Render += RenderFrame;
         engine.ReleasingUnusedAssets += ReleaseUnused;
+    }
+
+    /// <summary>Environment variable that lowers the reported texture limit (as a phone's GPU would have), for tests.</summary>
+    public const string MaxTextureSizeVariable = "VELTO_MAX_TEXTURE_SIZE";
+
+    /// <summary>The GPU's limit, lowered to <see cref="MaxTextureSizeVariable"/> when that is set to a smaller size (at least 256).</summary>
+    public static int CappedTextureSize(int gpuLimit)
+    {
+        var text = Environment.GetEnvironmentVariable(MaxTextureSizeVariable);
+        return int.TryParse(text, out int cap) && cap >= 256 && cap < gpuLimit ? cap : gpuLimit;
     }
 
     /// <summary>Frees the GPU copies of textures and meshes nothing references any more.</summary>

@@ -15,6 +15,11 @@ public sealed record WindowOptions(int Width = 1280, int Height = 720, string Ti
     public bool VSync { get; init; }
     /// <summary>4× multisampling; costly on software OpenGL, so off unless asked for.</summary>
     public bool Msaa { get; init; }
+    /// <summary>
+    /// Width and height give only the shape: the window opens, and every later size request is turned into, the
+    /// largest of that shape that fits the display's work area, centred (see <see cref="WindowPlacement"/>).
+    /// </summary>
+    public bool FitToWorkArea { get; init; }
 }
 
 /// <summary>
@@ -27,10 +32,12 @@ public sealed class RaylibWindow : IDisposable
     private readonly Engine _engine;
     private int _appliedFps = -1;
     private (int W, int H)? _pendingSize;
+    private readonly bool _fit;
 
-    private RaylibWindow(Engine engine)
+    private RaylibWindow(Engine engine, bool fit)
     {
         _engine = engine;
+        _fit = fit;
         Graphics = new RaylibGraphics(engine);
         Input = new RaylibInput(engine);
         SyncScreen();
@@ -54,7 +61,10 @@ public sealed class RaylibWindow : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        var (width, height) = options.FitToWorkArea && WorkArea.OfDisplay() is { } area
+            ? WindowPlacement.Fit(options.Width, options.Height, area)
+            : (options.Width, options.Height);
+        RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady())
         {
             Interlocked.Exchange(ref s_open, 0);
@@ -62,7 +72,8 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
-        var window = new RaylibWindow(engine);
+        var window = new RaylibWindow(engine, options.FitToWorkArea);
+        window.CentreOnDisplay(width, height);
         if (options.Audio) window.Audio = new RaylibAudio(engine);
         error = "";
         return window;
@@ -113,9 +124,29 @@ public sealed class RaylibWindow : IDisposable
 
     private void Resize(int w, int h)
     {
+        if (_fit) (w, h) = WindowPlacement.Fit(w, h, CurrentWorkArea());
         RL.SetWindowSize(w, h);
+        CentreOnDisplay(w, h);
         _pendingSize = (w, h);
         Velto.Screen.SetSizeFromHost(_engine, w, h);
+    }
+
+    /// <summary>Puts the window in the middle of the work area of the display it is on (a resize in place could run off its bottom).</summary>
+    private void CentreOnDisplay(int w, int h)
+    {
+        var (x, y) = WindowPlacement.Centre(w, h, CurrentWorkArea());
+        RL.SetWindowPosition(x, y);
+    }
+
+    /// <summary>The work area of the monitor the window is on: that monitor, less the desktop's panels.</summary>
+    private static DesktopRect CurrentWorkArea()
+    {
+        var desktop = WorkArea.OfDisplay();
+        int m = RL.GetCurrentMonitor();
+        var at = RL.GetMonitorPosition(m);
+        var monitor = new DesktopRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+        if (monitor.Width <= 0 || monitor.Height <= 0) return desktop ?? new DesktopRect(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
+        return desktop is { } d ? monitor.Intersect(d) : monitor;
     }
 
     private void ApplyOrientation(ScreenOrientation o)

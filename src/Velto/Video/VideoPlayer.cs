@@ -185,7 +185,7 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
         get => _rate;
         set
         {
-            if (value <= 0 || float.IsNaN(value)) return;
+            if (value <= 0 || float.IsNaN(value) || value == _rate) return;
             _rate = value;
             _session?.SetRate(value);
         }

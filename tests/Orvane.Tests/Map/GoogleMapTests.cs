@@ -66,6 +66,16 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
+    public void A_malformed_address_is_reported_without_the_key()
+    {
+        var map = NewMap(m => m.serviceUrl = "http://[not a host");
+        map.Refresh();
+        Assert.True(RunUntil(() => map.coroutineRuningKeys.All(k => !k)));
+        Assert.Contains(_engine.Log.Memory.Entries, e => e.Message.StartsWith("Texture Load Error!!", StringComparison.Ordinal));
+        Assert.DoesNotContain(_engine.Log.Memory.Entries, e => e.Message.Contains(Key));
+    }
+
+    [Fact]
     public void Service_url_may_carry_a_path_prefix()
     {
         var map = NewMap(m => m.serviceUrl = "https://proxy.example/google/");
@@ -179,6 +189,30 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
+    public void A_level_that_keeps_failing_is_fetched_again_after_growing_pauses_not_every_frame()
+    {
+        _service.Fail(16, 1000);
+        ((ManualClock)_engine.Time.Clock).FrameStep = 1.0 / 120; // fine steps: a slow request adds little to a gap
+        var map = NewMap();
+        map.Refresh();
+        var sentAt = new List<double>();
+        int seen = 0;
+        Assert.True(RunUntil(() =>
+        {
+            int now = _service.MapZooms.Count(z => z == 16);
+            if (now > seen) { seen = now; sentAt.Add(_engine.Time.RealtimeAsDouble); }
+            return seen == 4;
+        }));
+        // Pauses of at least 1, 2 and 4 s after the failures; each gap also holds the frames its request
+        // took, which a loaded machine stretches, so only the lower bounds are exact.
+        Assert.InRange(sentAt[1] - sentAt[0], 1.0, 30);
+        Assert.InRange(sentAt[2] - sentAt[1], 2.0, 30);
+        Assert.InRange(sentAt[3] - sentAt[2], 4.0, 30);
+        Assert.Null(map.maps[4]);
+        Assert.All(_events, e => Assert.Null(e)); // loading, each frame, meanwhile
+    }
+
+    [Fact]
     public void A_failed_current_level_is_retried_after_the_zoom_moved_away_and_back()
     {
         // The current level's completion clears its own flag, not that of whichever level is current when it ends.
@@ -198,6 +232,23 @@ public class GoogleMapTests : IDisposable
         Assert.True(RunUntil(() => map.maps[4] != null));
         Assert.Equal(2, _service.MapZooms.Count(z => z == 16));
         Assert.Single(_service.MapZooms, z => z == 14);
+    }
+
+    [Fact]
+    public void A_map_disabled_during_its_fetches_fetches_the_current_level_again()
+    {
+        _service.Hold(16);
+        var map = NewMap();
+        map.Refresh();
+        Assert.True(RunUntil(() => map.maps.Count(t => t != null) == 6));
+        map.Enabled = false; // stops the routine waiting for level 16
+        _service.Release(16);
+        _runner.RunFrames(3);
+        map.Enabled = true;
+        Assert.True(RunUntil(() => map.maps[4] != null));
+        Assert.Equal(2, _service.MapZooms.Count(z => z == 16));
+        _runner.RunFrames(1);
+        Assert.Equal(16, FakeMapService.ZoomOf(map.currentTexture));
     }
 
     [Fact]
@@ -243,6 +294,21 @@ public class GoogleMapTests : IDisposable
         Assert.Equal(2 * east.X, GoogleMap.GetPixelPoint(new DoubleVector2(24.662, 121.736)).X, 0.001);
         var points = GoogleMap.GetPixelPoints([new(24.663, 121.735), new(24.662, 121.736)]);
         Assert.Equal([GoogleMap.GetPixelPoint(new(24.663, 121.735)), GoogleMap.GetPixelPoint(new(24.662, 121.736))], points);
+    }
+
+    [Theory]
+    [InlineData(24.663, 121.735, 16)]
+    [InlineData(24.60, 121.80, 12)]
+    [InlineData(24.6621, 121.7349, 18)]
+    public void An_image_offset_leads_back_to_its_point(double lat, double lon, int zoom)
+    {
+        var map = NewMap();
+        map.Zoom = zoom;
+        var offset = GoogleMap.GetPixelPoint(new DoubleVector2(lat, lon));
+        var back = MapPoint.FromPixelPoint(map, offset);
+        // 32-bit image units: a fraction of a metre.
+        Assert.Equal(lat, back.x, 1e-5);
+        Assert.Equal(lon, back.y, 1e-5);
     }
 
     [Fact]

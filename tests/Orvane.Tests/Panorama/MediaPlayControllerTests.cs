@@ -149,3 +149,46 @@ public class MediaPlayControllerTests
         if (successes == 0) Assert.Null(rig.Sphere.SharedMaterial);
     }
 }
+
+/// <summary>A headless GPU with a phone's texture limit.</summary>
+sealed class LimitedGpu(int max) : IGraphicsBackend
+{
+    readonly NullGraphicsBackend _inner = NullGraphicsBackend.Instance;
+    public bool IsHeadless => true;
+    public int MaxTextureSize => max;
+    public IComputeBackend? Compute => null;
+    public DecodedImage LoadImage(Texture2D texture, byte[] data) => _inner.LoadImage(texture, data);
+    public void UploadTexture(Texture2D texture) { }
+    public void ReleaseTexture(Texture texture) { }
+    public void CreateRenderTexture(RenderTexture target) { }
+    public void ReleaseMesh(Mesh mesh) { }
+    public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height) => _inner.ReadPixels(source, x, y, width, height);
+    public void CopyTexture(Texture source, Texture destination) { }
+    public List<(Texture? Source, RenderTexture? Destination)> Blits { get; } = new();
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) => Blits.Add((source, destination));
+    public void DrawMeshNow(Mesh mesh, System.Numerics.Matrix4x4 localToWorld, Material material, int pass) { }
+    public void RenderCamera(Camera camera) { }
+}
+
+public class LargePhotoTests
+{
+    [Fact]
+    public void APhotoAboveTheTextureLimitIsShownWholeInsteadOfThroughTheCappedTarget()
+    {
+        using var rig = new MediaRig<MediaPlayController>();
+        var gpu = new LimitedGpu(4096);
+        Graphics.SetBackend(rig.Engine, gpu);
+        var big = Path.Combine(rig.StreamingAssets, "wide.png");
+        File.WriteAllBytes(big, ImageCodec.EncodePng(new byte[4608 * 64 * 4], 4608, 64));
+
+        rig.Controller.PlayMediaByPath(big, EMediaType.Photo);
+        Assert.Equal(1, rig.Successes);
+        Assert.Equal(4608, rig.PhotoMaterial.MainTexture!.Width);
+        Assert.NotSame(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
+        Assert.DoesNotContain(gpu.Blits, b => b.Destination == rig.PhotoTarget);
+
+        rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-1024x512.jpg"), EMediaType.Photo);
+        Assert.Same(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
+        Assert.Contains(gpu.Blits, b => b.Destination == rig.PhotoTarget);
+    }
+}

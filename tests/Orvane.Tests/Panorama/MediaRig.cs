@@ -13,7 +13,8 @@ class MediaRig<TController> : IDisposable where TController : MediaPlayControlle
     public MediaRig()
     {
         Directory.CreateDirectory(StreamingAssets);
-        Engine = Engine.Create(EngineOptions.ForTests(contentPath: _content));
+        // Wall-clock time: audio sources and videos both run on it, as on a device.
+        Engine = Engine.Create(EngineOptions.ForTests(contentPath: _content) with { Clock = new SystemClock() });
         VlcVideoBackend.Install(Engine);
         Runner = new HeadlessRunner(Engine);
         var playerGo = new GameObject("Video Player");

@@ -157,10 +157,10 @@ public class ImageFileCameraTests : EngineTest
     }
 
     [Fact]
-    public void File_that_is_not_an_image_keeps_the_camera_closed()
+    public void An_image_that_does_not_decode_keeps_the_camera_closed()
     {
         var path = Path.GetTempFileName();
-        File.WriteAllText(path, "not an image");
+        File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3, 4]);
         try
         {
             Velto.Devices.For(Engine).Cameras = CameraProviders.FromSource("file:" + path);

@@ -87,4 +87,46 @@ public class HostMessageTests : EngineTest
         }
         finally { HostBridge.ActivityHandler = saved; }
     }
+
+    sealed class StartedReceiver : Behaviour
+    {
+        public bool Ready;
+        public readonly List<string> Got = new();
+        protected override void Start() => Ready = true;
+        public void SetJsonData(string json) => Got.Add(Ready ? json : "too early: " + json);
+    }
+
+    [Fact]
+    public void AMessagePostedBeforeItsReceiverStartedWaitsForStart()
+    {
+        HostBridge.Post(Engine, new HostMessage("Parser", "SetJsonData", "{}"));
+        Runner.RunFrames(2);
+        var r = new GameObject("Parser").AddComponent<StartedReceiver>();
+        var late = new GameObject("Parser2");
+        late.AddComponent<StartedReceiver>().Enabled = false;
+        HostBridge.Post(Engine, new HostMessage("Parser2", "SetJsonData", "disabled ones do not hold it"));
+        Runner.RunFrames(1);
+        Assert.Equal(["{}"], r.Got);
+        Assert.Equal(["too early: disabled ones do not hold it"], late.GetComponent<StartedReceiver>()!.Got);
+    }
+
+    [Fact]
+    public void AMessageWithoutReceiverIsDroppedAfterItsPatience()
+    {
+        HostBridge.Post(Engine, new HostMessage("Nobody", "SetJsonData", "{}"));
+        Runner.RunSeconds(HostBridge.PatienceSeconds + 0.5);
+        Assert.Contains(Engine.Log.Memory.Entries, e => e.Message.Contains("Nobody.SetJsonData dropped"));
+    }
+
+    [Fact]
+    public void ActivityCallsCarryTheirArgumentAndHandlersAreKeptPerEngine()
+    {
+        var calls = new List<string>();
+        HostBridge.ActivityCallHandler = (m, a) => { calls.Add(m + "(" + a + ")"); return "ok"; };
+        Assert.Equal("ok", HostBridge.CallActivity("createToastByVeltoMsg", "hello"));
+        Assert.Equal("ok", HostBridge.CallActivity("showDialog"));
+        Assert.Equal(["createToastByVeltoMsg(hello)", "showDialog()"], calls);
+        using (var other = Engine.Create(EngineOptions.ForTests()))
+            Assert.Throws<InvalidOperationException>(() => HostBridge.CallActivity("getUuid"));
+    }
 }

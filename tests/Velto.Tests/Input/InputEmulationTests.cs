@@ -36,6 +36,19 @@ public sealed class InputEmulationTests
     }
 
     [Fact]
+    public void The_emulated_attitude_is_in_the_sensor_frame_a_phone_reports()
+    {
+        var input = new InputState();
+        var sensors = new KeyboardMotionSensors();
+        sensors.Update(input, 0.1f);
+        var engine = MathV.Mul(input.Gyro.Attitude, KeyboardMotionSensors.SensorToEngine);
+        // At rest the device frame turned back is the engine's: up stays up, right stays right.
+        Assert.Equal(1, Vector3.Transform(Vector3.UnitY, engine).Y, 4);
+        Assert.Equal(1, Vector3.Transform(Vector3.UnitX, engine).X, 4);
+        Assert.Equal(-1, Vector3.Transform(Vector3.UnitY, input.Gyro.Attitude).Y, 4);
+    }
+
+    [Fact]
     public void Keys_turn_the_emulated_gyroscope_and_gravity_follows()
     {
         var input = new InputState();

@@ -27,8 +27,10 @@ public static class LocationProviders
             case "fixed":
             {
                 var parts = rest.Split(',');
-                if (parts.Length != 2 || !TryDegrees(parts[0], 90, out var lat) || !TryDegrees(parts[1], 180, out var lon))
+                if (parts.Length != 2 || !TryNumber(parts[0], out var lat) || !TryNumber(parts[1], out var lon))
                     throw new FormatException($"--location fixed:LAT,LON needs two numbers in degrees, got \"{rest}\"");
+                if (Math.Abs(lat) > 90) throw new FormatException($"--location fixed:LAT,LON: latitude {parts[0].Trim()} is not within ±90 degrees");
+                if (Math.Abs(lon) > 180) throw new FormatException($"--location fixed:LAT,LON: longitude {parts[1].Trim()} is not within ±180 degrees");
                 return new FixedLocationProvider(lat, lon);
             }
             case "nmea":
@@ -56,6 +58,6 @@ public static class LocationProviders
         if (!File.Exists(path)) throw new FormatException($"--location {kind}: file not found: {path}");
     }
 
-    static bool TryDegrees(string text, double limit, out double value) =>
-        double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && Math.Abs(value) <= limit;
+    static bool TryNumber(string text, out double value) =>
+        double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 }

@@ -1,0 +1,52 @@
+using Velto;
+
+namespace Orvane.App.Host;
+
+/// <summary>
+/// A scene's own rule for the phone's back button. Put one in a scene whose design says what back does there
+/// (close a panel, the media viewer's home button …); <see cref="OnBack"/> returns true when it dealt with the
+/// press, false to let the default (back to the start page) happen.
+/// </summary>
+public sealed class BackRule : Behaviour
+{
+    public Func<bool>? OnBack;
+}
+
+/// <summary>
+/// Esc is the phone's back button: in a scene, that scene's <see cref="BackRule"/> if it has one, otherwise back
+/// to the start page (build index 0); on the start page it quits, saving the settings.
+/// </summary>
+public sealed class BackKey : Behaviour
+{
+    internal Engine? Engine;
+
+    /// <summary>Puts the back key in place for the whole run (it outlives scene loads).</summary>
+    public static BackKey Install(Engine engine)
+    {
+        var go = new GameObject("BackKey");
+        DontDestroyOnLoad(go);
+        var key = go.AddComponent<BackKey>();
+        key.Engine = engine;
+        return key;
+    }
+
+    protected override void Update()
+    {
+        if (Engine is not { } engine || !Input.GetKeyDown(KeyCode.Escape)) return;
+        var scene = engine.Scenes.ActiveScene;
+        if (scene.BuildIndex == 0)
+        {
+            engine.Log.Info("Esc on the start page: quitting");
+            engine.Application.Quit();
+            return;
+        }
+        foreach (var rule in FindObjectsOfType<BackRule>())
+            if (rule.IsActiveAndEnabled && rule.OnBack?.Invoke() == true)
+            {
+                engine.Log.Info($"Esc in {scene.Name}: the scene's own back rule");
+                return;
+            }
+        engine.Log.Info($"Esc in {scene.Name}: back to the start page");
+        engine.Scenes.LoadScene(0);
+    }
+}

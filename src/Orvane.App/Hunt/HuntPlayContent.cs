@@ -1,0 +1,61 @@
+using System.Numerics;
+using Velto;
+using Velto.Flow;
+using Velto.UI;
+using Velto.XR;
+
+namespace Orvane.App.Hunt;
+
+/// <summary>
+/// What makes the hunt playable: the screens over the map, the camera view with the catch, the
+/// tutorial overlay and the stage flow that leads from one to the next.
+/// </summary>
+public static class HuntPlayContent
+{
+    public sealed record Parts(HuntScreens Screens, HuntCameraView View, StateMachine Flow, Teach Teach);
+
+    public static Parts Build(GameManager gm, AppOptions options)
+    {
+        var canvas = gm.uiCanvas!.RectTransform.Transform;
+        var camera = Camera.Main!;
+        camera.Transform.Position = Vector3.Zero; // the AR session's origin; the floor lies 4 below
+
+        var templates = new GameObject("Templates", typeof(RectTransform));
+        templates.Transform.SetParent(canvas, false);
+        templates.SetActive(false);
+
+        var screens = HuntScreens.Build(gm, canvas, templates.Transform);
+        var view = HuntCameraView.Build(gm, canvas, camera);
+        var art = new GameObject("CatalogueArt").AddComponent<HuntCatalogueArt>();
+        art.gm = gm;
+        art.models = view.Models;
+        art.sheet = screens.BalloonSheet;
+        var teach = Tutorial(gm, canvas);
+        var flow = HuntStageFlow.Build(gm, screens, view);
+
+        // busy indicator, tutorial and notices stay above every screen
+        foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, gm.loading?.GameObject, teach.teachObj, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
+            top?.Transform.SetAsLastSibling();
+        return new Parts(screens, view, flow, teach);
+    }
+
+    static Teach Tutorial(GameManager gm, Transform canvas)
+    {
+        var overlay = UIFactory.CreateStretchedRect("Teach", canvas);
+        UIFactory.AddImage(overlay, new Color(0, 0, 0, 0.7f));
+        var page = UIFactory.CreateStretchedRect("Page", overlay.Transform, null, null, new Vector2(60, 200), new Vector2(-60, -200));
+        var image = UIFactory.AddImage(page, Color.White);
+        image.PreserveAspect = true;
+        var hint = UIFactory.CreateStretchedRect("Hint", overlay.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, 180));
+        UIFactory.CreateText("Text", hint.Transform, "點一下畫面繼續", 44, HuntUi.Paper);
+        overlay.GameObject.SetActive(false);
+        // the steps live apart from the overlay, which they show and hide
+        var teach = new GameObject("TeachSteps").AddComponent<Teach>();
+        teach.teachObj = overlay.GameObject;
+        teach.image = image;
+        var tap = overlay.GameObject.AddComponent<Button>();
+        tap.OnClick.AddListener(teach.Next);
+        gm.teach = teach;
+        return teach;
+    }
+}

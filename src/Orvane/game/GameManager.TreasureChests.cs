@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Velto;
+using Velto.Geo;
+using Random = Velto.Random;
+
+public partial class GameManager
+{
+    public const int MaxChestCards = 10;
+
+    /// <summary>The search button: the nearest chests in range, up to ten, each with its distance and cool-down.</summary>
+    public void SearchTreasureChestList(Velto.UI.Button? b)
+    {
+        teach?.StartBox();
+        Loading(true);
+        Action<List<PointData.Data>>? list = null;
+        Action? failed = null;
+        list = points =>
+        {
+            PointData.onDataUpdate -= list;
+            PointData.onDataError -= failed;
+            FillChestCards(points);
+        };
+        // No reply means no list: close the indicator and say the network failed, instead of staying busy.
+        failed = () =>
+        {
+            PointData.onDataUpdate -= list;
+            PointData.onDataError -= failed;
+            Loading(false);
+            Show(noNet);
+        };
+        PointData.onDataUpdate += list;
+        PointData.onDataError += failed;
+        PointData.Update();
+    }
+
+    void FillChestCards(List<PointData.Data> points)
+    {
+        var here = GPSLocation.GetCurrentLocation();
+        var start = new DoubleVector2(here.Latitude, here.Longitude);
+        foreach (var p in points) p.distance = Location.HorizontalDistance(here, p.GetLocation());
+        var inRange = points.Where(p => p.distance <= p.SearchDistance).OrderBy(p => p.distance).ToList();
+        int n = Math.Min(inRange.Count, MaxChestCards);
+        var cards = TreasureChestList.Get();
+        foreach (var card in cards)
+        {
+            card.button?.OnClick.RemoveAllListeners();
+            card.GameObject.SetActive(false);
+        }
+        for (int i = 0; i < n && i < cards.Count; i++)
+        {
+            var card = cards[i];
+            var point = inRange[i];
+            card.PlaceName = point.PlaceName;
+            card.distance = (float)point.distance;
+            Random.InitState(Random.Range(-10000, 10000));
+            card.type = Random.Range(0, 4);
+            card.GameObject.SetActive(true);
+            card.location = new DoubleVector2(point.Latitude, point.Longitude);
+            card.triggerDistance = point.TriggerDistance;
+            card.limitTime = (int)Math.Truncate(point.LimitTime) * 3600;
+            card.SerialNumber = point.SerialNumber;
+            card.lastTime = GetBallLimitTime(point.SerialNumber);
+            card.button?.OnClick.AddListener(() => OnChestCard(card, point, start));
+        }
+        Loading(false);
+    }
+
+    /// <summary>A tap on a chest card: it becomes the target, its route is asked for and its balloon drawn.</summary>
+    void OnChestCard(TreasureChest card, PointData.Data point, DoubleVector2 start)
+    {
+        if (!canClick) return;
+        teach?.StartMap();
+        Loading(true);
+        var target = searchTarget;
+        if (target != null)
+        {
+            target.SerialNumber = card.SerialNumber;
+            target.limitTime = card.limitTime;
+            target.distance = card.distance;
+            target.type = card.type;
+            target.PlaceName = card.PlaceName;
+            target.location = card.location;
+            target.triggerDistance = card.triggerDistance;
+        }
+        var map = GoogleMap.data;
+        if (map != null)
+        {
+            Action<List<DoubleVector2>>? route = null;
+            route = points =>
+            {
+                map.onDirectionsUpdate.RemoveListener(route!);
+                DrawRoute(map, card, point, points);
+            };
+            map.onDirectionsUpdate.AddListener(route);
+            map.Directions(start, card.location);
+        }
+        else
+        {
+            Log.Warning("No street map in this scene; the route is not drawn");
+            Loading(false);
+        }
+        if (ballonJsons.Count > 0) DrawChestBallon(card.type);
+    }
+
+    /// <summary>The route on the map, the map centred on it; once the new image is there the zoom fits it.</summary>
+    void DrawRoute(GoogleMap map, TreasureChest card, PointData.Data point, List<DoubleVector2> points)
+    {
+        Action<Texture?>? image = null;
+        image = tex =>
+        {
+            if (tex == null) return;
+            map.onMapUpdate.RemoveListener(image!);
+            StartCoroutine(FixableMapSlider());
+        };
+        map.onMapUpdate.AddListener(image);
+        if (map.paths.Count == 0) map.paths.Add(new GoogleMapPath());
+        var path = map.paths[0];
+        path.locations = new List<GoogleMapLocation>(points.Count);
+        double maxLat = -10000, maxLon = -10000, minLat = 10000, minLon = 10000;
+        foreach (var p in points)
+        {
+            path.locations.Add(new GoogleMapLocation(p.x, p.y, ""));
+            maxLat = Math.Max(maxLat, p.x);
+            maxLon = Math.Max(maxLon, p.y);
+            minLat = Math.Min(minLat, p.x);
+            minLon = Math.Min(minLon, p.y);
+        }
+        if (point.distance > limitFindPath)
+        {
+            map.centerLocation.Set(card.location);
+        }
+        else
+        {
+            map.centerLocation.Set((new DoubleVector2(maxLat, maxLon) + new DoubleVector2(minLat, minLon)) / 2);
+            var lo = GoogleMap.GetPixelPoint(new DoubleVector2(minLat, minLon));
+            var hi = GoogleMap.GetPixelPoint(new DoubleVector2(maxLat, maxLon));
+            pixelRect = new Rect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+            path.weight = 10;
+        }
+        map.Refresh();
+    }
+
+    /// <summary>Steps the map view's zoom slider until the route fills most of the view without spilling over.</summary>
+    public IEnumerator FixableMapSlider()
+    {
+        yield return null;
+        yield return null;
+        Loading(false);
+        if (mapView == null || mapView.slider == null)
+        {
+            yield return null;
+            yield break;
+        }
+        var slider = mapView.slider;
+        var viewport = mapView.scrollRect != null ? mapView.scrollRect.Viewport : mapView.rect;
+        var viewSize = viewport != null ? viewport.Rect.Size : new Vector2(Screen.Width, Screen.Height);
+        var overlay = GoogleMap.data?.pathRenderer;
+        if (overlay == null || overlay.Points.Count == 0) yield break;
+        while (slider.Value < slider.MaxValue && MathF.Max(pixelRect.Width / viewSize.X, pixelRect.Height / viewSize.Y) <= 0.65f)
+        {
+            slider.Value += 1;
+            yield return null;
+            pixelRect = OverlayRect(overlay.Points);
+        }
+        while (slider.Value > slider.MinValue && (pixelRect.Width >= viewSize.X || pixelRect.Height >= viewSize.Y))
+        {
+            slider.Value -= 1;
+            yield return null;
+            pixelRect = OverlayRect(overlay.Points);
+        }
+        yield return null;
+    }
+
+    static Rect OverlayRect(IReadOnlyList<Vector2> points)
+    {
+        float minX = 10000, minY = 10000, maxX = -10000, maxY = -10000;
+        foreach (var p in points)
+        {
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+}
