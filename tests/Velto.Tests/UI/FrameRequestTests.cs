@@ -61,6 +61,8 @@ public class FrameRequestTests : UITestBase
         ["mesh vertices"] = s => s.Mesh.Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY],
         ["renderer material"] = s => s.Renderer.SharedMaterial = new Material(Shader.Find(BuiltinShaders.UnlitColor)!),
         ["texture pixels"] = s => { s.Texture.SetPixel(0, 0, new Color(1, 0, 0)); s.Texture.Apply(); },
+        ["texture pixels uploaded when drawn"] = s => s.Texture.SetPixel(1, 1, new Color(0, 1, 0)),
+        ["camera or video frame"] = s => s.Texture.SetPixelData(2, 2, new byte[16]),
         ["line points"] = s => s.Line.SetPositions([Vector3.Zero, Vector3.One]),
         ["shader global"] = s => Shader.SetGlobalFloat("_Level", 0.5f),
         ["sky"] = s => RenderSettings.Skybox = s.Material,
@@ -89,6 +91,7 @@ public class FrameRequestTests : UITestBase
         s.Renderer = s.Prop.AddComponent<MeshRenderer>();
         s.Renderer.SharedMaterial = s.Material;
         s.Texture = new Texture2D(2, 2);
+        s.Texture.Apply();
         s.Line = new GameObject("line").AddComponent<LineRenderer>();
         return s;
     }
