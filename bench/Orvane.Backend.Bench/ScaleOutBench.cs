@@ -17,6 +17,7 @@ static class ScaleOutBench
         var content = GameContent.Load(null);
         var open = content.Chests.Where(c => c.LimitTime < 1).Select(c => c.SerialNumber).ToArray();
         var rows = new List<(string Setup, CatchLoad.Result Result)>();
+        PostgresCluster? cluster = null;
         string[] serverArgs = ["--report-rate", "0", "--no-request-log"];
 
         async Task<CatchLoad.Result> Measure(IGameStorage storage, string db, int instances)
@@ -30,7 +31,16 @@ static class ScaleOutBench
                 for (var i = 0; i < instances; i++) servers.Add(await ServerProcess.StartAsync(db, serverArgs));
                 var addresses = servers.Select(s => s.BaseAddress).ToList();
                 await new CatchLoad(addresses, devices, open, connections).RunAsync(TimeSpan.FromSeconds(3));
-                return await new CatchLoad(addresses, devices, open, connections).RunAsync(TimeSpan.FromSeconds(seconds));
+                double Service() => servers.Sum(s => ProcessorTime.Seconds(s.Id));
+                double Database() => cluster is null ? 0 : ProcessorTime.Seconds(cluster.ServerProcessId, withChildren: true);
+                double Generator() => ProcessorTime.Seconds(Environment.ProcessId);
+                var (s0, d0, g0) = (Service(), Database(), Generator());
+                var result = await new CatchLoad(addresses, devices, open, connections).RunAsync(TimeSpan.FromSeconds(seconds));
+                var (s1, d1, g1) = (Service(), Database(), Generator());
+                // processor time per confirmed catch: where the work goes
+                double PerCatch(double a, double b) => (b - a) * 1000 / Math.Max(1, result.Confirmed);
+                Console.WriteLine($"    processor ms per catch: service {PerCatch(s0, s1):0.00}, PostgreSQL {PerCatch(d0, d1):0.00}, load generator {PerCatch(g0, g1):0.00}");
+                return result;
             }
             finally
             {
@@ -51,7 +61,7 @@ static class ScaleOutBench
         }
 
         // unsynced: fsync and synchronous commit off, to tell the cost of flushing the log from the rest
-        var cluster = PostgresCluster.Start(fast: unsynced);
+        cluster = PostgresCluster.Start(fast: unsynced);
         try
         {
             foreach (var instances in new[] { 1, 2 })

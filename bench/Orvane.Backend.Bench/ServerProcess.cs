@@ -7,6 +7,7 @@ sealed class ServerProcess : IDisposable
 {
     readonly Process _process;
     public Uri BaseAddress { get; }
+    public int Id => _process.Id;
 
     ServerProcess(Process process, Uri baseAddress) { _process = process; BaseAddress = baseAddress; }
 

@@ -15,6 +15,9 @@ public sealed class PostgresCluster
     readonly string _script;
     int _stopped;
 
+    /// <summary>Process id of the cluster's postmaster, the parent of every server process.</summary>
+    public int ServerProcessId => int.Parse(File.ReadLines(Path.Combine(_dir, "data", "postmaster.pid")).First());
+
     /// <summary>Connection string of the cluster's own "postgres" database.</summary>
     public string ConnectionString { get; }
 

@@ -63,6 +63,28 @@ public sealed class PostgresStorageTests
     }
 
     [Fact]
+    public void Only_a_hash_of_the_token_is_stored()
+    {
+        var cluster = PostgresCluster.Shared;
+        var db = cluster.CreateDatabase();
+        try
+        {
+            string token;
+            using (var store = new Game.GameStore(new PostgresStorage(db), Content.GameContent.Load(null), TimeProvider.System))
+                token = store.IssueToken("hash-device");
+            using var c = new NpgsqlConnection(db);
+            c.Open();
+            using var cmd = new NpgsqlCommand("SELECT token_hash FROM tokens WHERE uuid = 'hash-device';", c);
+            var stored = (byte[])cmd.ExecuteScalar()!;
+            Assert.Equal(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)), stored);
+        }
+        finally
+        {
+            cluster.DropDatabase(db);
+        }
+    }
+
+    [Fact]
     public void Both_dialects_have_every_schema_step() =>
         Assert.Equal(Migrations.Steps.Length, Migrations.PostgresSteps.Length);
 }

@@ -40,6 +40,10 @@ public sealed partial class PostgresStorage : IGameStorage
         }
         Description = $"postgresql://{builder.Username}@{builder.Host}:{builder.Port}/{builder.Database}";
         builder.Enlist = false;
+        // no session state is ever set, so a pooled connection needs no DISCARD ALL, which would
+        // also throw away the plans the catch function has cached; frequent statements stay prepared
+        builder.NoResetOnClose = true;
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 16;
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "orvane-backend";
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         try
