@@ -63,7 +63,7 @@ public sealed class RaylibInput : IDisposable
                 : parallel ? TouchEmulator.SecondFinger.Parallel : TouchEmulator.SecondFinger.None, screen, dt, ParallelFingerOffset));
         }
         _sensors.Update(s, dt);
-        if (InputArrived(s, wheel, realCount)) _engine.Frames.Request();
+        if (_pressed.Count > 0 || InputArrived(s, wheel, realCount)) _engine.Frames.Request();
     }
 
     /// <summary>
