@@ -80,6 +80,9 @@ public class MediaPlayController : Behaviour
 
     protected override void OnDestroy() => Unregister();
 
+    /// <summary>Whether the video's own sound stays off.</summary>
+    protected virtual bool VideoSoundMuted => false;
+
     protected void RaiseMediaPlayedSuccess() => OnMediaPlayedSuccess?.Invoke();
 
     public virtual void PlayMediaByPath(string mediaPath, EMediaType playingType)
@@ -118,6 +121,8 @@ public class MediaPlayController : Behaviour
             _currentMediaPathType = VideoPathType.RelativeToStreamingAssetsFolder;
             Log.Info("Trying the streaming-assets folder first (then the path as it is): " + mediaPath);
         }
+        // A scene's video carries its own sound (the synchronised variant plays a separate track instead).
+        _videoPlayer.Muted = VideoSoundMuted;
         _videoPlayer.OpenMedia(_currentMediaPathType, mediaPath, IsVideoPlaying || _wasPlaying);
         Log.Info("video path: " + mediaPath);
     }
