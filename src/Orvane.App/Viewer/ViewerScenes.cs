@@ -64,17 +64,26 @@ public static class ViewerScenes
         };
     }
 
+    // Named as the host addresses it; inactive until its fields are set so its first frame sees them.
+    private static T AddParser<T>(Action<T> setFields) where T : Behaviour, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
+        var parser = go.AddComponent<T>();
+        setFields(parser);
+        go.SetActive(true);
+        return parser;
+    }
+
     private static void BuildHostFed(AppSession session)
     {
         var (mgr, _, screen) = BuildViewer(session);
-        // Named as the host addresses it; inactive until its fields are set so its first frame sees them.
-        var go = new GameObject(nameof(MobileMediaParser));
-        go.SetActive(false);
-        var parser = go.AddComponent<MobileMediaParser>();
-        parser._mgr = mgr;
-        parser._panel = screen.Panels;
-        parser._walkableRange = WalkableRange;
-        go.SetActive(true);
+        var parser = AddParser<MobileMediaParser>(p =>
+        {
+            p._mgr = mgr;
+            p._panel = screen.Panels;
+            p._walkableRange = WalkableRange;
+        });
         BackLeaves(mgr, parser);
         TourWatcher.AttachIfWatching(session, parser, mgr);
     }
@@ -87,15 +96,14 @@ public static class ViewerScenes
     {
         var (mgr, _, screen) = BuildViewer(session);
         if (onePanel) screen.Landscape.GameObject.SetActive(false);
-        var go = new GameObject(nameof(JsonDemoParser));
-        go.SetActive(false);
-        var parser = go.AddComponent<JsonDemoParser>();
-        parser._mgr = mgr;
-        parser._panel = screen.Panels;
-        parser._homeSceneIndex = MenuIndex;
-        parser._walkableRange = WalkableRange;
-        parser.JsonStr = SampleTour.Document(session.Engine);
-        go.SetActive(true);
+        var parser = AddParser<JsonDemoParser>(p =>
+        {
+            p._mgr = mgr;
+            p._panel = screen.Panels;
+            p._homeSceneIndex = MenuIndex;
+            p._walkableRange = WalkableRange;
+            p.JsonStr = SampleTour.Document(session.Engine);
+        });
         BackLeaves(mgr, parser);
     }
 
