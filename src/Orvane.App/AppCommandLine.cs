@@ -71,7 +71,8 @@ public sealed class AppCommandLine
         Json.Validators.Add(r =>
         {
             var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-            if (!File.Exists(file)) r.AddError($"--json: no file '{file}'.");
+            if (!File.Exists(file)) { r.AddError($"--json: no file '{file}'."); return; }
+            if (JsonDocumentProblem(file) is { } why) r.AddError($"--json: '{file}' is not a panorama document ({why}); 'validate {file}' lists its problems.");
         });
         Root.Validators.Add(r =>
         {
@@ -118,6 +119,13 @@ public sealed class AppCommandLine
     {
         var r = Parse(args);
         return r.Errors.Count > 0 ? (null, r.Errors.Select(e => e.Message).ToArray()) : (Bind(r), []);
+    }
+
+    /// <summary>Why the file cannot be the viewer's document (unreadable, not JSON, no scenes), or null.</summary>
+    private static string? JsonDocumentProblem(string file)
+    {
+        try { return TourValidator.DocumentProblem(File.ReadAllText(file))?.ToString(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot be read: " + e.Message; }
     }
 
     private static int? ParseCount(ArgumentResult r, string name, bool allowNegative = false)

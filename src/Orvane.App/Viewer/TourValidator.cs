@@ -22,22 +22,12 @@ public static class TourValidator
     {
         var problems = new List<TourProblem>();
         var bytes = Encoding.UTF8.GetBytes(text);
-        Node root;
-        try { root = Node.Parse(bytes); }
-        catch (JsonException e)
-        {
-            problems.Add(new TourProblem((int)(e.LineNumber ?? -1) + 1, "not JSON: " + Clean(e.Message)));
-            return problems;
-        }
-        int Line(Node n) => 1 + bytes.AsSpan(0, (int)Math.Min(n.Offset, bytes.Length)).Count((byte)'\n');
-
-        if (root.Kind != JsonTokenType.StartObject) { problems.Add(new TourProblem(Line(root), "the document must be a JSON object")); return problems; }
-        if (root.Get("IsSpecialEffectsAllowed") is { } fx && fx.Kind is not (JsonTokenType.True or JsonTokenType.False))
+        var wrong = Shape(bytes, out var root, out var nodesNode);
+        int Line(Node n) => LineOf(bytes, n);
+        if (root is { Kind: JsonTokenType.StartObject } && root.Get("IsSpecialEffectsAllowed") is { } fx && fx.Kind is not (JsonTokenType.True or JsonTokenType.False))
             problems.Add(new TourProblem(Line(fx), "\"IsSpecialEffectsAllowed\" must be true or false"));
-        var nodesNode = root.Get("MediaNodes");
-        if (nodesNode is null) { problems.Add(new TourProblem(Line(root), "no \"MediaNodes\": the tour has no scenes")); return problems; }
-        if (nodesNode.Kind != JsonTokenType.StartArray) { problems.Add(new TourProblem(Line(nodesNode), "\"MediaNodes\" must be an array")); return problems; }
-        var nodes = nodesNode.Items;
+        if (wrong is not null) { problems.Add(wrong); return problems; }
+        var nodes = nodesNode!.Items;
         if (nodes.Count == 0) problems.Add(new TourProblem(Line(nodesNode), "\"MediaNodes\" is empty: the tour has no scenes"));
 
         var links = new List<int>[nodes.Count];
@@ -98,6 +88,30 @@ public static class TourValidator
                 problems.Add(new TourProblem(Line(at), $"node {i}: medium \"{url}\" cannot be opened: {why}"));
         return problems.OrderBy(p => p.Line).ToList();
     }
+
+    /// <summary>
+    /// Why the text is not a panorama document at all (not JSON, not an object, no array of scenes), or null when
+    /// it is one; says nothing of its fields or media.
+    /// </summary>
+    public static TourProblem? DocumentProblem(string text) => Shape(Encoding.UTF8.GetBytes(text), out _, out _);
+
+    private static TourProblem? Shape(byte[] bytes, out Node? root, out Node? nodesNode)
+    {
+        nodesNode = null;
+        try { root = Node.Parse(bytes); }
+        catch (JsonException e)
+        {
+            root = null;
+            return new TourProblem((int)(e.LineNumber ?? -1) + 1, "not JSON: " + Clean(e.Message));
+        }
+        if (root.Kind != JsonTokenType.StartObject) return new TourProblem(LineOf(bytes, root), "the document must be a JSON object");
+        nodesNode = root.Get("MediaNodes");
+        if (nodesNode is null) return new TourProblem(LineOf(bytes, root), "no \"MediaNodes\": the tour has no scenes");
+        if (nodesNode.Kind != JsonTokenType.StartArray) return new TourProblem(LineOf(bytes, nodesNode), "\"MediaNodes\" must be an array");
+        return null;
+    }
+
+    private static int LineOf(byte[] bytes, Node n) => 1 + bytes.AsSpan(0, (int)Math.Min(n.Offset, bytes.Length)).Count((byte)'\n');
 
     private static async Task<string?> MediaProblem(string url, int type, string baseFolder, UrlProbe? probe)
     {
