@@ -128,17 +128,17 @@ public sealed class AppCommandLine
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot be read: " + e.Message; }
     }
 
-    private static int? ParseCount(ArgumentResult r, string name, bool allowNegative = false)
+    private static int? ParseCount(ArgumentResult r, string name, bool allowNegative = false, string wanted = "a whole number of 0 or more")
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && (allowNegative || n >= 0)) return n;
-        r.AddError($"{name}: '{text}' is not {(allowNegative ? "an integer" : "a whole number of 0 or more")}.");
+        r.AddError($"{name}: '{text}' is not {(allowNegative ? "an integer" : wanted)}.");
         return null;
     }
 
     private static int? ParseFrames(ArgumentResult r)
     {
-        var n = ParseCount(r, "--frames");
+        var n = ParseCount(r, "--frames", wanted: "a whole number of 1 or more");
         if (n == 0) r.AddError("--frames: 0 would run no frame; give 1 or more, or leave --frames out to run until the app is closed.");
         return n;
     }

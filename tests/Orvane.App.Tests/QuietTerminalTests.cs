@@ -12,6 +12,8 @@ public sealed class QuietTerminalTests : IDisposable
 
     [Theory]
     [InlineData("--frames", "0", "--frames: 0 would run no frame; give 1 or more")]
+    [InlineData("--frames", "abc", "--frames: 'abc' is not a whole number of 1 or more.")]
+    [InlineData("--frames", "-3", "--frames: '-3' is not a whole number of 1 or more.")]
     [InlineData("--window", "20000x20000", "--window: 20000x20000 is outside the sizes a window can have: each side 16 to 16384 pixels.")]
     [InlineData("--window", "big", "--window: 'big' is not WIDTHxHEIGHT")]
     [InlineData("--location", "fixed:999,999", "latitude 999 is not within ±90 degrees")]
