@@ -102,7 +102,9 @@ public static class TourValidator
         catch (JsonException e)
         {
             root = null;
-            return new TourProblem((int)(e.LineNumber ?? -1) + 1, "not JSON: " + Clean(e.Message));
+            // the reader counts lines and columns from 0; its message repeats them in its own words
+            string column = e.BytePositionInLine is { } b ? $" (column {b + 1})" : "";
+            return new TourProblem((int)(e.LineNumber ?? 0) + 1, $"not JSON{column}: " + Clean(e.Message));
         }
         if (root.Kind != JsonTokenType.StartObject) return new TourProblem(LineOf(bytes, root), "the document must be a JSON object");
         nodesNode = root.Get("MediaNodes");
@@ -148,8 +150,12 @@ public static class TourValidator
 
     private static string Clean(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        foreach (var tail in new[] { " Path:", " LineNumber:", " | LineNumber:" })
+        {
+            int cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+        }
+        return message.TrimEnd(' ', '|');
     }
 
     /// <summary>A parsed JSON value with the byte offset where it starts.</summary>
@@ -168,7 +174,12 @@ public static class TourValidator
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
             if (!reader.Read()) throw new JsonException("the file is empty", null, 0, 0);
             var node = Read(ref reader);
-            if (reader.Read()) throw new JsonException("more text after the document", null, null, null);
+            if (reader.Read())
+            {
+                long at = reader.TokenStartIndex;
+                int newline = bytes.AsSpan(0, (int)at).LastIndexOf((byte)'\n');
+                throw new JsonException("more text after the document", null, bytes.AsSpan(0, (int)at).Count((byte)'\n'), at - newline - 1);
+            }
             return node;
         }
 
