@@ -72,7 +72,7 @@ public sealed class AppCommandLine
         {
             var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
             if (!File.Exists(file)) { r.AddError($"--json: no file '{file}'."); return; }
-            if (JsonDocumentProblem(file) is { } why) r.AddError($"--json: '{file}' is not a panorama document ({why}); 'validate {file}' lists its problems.");
+            if (JsonDocumentProblem(file) is { } why) r.AddError($"--json: '{file}' is not a panorama document ({why}); {HowStarted.Command} validate {file} lists its problems.");
         });
         Root.Validators.Add(r =>
         {
