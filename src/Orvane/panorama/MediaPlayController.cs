@@ -80,6 +80,9 @@ public class MediaPlayController : Behaviour
 
     protected override void OnDestroy() => Unregister();
 
+    /// <summary>Whether the video's own sound stays off.</summary>
+    protected virtual bool VideoSoundMuted => false;
+
     protected void RaiseMediaPlayedSuccess() => OnMediaPlayedSuccess?.Invoke();
 
     public virtual void PlayMediaByPath(string mediaPath, EMediaType playingType)
@@ -114,6 +117,8 @@ public class MediaPlayController : Behaviour
             Log.Info("The path begins with http; opened as an absolute path or URL");
         }
         else _currentMediaPathType = VideoPathType.RelativeToStreamingAssetsFolder;
+        // A scene's video carries its own sound (the synchronised variant plays a separate track instead).
+        _videoPlayer.Muted = VideoSoundMuted;
         _videoPlayer.OpenMedia(_currentMediaPathType, mediaPath, IsVideoPlaying || _wasPlaying);
         Log.Info("video path: " + mediaPath);
     }
