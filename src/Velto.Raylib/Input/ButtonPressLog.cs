@@ -4,15 +4,15 @@ using System.Runtime.InteropServices;
 namespace Velto.Raylib.Input;
 
 /// <summary>
-/// Counts mouse button presses as GLFW delivers them. raylib keeps only each button's state at the end of an
+/// Records mouse button presses and releases as GLFW delivers them. raylib keeps only each button's state at the end of an
 /// event poll, so a click pressed and let go between two frames leaves no trace there; its key presses have a
 /// queue, its buttons none. GLFW inside raylib's library is not exported, so its callback setter is found by
 /// name in the library's symbol table and our callback is put in front of raylib's, which it still calls.
 /// </summary>
 internal static unsafe class ButtonPressLog
 {
-    private const int GlfwPress = 1;
-    private static readonly int[] s_presses = new int[3];
+    private const int GlfwPress = 1, GlfwRelease = 0;
+    private static readonly ButtonTimeline[] s_buttons = [new(), new(), new()];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibCallback;
     private static nint s_hookedWindow;
 
@@ -23,7 +23,7 @@ internal static unsafe class ButtonPressLog
     public static bool TryInstall(out string why)
     {
         Installed = false;
-        Array.Clear(s_presses);
+        foreach (var b in s_buttons) b.Clear();
         try
         {
             var setter = LibrarySymbol.Find("glfwSetMouseButtonCallback", out why);
@@ -48,18 +48,13 @@ internal static unsafe class ButtonPressLog
         }
     }
 
-    /// <summary>Presses of <paramref name="button"/> since the last call, and forgets them.</summary>
-    public static int TakePresses(int button)
-    {
-        int n = s_presses[button];
-        s_presses[button] = 0;
-        return n;
-    }
+    /// <summary>The presses and releases of the left, right and middle button not yet handed to a frame.</summary>
+    public static ButtonTimeline Button(int button) => s_buttons[button];
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
-        if ((uint)button < 3 && action == GlfwPress) s_presses[button]++;
+        if ((uint)button < 3 && action is GlfwPress or GlfwRelease) s_buttons[button].Add(action == GlfwPress);
         if (s_raylibCallback != null) s_raylibCallback(window, button, action, mods);
     }
 }

@@ -4,10 +4,10 @@ using Velto.Raylib.Window;
 
 namespace Velto.Raylib.Tests.Input;
 
-/// <summary>A window fact that also drives the X server's pointer with xdotool.</summary>
-public sealed class PointerWindowFactAttribute : FactAttribute
+/// <summary>A window theory that also drives the X server's pointer with xdotool.</summary>
+public sealed class PointerWindowTheoryAttribute : TheoryAttribute
 {
-    public PointerWindowFactAttribute()
+    public PointerWindowTheoryAttribute()
     {
         Skip = WindowDisplay.Unavailable
             ?? ((Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) ? null : "xdotool is not installed");
@@ -18,35 +18,51 @@ public sealed class PointerWindowFactAttribute : FactAttribute
 public sealed class QuickClickTests
 {
     /// <summary>
-    /// Per poll: "held" or "-" (the button's state then), and how many presses came since the last poll;
-    /// expected per frame: "D" pressed, "U" released, "H" held, "-" none.
+    /// Per poll: the presses (P) and releases (R) delivered since the last one, then "/" and whether the platform
+    /// shows the button held ("held") or not ("-"); expected per frame: "D" pressed, "U" released, "H" held, "-" none.
     /// </summary>
     [Theory]
-    [InlineData("- 1", "DH")]               // pressed and let go between two frames
-    [InlineData("- 1|- 0", "DH|U")]         // ... released in the next frame
-    [InlineData("held 1|held 0|- 0", "DH|H|U")]
-    [InlineData("held 1|held 1|- 0", "DH|UDH|U")] // let go and pressed again between two frames
-    [InlineData("- 2|- 0|- 0", "DH|U|-")]
-    [InlineData("- 0|- 0", "-|-")]
-    public void A_press_shorter_than_a_frame_is_seen_for_one_frame(string polls, string expected)
+    [InlineData("PR/-", "DH")]                               // pressed and let go between two frames
+    [InlineData("PR/-|/-|/-", "DH|U|-")]                     // ... released in the next frame
+    [InlineData("P/held|/held|R/-", "DH|H|U")]               // held across frames
+    [InlineData("P/held|RP/held|/held|R/-", "DH|U|DH|U")]    // let go and pressed again between two frames
+    [InlineData("PRPR/-|/-|/-|/-|/-", "DH|U|DH|U|-")]        // a double click between two frames is two clicks
+    [InlineData("/held|/-", "DH|U")]                         // nothing delivered: what the platform shows
+    [InlineData("/-|/-", "-|-")]
+    public void Presses_and_releases_reach_the_frames_one_change_at_a_time(string polls, string expected)
     {
         using var engine = Engine.Create(EngineOptions.ForTests());
         var s = InputState.Of(engine);
+        var timeline = new ButtonTimeline();
         var seen = new List<string>();
         foreach (var poll in polls.Split('|'))
         {
-            var parts = poll.Split(' ');
+            var (events, platform) = (poll.Split('/')[0], poll.Split('/')[1]);
+            foreach (var e in events) timeline.Add(e == 'P');
             s.BeginFrame();
-            QuickPress.Feed(s, 0, parts[0] == "held", int.Parse(parts[1]));
+            s.SetMouseButton(0, timeline.Next(s.GetMouseButton(0), platform == "held"));
             var frame = (s.GetMouseButtonUp(0) ? "U" : "") + (s.GetMouseButtonDown(0) ? "D" : "") + (s.GetMouseButton(0) ? "H" : "");
             seen.Add(frame.Length == 0 ? "-" : frame);
         }
         Assert.Equal(expected, string.Join('|', seen));
     }
 
-    /// <summary>A real click through the X server, pressed and let go while no frame runs, shows as a press, a tap and then a release.</summary>
-    [PointerWindowFact]
-    public void A_click_between_two_frames_is_a_press_then_a_release()
+    [Fact]
+    public void A_stalled_loop_does_not_replay_a_long_backlog_of_clicks()
+    {
+        var timeline = new ButtonTimeline();
+        for (int i = 0; i < 100; i++) { timeline.Add(true); timeline.Add(false); }
+        Assert.InRange(timeline.Pending, 1, ButtonTimeline.MaxPending);
+    }
+
+    /// <summary>
+    /// Real clicks through the X server, pressed and let go while no frame runs, show as presses, taps and
+    /// releases, one change a frame (the tap count of a touch, finger 0, in brackets).
+    /// </summary>
+    [PointerWindowTheory]
+    [InlineData("click 1", "DH:Began1|U:Ended")]
+    [InlineData("click --repeat 2 --delay 1 1", "DH:Began1|U:Ended|DH:Began2|U:Ended")]
+    public void Clicks_between_two_frames_are_presses_then_releases(string clicks, string expected)
     {
         string? failure = null;
         var frames = new List<string>();
@@ -65,16 +81,18 @@ public sealed class QuickClickTests
                     id = Xdotool("search", "--onlyvisible", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 }
                 if (id is null) { failure = "the window never showed on the X server"; return; }
-                Xdotool("mousemove", "--window", id, "--sync", "120", "80");
+                // (--sync would wait for ever when the pointer is there already)
+                Xdotool("mousemove", "--window", id, "120", "80");
+                Thread.Sleep(50);
                 for (int i = 0; i < 3; i++) window.RunFrame();
-                // both the press and the release reach the X server before the next frame polls
-                Xdotool("click", "1");
+                // every press and release reaches the X server before the next frame polls
+                Xdotool(clicks.Split(' '));
                 Thread.Sleep(100);
                 var s = InputState.Of(engine);
-                for (int i = 0; i < 4; i++)
+                for (int i = 0; i < 8; i++)
                 {
                     window.RunFrame();
-                    var touch = s.Touches.Count > 0 ? s.Touches[0].Phase.ToString() : "none";
+                    var touch = s.Touches.Count > 0 ? s.Touches[0].Phase + (s.Touches[0].Phase == TouchPhase.Began ? s.Touches[0].TapCount.ToString() : "") : "none";
                     frames.Add($"{(s.GetMouseButtonDown(0) ? "D" : "")}{(s.GetMouseButton(0) ? "H" : "")}{(s.GetMouseButtonUp(0) ? "U" : "")}:{touch}");
                 }
             }
@@ -83,9 +101,11 @@ public sealed class QuickClickTests
         thread.Start();
         thread.Join();
         Assert.True(failure is null, failure);
-        // events reach raylib at the end of a frame, so the frame after the click may still see nothing
-        Assert.Equal(["DH:Began", "U:Ended"], frames.SkipWhile(f => f == ":none").Take(2));
-        Assert.All(frames.SkipWhile(f => f == ":none").Skip(2), f => Assert.Equal(":none", f));
+        // events reach raylib at the end of a frame, so the frame after the clicks may still see nothing
+        var seen = frames.SkipWhile(f => f == ":none").ToList();
+        var changes = expected.Split('|');
+        Assert.Equal(changes, seen.Take(changes.Length));
+        Assert.All(seen.Skip(changes.Length), f => Assert.Equal(":none", f));
     }
 
     static string Xdotool(params string[] args)
