@@ -74,6 +74,8 @@ public sealed class QuickClickTests
                 var title = "quick-click-" + Guid.NewGuid().ToString("N")[..8];
                 using var window = RaylibWindow.TryOpen(engine, new WindowOptions(240, 160, title) { Audio = false }, out var error);
                 if (window is null) { failure = error; return; }
+                // in a corner of the display, away from the windows other test runs centre on it
+                Raylib_cs.Raylib.SetWindowPosition(0, 0);
                 string? id = null;
                 for (int i = 0; i < 200 && string.IsNullOrEmpty(id); i++)
                 {
@@ -81,19 +83,27 @@ public sealed class QuickClickTests
                     id = Xdotool("search", "--onlyvisible", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 }
                 if (id is null) { failure = "the window never showed on the X server"; return; }
-                // (--sync would wait for ever when the pointer is there already)
-                Xdotool("mousemove", "--window", id, "120", "80");
-                Thread.Sleep(50);
-                for (int i = 0; i < 3; i++) window.RunFrame();
-                // every press and release reaches the X server before the next frame polls
-                Xdotool(clicks.Split(' '));
-                Thread.Sleep(100);
                 var s = InputState.Of(engine);
-                for (int i = 0; i < 8; i++)
+                // Another program's window on the shared display can still take a click: then nothing at all arrives
+                // here, and the clicks are made again. A click too quick to be seen arrives as nothing every time.
+                for (int attempt = 0; attempt < 3 && frames.All(f => f == ":none"); attempt++)
                 {
-                    window.RunFrame();
-                    var touch = s.Touches.Count > 0 ? s.Touches[0].Phase + (s.Touches[0].Phase == TouchPhase.Began ? s.Touches[0].TapCount.ToString() : "") : "none";
-                    frames.Add($"{(s.GetMouseButtonDown(0) ? "D" : "")}{(s.GetMouseButton(0) ? "H" : "")}{(s.GetMouseButtonUp(0) ? "U" : "")}:{touch}");
+                    if (attempt > 0) Thread.Sleep(400); // keeps a retried double click from joining the last one
+                    frames.Clear();
+                    Xdotool("windowraise", id);
+                    // (--sync would wait for ever when the pointer is there already)
+                    Xdotool("mousemove", "--window", id, "120", "80");
+                    Thread.Sleep(50);
+                    for (int i = 0; i < 3; i++) window.RunFrame();
+                    // every press and release reaches the X server before the next frame polls
+                    Xdotool(clicks.Split(' '));
+                    Thread.Sleep(100);
+                    for (int i = 0; i < 8; i++)
+                    {
+                        window.RunFrame();
+                        var touch = s.Touches.Count > 0 ? s.Touches[0].Phase + (s.Touches[0].Phase == TouchPhase.Began ? s.Touches[0].TapCount.ToString() : "") : "none";
+                        frames.Add($"{(s.GetMouseButtonDown(0) ? "D" : "")}{(s.GetMouseButton(0) ? "H" : "")}{(s.GetMouseButtonUp(0) ? "U" : "")}:{touch}");
+                    }
                 }
             }
             catch (Exception e) { failure = e.ToString(); }
