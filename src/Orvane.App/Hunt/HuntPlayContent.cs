@@ -33,8 +33,8 @@ public static class HuntPlayContent
         var teach = Tutorial(gm, canvas);
         var flow = HuntStageFlow.Build(gm, screens, view);
 
-        // busy indicator, tutorial and notices stay above every screen
-        foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, gm.loading?.GameObject, teach.teachObj, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
+        // busy indicator, notices and, topmost, the tutorial stay above every screen
+        foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, gm.loading?.GameObject, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam, teach.teachObj })
             top?.Transform.SetAsLastSibling();
         return new Parts(screens, view, flow, teach);
     }

@@ -92,7 +92,8 @@ public sealed class HuntScreens
         for (int i = 0; i < GameManager.MaxChestCards; i++)
         {
             var card = HuntCards.ChestCard(content.Transform, chestSheet);
-            card.GetComponent<Button>()!.OnClick.AddListener(() => sheet.SetActive(false));
+            // not a click listener: each search clears the cards' listeners
+            card.GameObject.AddComponent<CloseOnClick>().target = sheet;
             card.GameObject.SetActive(false);
         }
         content.GameObject.AddComponent<TreasureChestList>();
@@ -138,7 +139,7 @@ public sealed class HuntScreens
         var list = CardList("Bag", scroll.Content!, template);
         gm.bag = list;
         var modeToggle = UIFactory.CreateToggle("CombineMode", body.Transform, "選擇合成", new Vector2(-250, 100), new Vector2(420, 90), false, null, new Vector2(0.5f, 0));
-        var modeLabel = modeToggle.GameObject.GetComponentsInChildren<Text>().FirstOrDefault();
+        var modeLabel = modeToggle.GameObject.GetComponentsInChildren<Text>(true).FirstOrDefault();
         if (modeLabel != null)
         {
             modeLabel.Color = HuntUi.Ink;
@@ -191,6 +192,14 @@ public sealed class HuntScreens
         layer.GameObject.SetActive(false);
         return layer.GameObject;
     }
+}
+
+/// <summary>A click on this object closes <see cref="target"/>.</summary>
+public sealed class CloseOnClick : Behaviour, IPointerClickHandler
+{
+    public GameObject? target;
+
+    public void OnPointerClick(PointerEventData eventData) => target?.SetActive(false);
 }
 
 /// <summary>The combine button is usable only with three or more balloons marked.</summary>
