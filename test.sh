@@ -9,6 +9,9 @@ if ! ./scripts/deps.sh; then
   exit 1
 fi
 
+# Sample media for the video tests (small set; made once, kept in .media/).
+./scripts/sample-media.sh || echo "sample media could not be made; the media tests will say why" >&2
+
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 

@@ -11,6 +11,8 @@ PACKAGES=(
   libvlc5 libvlc-dev vlc-plugin-base vlc-plugin-video-output
   gpsd gpsd-clients gpsd-tools            # gpsfake for the location tests
   imagemagick
+  ffmpeg                                  # makes the sample media (scripts/sample-media.sh)
+  postgresql                              # throwaway clusters for the backend's PostgreSQL tests
 )
 
 missing=()

@@ -6,6 +6,10 @@ public static class BenchProgram
         Orvane.Backend.Bench load [seconds] [connections]   catch + collected load test (.NET client)
         Orvane.Backend.Bench wrk [seconds] [connections]    the same catch load driven by wrk
         Orvane.Backend.Bench map                            static-map render times (640x640, scale 2)
+        Orvane.Backend.Bench soak [seconds] [connections] [devices]
+                                                            full-speed catches, a new-device flood, kill -9
+        Orvane.Backend.Bench scale [seconds] [connections] [unsynced]
+                                                            catches on 1 SQLite, 1 PostgreSQL and 2 PostgreSQL instances
         Orvane.Backend.Bench [BenchmarkDotNet arguments]    micro benchmarks
         """;
 
@@ -17,6 +21,8 @@ public static class BenchProgram
             case "load": return await LoadTest.RunAsync(Arg(1, 10), Arg(2, 64));
             case "wrk": return await WrkLoad.RunAsync(Arg(1, 10), Arg(2, 64));
             case "map": return await StaticMapTiming.RunAsync();
+            case "scale": return await ScaleOutBench.RunAsync(Arg(1, 20), Arg(2, 64), args.Contains("unsynced"));
+            case "soak": return await SoakTest.RunAsync(Arg(1, 120), Arg(2, 16), Arg(3, 200_000));
             case "-h" or "--help": Console.WriteLine(Usage); return 0;
             default:
                 BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

@@ -29,8 +29,7 @@ internal static unsafe class DecoderTimings
 
 internal static class GlFinish
 {
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glFinish();
-    public static void Now() => glFinish();
+    public static void Now() => Native.Gl.glFinish();
 }
 
 /// <summary>A deterministic photo-like equirectangular image: smooth gradients, bands and fine noise.</summary>

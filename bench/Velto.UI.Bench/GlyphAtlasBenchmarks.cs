@@ -11,11 +11,12 @@ public class GlyphAtlasBenchmarks
     const int Count = 5000;
     int[] _chars = [];
     GlyphAtlas _atlas = new();
+    readonly Font _font = Font.LoadFirstAvailable("Chinese", BenchFonts.ChinesePaths);
 
     [GlobalSetup]
     public void Setup()
     {
-        var font = Font.Default;
+        var font = _font;
         var list = new List<int>(Count);
         for (int c = 0x4E00; c <= 0x9FFF && list.Count < Count; c++)
             if (font.Faces[0].HasGlyph(c)) list.Add(c);
@@ -33,14 +34,14 @@ public class GlyphAtlasBenchmarks
     [Benchmark(OperationsPerInvoke = Count, Description = "new CJK glyph at 32 px (per glyph)")]
     public void NewGlyphs()
     {
-        var font = Font.Default;
+        var font = _font;
         foreach (var c in _chars) _atlas.Get(font, c, 32);
     }
 
     [Benchmark(OperationsPerInvoke = Count, Description = "cached glyph lookup (per glyph)")]
     public void CachedGlyphs()
     {
-        var font = Font.Default;
+        var font = _font;
         foreach (var c in _chars) GlyphAtlas.Shared.Get(font, c, 32);
     }
 }

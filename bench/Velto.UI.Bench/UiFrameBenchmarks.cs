@@ -8,6 +8,8 @@ namespace Velto.UI.Bench;
 /// The UI's cost per frame for 2,000 visible text-and-image cards: layout, meshes and batching
 /// on the CPU, and the same plus the draw on the GPU (finished with glFinish) under the window's
 /// renderer. Run under a display (xvfb-run) for the GPU cases; compare with the empty frame.
+/// <see cref="ChangeTracking"/> false is the list walking every canvas from scratch each frame
+/// (before change tracking), true walks only what changed: both columns come from one run.
 /// </summary>
 [MemoryDiagnoser]
 [WarmupCount(3)]
@@ -23,11 +25,15 @@ public class UiFrameBenchmarks
     [Params(false, true)]
     public bool Gpu;
 
+    [Params(false, true)]
+    public bool ChangeTracking;
+
     [GlobalSetup]
     public void Setup()
     {
-        _engine = Engine.Create(EngineOptions.ForTests());
+        _engine = Engine.Create(EngineOptions.ForTests() with { UiFontPaths = BenchFonts.ChinesePaths });
         _texts = CardWall.Build(_engine);
+        _list.ChangeTracking = ChangeTracking;
         if (Gpu)
         {
             Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -79,10 +85,10 @@ public class UiFrameBenchmarks
         Rl.EndDrawing();
     }
 
-    [Benchmark(Description = "2000 cards, unchanged")]
+    [Benchmark(Description = "full frame, 2000 cards unchanged")]
     public void StaticCards() => Frame();
 
-    [Benchmark(Description = "2000 cards, 200 captions changed")]
+    [Benchmark(Description = "full frame, 200 of 2000 captions changed")]
     public void ChangingCaptions()
     {
         _frame++;

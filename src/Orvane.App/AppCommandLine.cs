@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Orvane.App.Viewer;
 using Velto;
 
 namespace Orvane.App;
@@ -27,9 +28,14 @@ public sealed class AppCommandLine
     public Option<BackendChoice> Backend { get; } = new("--backend") { Description = "Web-app backend: embedded (default) or its base URL.", HelpName = "embedded|URL" };
     public Option<ArMode> Ar { get; } = new("--ar") { Description = "AR support: unsupported (default) or simulated.", HelpName = "unsupported|simulated" };
     public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+    public Option<string?> Json { get; } = new("--json") { Description = "Panorama document (JSON file) the host hands to the media viewer.", HelpName = "FILE" };
+    public Option<string?> Video { get; } = new("--video") { Description = "A single 360° video (path or URL) the host hands to the media viewer.", HelpName = "URL" };
+    public Option<bool> ExitOnLeave { get; } = new("--exit-on-leave") { Description = "Leaving the media viewer ends the run (as the engine part returns to its host)." };
+    public Option<bool> Watch { get; } = new("--watch") { Description = "With --json: reload the document whenever the file changes." };
+    public Option<string?> InputScript { get; } = new("--input-script") { Description = "Replay scripted input: JSON lines such as {\"at\":1.5,\"tap_text\":\"開始尋寶\"} (see the README).", HelpName = "FILE" };
     public Option<Uri?> MapUrl { get; } = new("--map-url") { Description = "Static-map and directions service (Google's API form); default: the backend's host.", HelpName = "URL" };
     public Option<DeviceType> Device { get; } = new("--device") { Description = "Device type: desktop (default) or handheld (touch gestures as on a phone; F4 switches in the hunt).", HelpName = "desktop|handheld" };
-    public Option<string?> InputScript { get; } = new("--input-script") { Description = "Replay scripted input: JSON lines such as {\"at\":1.5,\"tap_text\":\"開始尋寶\"} (see the README).", HelpName = "FILE" };
+    public Option<bool> UiDebugRedraw { get; } = new("--ui-debug-redraw") { Description = "Tint in magenta what the UI draws again each frame (for looking)." };
 
     public RootCommand Root { get; }
 
@@ -49,18 +55,32 @@ public sealed class AppCommandLine
         Backend.CustomParser = ParseBackend;
         Ar.DefaultValueFactory = _ => ArMode.Unsupported;
         Ar.CustomParser = r => ParseEnum(r, ArMode.Unsupported, ("unsupported", ArMode.Unsupported), ("simulated", ArMode.Simulated));
+        InputScript.CustomParser = r => ParseSource(r, s => Scripting.InputScript.Load(s));
         MapUrl.CustomParser = r => ParseHttpUrl(r, "--map-url");
         Device.DefaultValueFactory = _ => DeviceType.Desktop;
         Device.CustomParser = r => ParseEnum(r, DeviceType.Desktop, ("desktop", DeviceType.Desktop), ("handheld", DeviceType.Handheld));
-        InputScript.CustomParser = r => ParseSource(r, s => Scripting.InputScript.Load(s));
 
         Root = new RootCommand("Orvane: balloon hunt, panoramic media viewer and AR photo booth.")
         {
             Scene, Headless, Frames, DataDir, Deny, LogLevelOption, Window, Screenshot, Location, Camera,
             Uuid, HostMessage, HostStdin, Backend, Ar, Seed,
-            MapUrl, Device,
+            MapUrl, Device, Json, Video, ExitOnLeave, Watch,
         };
         Root.Options.Add(InputScript);
+        Root.Options.Add(UiDebugRedraw);
+        Json.Validators.Add(r =>
+        {
+            var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (!File.Exists(file)) r.AddError($"--json: no file '{file}'.");
+        });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(Watch) && r.GetValue(Json) is null) r.AddError("--watch needs --json FILE.");
+            if (r.GetValue(Json) is not null && r.GetValue(Video) is not null) r.AddError("--json and --video cannot both be given.");
+        });
+        Root.Subcommands.Add(ValidateCommand.Create());
+        // Replaced by the program's run; without one a parse with no sub-command would ask for one.
+        Root.SetAction(_ => 0);
     }
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
@@ -83,9 +103,14 @@ public sealed class AppCommandLine
         Backend = r.GetValue(Backend) ?? BackendChoice.Embedded,
         Ar = r.GetValue(Ar),
         Seed = r.GetValue(Seed),
+        Json = r.GetValue(Json),
+        Video = r.GetValue(Video),
+        ExitOnLeave = r.GetValue(ExitOnLeave),
+        Watch = r.GetValue(Watch),
+        InputScript = r.GetValue(InputScript),
         MapUrl = r.GetValue(MapUrl),
         Device = r.GetValue(Device),
-        InputScript = r.GetValue(InputScript),
+        UiDebugRedraw = r.GetValue(UiDebugRedraw),
     };
 
     /// <summary>Parses and binds, or returns the error texts.</summary>

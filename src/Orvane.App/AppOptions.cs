@@ -40,12 +40,22 @@ public sealed record AppOptions
     public BackendChoice Backend { get; init; } = BackendChoice.Embedded;
     public ArMode Ar { get; init; } = ArMode.Unsupported;
     public int? Seed { get; init; }
+    /// <summary>"--json FILE": the panorama document the desktop host hands to the media scene.</summary>
+    public string? Json { get; init; }
+    /// <summary>"--video URL": the single video the desktop host hands to the media scene.</summary>
+    public string? Video { get; init; }
+    /// <summary>"--exit-on-leave": leaving a media scene ends the run instead of going home.</summary>
+    public bool ExitOnLeave { get; init; }
+    /// <summary>"--watch" (with "--json"): reload the document when its file changes.</summary>
+    public bool Watch { get; init; }
+    /// <summary>"--input-script FILE": scripted taps, keys and gestures replayed into the run.</summary>
+    public string? InputScript { get; init; }
     /// <summary>Base address of the static-map and directions service ("--map-url"); null: the backend's host.</summary>
     public Uri? MapUrl { get; init; }
     /// <summary>Desktop, or handheld for the emulated-touch mode ("--device").</summary>
     public DeviceType Device { get; init; } = DeviceType.Desktop;
-    /// <summary>"--input-script FILE": scripted taps, keys and gestures replayed into the run.</summary>
-    public string? InputScript { get; init; }
+    /// <summary>"--ui-debug-redraw": the window tints what the UI draws again.</summary>
+    public bool UiDebugRedraw { get; init; }
 
     /// <summary>The build index when "--scene" is a number.</summary>
     public int? SceneIndex => int.TryParse(Scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : null;
@@ -53,7 +63,7 @@ public sealed record AppOptions
     /// <summary>The scene name when "--scene" is not a number.</summary>
     public string? SceneName => Scene is not null && SceneIndex is null ? Scene : null;
 
-    public string DataPath => DataDir is null ? EngineOptions.DefaultDataPath() : Path.GetFullPath(DataDir);
+    public string DataPath => DataDir is null ? EngineOptions.DefaultDataPath(AppIdentity.DataFolder) : Path.GetFullPath(DataDir);
 
     public EngineOptions ToEngineOptions() => new()
     {
@@ -63,5 +73,6 @@ public sealed record AppOptions
         LogLevel = LogLevel,
         DeniedPermissions = Deny,
         Seed = Seed,
+        UiFontPaths = AppIdentity.UiFontPaths,
     };
 }

@@ -2,7 +2,7 @@ using Velto;
 
 namespace Orvane.App;
 
-/// <summary>What the scenes of one run share: the options and the engine. Other parts add members in their own files.</summary>
+/// <summary>What the scenes of one run share: the options and the engine.</summary>
 public sealed partial class AppSession(AppOptions options, Engine engine)
 {
     public AppOptions Options { get; } = options;

@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before parsing: "--camera file:VIDEO" and "device" are checked against what libvlc can open.
+        Velto.Media.VlcCameraFeeds.Register();
         var cli = new AppCommandLine();
         cli.Root.SetAction(r => Run(cli.Bind(r)));
         var parsed = cli.Parse(args);
@@ -50,6 +52,7 @@ public static class Program
         using (engine)
         {
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
+            Velto.Media.VlcVideoBackend.Install(engine);
             var session = new AppSession(options, engine);
             engine.Device.Type = options.Device;
             SceneCatalog.RegisterAll(engine.Scenes, session);
@@ -58,10 +61,8 @@ public static class Program
                 engine.Log.Error(unknown);
                 return 1;
             }
-            HostBridge.ActivityHandler = DesktopActivity.For(session);
-            var feed = new HostMessageFeed(engine, options.HostMessages);
+            var feed = DesktopHostCalls.Attach(session);
             if (options.HostStdin) feed.StartReadingStandardInput();
-            engine.Application.UnloadRequested += () => engine.Scenes.LoadScene(0);
             // Ctrl+C and SIGTERM end the run after the current frame, so settings are saved.
             void QuitSoon(PosixSignalContext c)
             {
@@ -71,7 +72,7 @@ public static class Program
             }
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitSoon);
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitSoon);
-            using var host = AppHosts.Create(options, engine.Log);
+            using var host = AppHosts.Create(options);
             var player = script is null ? null : new Scripting.InputScriptPlayer(engine, script, session.Captures.Request);
             BackKey.Install(engine);
             engine.Scenes.LoadScene(0);

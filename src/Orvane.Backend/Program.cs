@@ -7,15 +7,21 @@ public static class Program
     const string Usage = """
         Orvane backend and offline map service
           --urls URL[;URL]     listen addresses (default http://127.0.0.1:5080)
-          --db PATH            SQLite database file (default orvane-backend.db)
+          --db PATH|CONN       SQLite database file (default orvane-backend.db), or a PostgreSQL
+                               connection string (Host=...;Database=...) or postgres:// URL
           --content DIR        content folder (balloons, treasure chests, rules, map)
           --media DIR          panorama media folder served under /media/
           --map-keys K1,K2     accepted map keys (default: any)
           --mbtiles PATH       raster MBTiles file as the map's tile source
           --tile-url TEMPLATE  XYZ tile URL template ({z}/{x}/{y}) as the tile source
           --public-url URL     base address written into the GASConfig
+          --allowed-hosts H1,H2  host names accepted (default: the listen addresses and --public-url's host)
           --report-rate N      catch/alchemy reports per second per device (0: no limit)
+          --device-rate N      new devices per minute per client address (default 60; 0: no limit)
+          --device-total N     new devices per minute over all addresses (default 600; 0: no limit)
+          --trusted-proxy IP[,IP]  load balancers whose X-Forwarded-For gives the client's address
           --log-json           request log as JSON lines
+          --no-request-log     no line per request (warnings and errors only)
         """;
 
     public static async Task<int> Main(string[] args)
@@ -35,6 +41,7 @@ public static class Program
         {
             await using var service = await BackendService.StartAsync(settings);
             Console.WriteLine($"listening on {service.BaseAddress}");
+            Console.WriteLine($"database {service.Store.Storage.Description}");
             await service.WaitForShutdownAsync();
             return 0;
         }
@@ -71,6 +78,10 @@ public static class Program
         throw new ArgumentException($"--urls needs http addresses like http://127.0.0.1:5080, not \"{url}\"");
     }
 
+    static int Count(string text, string option) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n : throw new ArgumentException($"{option} needs a whole number >= 0");
+
     static BackendSettings Parse(string[] args)
     {
         var s = new BackendSettings();
@@ -94,7 +105,16 @@ public static class Program
                     s.ReportsPerSecond = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var r) && r >= 0
                         ? r : throw new ArgumentException("--report-rate needs a number >= 0");
                     break;
+                case "--device-rate": s.DevicesPerMinutePerAddress = Count(Value(), "--device-rate"); break;
+                case "--device-total": s.DevicesPerMinute = Count(Value(), "--device-total"); break;
+                case "--allowed-hosts": s.AllowedHosts = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
+                case "--trusted-proxy":
+                    s.TrustedProxies = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    foreach (var ip in s.TrustedProxies)
+                        if (!System.Net.IPAddress.TryParse(ip, out _)) throw new ArgumentException($"--trusted-proxy needs IP addresses, not \"{ip}\"");
+                    break;
                 case "--log-json": s.JsonLog = true; break;
+                case "--no-request-log": s.RequestLog = false; break;
                 case "--help" or "-h": return null!;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

@@ -52,6 +52,17 @@ public sealed class AppCommandLineTests
         Assert.Equal("Game", Parse("--scene", "Game").SceneName);
     }
 
+    [Fact]
+    public void Map_service_and_device_type_are_read()
+    {
+        var o = Parse("--map-url", "https://maps.googleapis.com", "--device", "handheld");
+        Assert.Equal(new Uri("https://maps.googleapis.com"), o.MapUrl);
+        Assert.Equal(DeviceType.Handheld, o.Device);
+        var d = Parse();
+        Assert.Null(d.MapUrl);
+        Assert.Equal(DeviceType.Desktop, d.Device);
+    }
+
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "many")]
@@ -62,12 +73,18 @@ public sealed class AppCommandLineTests
     [InlineData("--host-message", "nocolon")]
     [InlineData("--backend", "ftp://x")]
     [InlineData("--ar", "full")]
+    [InlineData("--map-url", "maps.example")]
+    [InlineData("--map-url", "file:///tmp/map")]
+    [InlineData("--device", "tablet")]
     [InlineData("--location", "satellite")]
     [InlineData("--location", "fixed:95,10")]
     [InlineData("--location", "nmea:/no/such/track.nmea")]
     [InlineData("--location", "gpsd:localhost")]
     [InlineData("--camera", "webcam")]
     [InlineData("--camera", "file:/no/such/picture.png")]
+    [InlineData("--camera", "file:/etc/passwd")]
+    [InlineData("--camera", "test-pattern@45")]
+    [InlineData("--camera", "none,front")]
     [InlineData("--unknown")]
     public void Bad_values_are_refused_with_a_message(params string[] args)
     {

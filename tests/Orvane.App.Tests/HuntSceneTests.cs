@@ -21,7 +21,7 @@ public class HuntSceneTests : IDisposable
     static bool LogHas(Engine e, Func<string, bool> line) => e.Log.Memory.Entries.Any(x => line(x.Message));
 
     [Fact]
-    public void HuntStartsAgainstTheEmbeddedBackend()
+    public void Hunt_starts_against_the_embedded_backend()
     {
         var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" });
         using (engine)
@@ -47,12 +47,12 @@ public class HuntSceneTests : IDisposable
     }
 
     [Fact]
-    public void UnreachableBackendShowsNoNet()
+    public void Unreachable_backend_shows_noNet()
     {
         var (engine, runner) = Start(new AppOptions
         {
             Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none",
-            Backend = new BackendChoice(new Uri($"http://127.0.0.1:{Velto.Tests.LoopbackPort.Free()}/")),
+            Backend = new BackendChoice(new Uri($"http://127.0.0.1:{LoopbackPort.Free()}/")),
         });
         using (engine)
         {
@@ -64,7 +64,7 @@ public class HuntSceneTests : IDisposable
     [Theory]
     [InlineData("camera", "noCam")]
     [InlineData("location", "noGps")]
-    public void RefusedPermissionShowsItsNotice(string denied, string panel)
+    public void Refused_permission_shows_its_notice(string denied, string panel)
     {
         var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = [denied], Location = "fixed:1,2", Camera = "none" });
         using (engine)
@@ -75,7 +75,7 @@ public class HuntSceneTests : IDisposable
     }
 
     [Fact]
-    public void BusySpinnerTurnsOnlyWhileLoading()
+    public void Busy_spinner_turns_only_while_loading()
     {
         var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = ["location"], Location = "fixed:1,2", Camera = "none" });
         using (engine)
@@ -99,7 +99,7 @@ public class HuntSceneTests : IDisposable
     }
 
     [Fact]
-    public void SceneWiresNoticesSwitchAndBackdrop()
+    public void Scene_wires_notices_switch_and_backdrop()
     {
         var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Deny = ["location"], Location = "fixed:1,2" });
         using (engine)
@@ -126,7 +126,7 @@ public class HuntSceneTests : IDisposable
     }
 
     [Fact]
-    public void ReenteringTheHuntStartsAFreshManager()
+    public void Reentering_the_hunt_starts_a_fresh_manager()
     {
         var (engine, runner) = Start(new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" });
         using (engine)
@@ -152,7 +152,7 @@ public class HuntSceneTests : IDisposable
     [InlineData(Shown.StartScreen)]
     [InlineData(Shown.NoCamera)]
     [InlineData(Shown.NoNetwork)]
-    public void WindowShowsTheHuntInPortrait(Shown shown)
+    public void Window_shows_the_hunt_in_portrait(Shown shown)
     {
         var png = Path.Combine(_data, "hunt.png");
         var options = new AppOptions
@@ -160,7 +160,7 @@ public class HuntSceneTests : IDisposable
             // an exact window, so the pixels below stand where they are measured (without it the window fits the display)
             Scene = "2", Frames = 150, Screenshot = png, DataDir = _data, Location = "fixed:24.662,121.735", Window = new WindowSize(540, 960),
             Deny = shown == Shown.NoCamera ? ["camera"] : [],
-            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri($"http://127.0.0.1:{Velto.Tests.LoopbackPort.Free()}/")) : BackendChoice.Embedded,
+            Backend = shown == Shown.NoNetwork ? new BackendChoice(new Uri($"http://127.0.0.1:{LoopbackPort.Free()}/")) : BackendChoice.Embedded,
         };
         Assert.Equal(0, Program.Run(options));
         var image = ImageCodec.Decode(File.ReadAllBytes(png));

@@ -2,11 +2,12 @@ using Microsoft.Extensions.Logging;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Orvane.Backend.Hosting;
+using Orvane.Backend.Testing;
 
 namespace Orvane.Backend.Tests;
 
 /// <summary>A real service on 127.0.0.1 with a fresh database in a temporary folder.</summary>
-public sealed class BackendFixture : IAsyncLifetime
+public class BackendFixture : IAsyncLifetime
 {
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "orvane-backend-" + Guid.NewGuid().ToString("N"));
     public BackendService Service { get; private set; } = null!;
@@ -16,13 +17,13 @@ public sealed class BackendFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Folder);
-        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(Folder, "test.db"), RequestLog = false, ReportsPerSecond = 0, TokensPerSecond = 0 };
+        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(Folder, "test.db"), RequestLog = false, ReportsPerSecond = 0, TokensPerSecond = 0, TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0 };
         Configure?.Invoke(settings);
         Service = await BackendService.StartAsync(settings, l => l.ClearProviders());
         Http = new HttpClient { BaseAddress = Service.BaseAddress };
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         Http.Dispose();
         await Service.DisposeAsync();
@@ -70,5 +71,19 @@ public sealed record Device(BackendFixture Backend, JsonElement Config, string U
         Assert.True(body.GetProperty("success").GetBoolean(), body.ToString());
         return body.GetProperty("data").EnumerateArray()
             .ToDictionary(e => e.GetProperty("serialNumber").GetInt32(), e => e.GetProperty("totalCount").GetDouble());
+    }
+}
+
+/// <summary>The service on a fresh database of the shared PostgreSQL cluster.</summary>
+public sealed class PostgresBackendFixture : BackendFixture
+{
+    public string Database { get; } = PostgresCluster.Shared.CreateDatabase();
+
+    public PostgresBackendFixture() => Configure = s => s.DatabasePath = Database;
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
+        PostgresCluster.Shared.DropDatabase(Database);
     }
 }

@@ -36,6 +36,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--urls http://127.0.0.1:99999", "--urls")]
     [InlineData(2, "--urls https://127.0.0.1:0", "--urls")]
     [InlineData(2, "--public-url not-an-address", "--public-url")]
+    [InlineData(2, "--device-rate -1", "--device-rate")]
+    [InlineData(2, "--device-total many", "--device-total")]
+    [InlineData(2, "--trusted-proxy lb.example", "--trusted-proxy")]
+    [InlineData(5, "--db postgres://orvane:SECRETPW@127.0.0.1:1/hunt", "postgresql://orvane@127.0.0.1:1/hunt")]
     [InlineData(5, "--db {dir}/plain.txt/x.db", "{dir}/plain.txt")]
     [InlineData(3, "--mbtiles {dir}/plain.txt", "{dir}/plain.txt")]
     [InlineData(3, "--tile-url tiles/{z}/{x}/{y}.png", "tiles/{z}/{x}/{y}.png")]
@@ -49,5 +53,6 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(code == exit, $"exit {exit}: {error}");
         Assert.Contains(Fill(named), error);
         Assert.DoesNotContain("Unhandled exception", error);
+        Assert.DoesNotContain("SECRETPW", error);
     }
 }

@@ -100,6 +100,8 @@ public sealed class CrashSafetyTests
         var (again, address) = await StartProcessAsync(db);
         try
         {
+            // the log the kill left has been folded into the file
+            Assert.Equal(0, new FileInfo(db + "-wal").Length);
             using var http = new HttpClient { BaseAddress = address };
             Assert.Equal(System.Net.HttpStatusCode.OK, (await http.GetAsync("/config/GASConfig.json")).StatusCode);
         }

@@ -4,7 +4,7 @@ namespace Orvane.Backend.Tests;
 
 // Built-in content: balloons 1-12 are N, 13-18 R, 19-22 SR, 23-24 SSR.
 // Chest 1 has no cool-down, chest 2 a one-hour cool-down, chest 4 half an hour (counts as none).
-public sealed class GameProtocolTests(BackendFixture backend) : IClassFixture<BackendFixture>
+public class GameProtocolTests(BackendFixture backend) : IClassFixture<BackendFixture>
 {
     static bool Ok(JsonElement e) => e.GetProperty("success").GetBoolean();
     static string Msg(JsonElement e) => e.GetProperty("msg").GetString()!;
@@ -198,3 +198,6 @@ public sealed class GameProtocolTests(BackendFixture backend) : IClassFixture<Ba
     static bool Contains(byte[] hay, byte[] needle) =>
         hay.AsSpan().IndexOf(needle) >= 0;
 }
+
+/// <summary>The same protocol on PostgreSQL storage.</summary>
+public sealed class PostgresGameProtocolTests(PostgresBackendFixture backend) : GameProtocolTests(backend), IClassFixture<PostgresBackendFixture>;

@@ -53,11 +53,12 @@ public sealed class SafetyTests
             req.Headers.Add("token", token);
             await http.SendAsync(req);
             await http.GetAsync("/maps/api/staticmap?center=24.66,121.73&zoom=12&size=8x8&key=SECRETKEY123");
+            await http.GetAsync("/maps/api/staticmap?center=24.66,121.73&zoom=12&size=8x8&k%65y=SECRETKEY456");
             // the line is written once the reply has gone out
-            for (var i = 0; i < 200 && log.Lines.Count(l => l.Contains(" 200 ")) < 2; i++) await Task.Delay(10);
+            for (var i = 0; i < 200 && log.Lines.Count(l => l.Contains(" 200 ")) < 3; i++) await Task.Delay(10);
             Assert.Contains(log.Lines, l => l.Contains("/maps/api/staticmap") && l.Contains("key=***"));
             Assert.Contains(log.Lines, l => l.Contains("/api/collected"));
-            Assert.DoesNotContain(log.Lines, l => l.Contains(token) || l.Contains("SECRETKEY123") || l.Contains("log-device"));
+            Assert.DoesNotContain(log.Lines, l => l.Contains(token) || l.Contains("SECRETKEY123") || l.Contains("SECRETKEY456") || l.Contains("log-device"));
         }
         Directory.Delete(folder, true);
     }
@@ -66,8 +67,8 @@ public sealed class SafetyTests
     public async Task Reports_beyond_the_per_device_rate_are_refused()
     {
         var folder = Directory.CreateTempSubdirectory("orvane-rate-").FullName;
-        var clock = new ManualClock();
-        await using (var service = await StartAsync(folder, s => { s.ReportsPerSecond = 2; s.RequestLog = false; s.Clock = clock; }))
+        // one report every two seconds after a burst of four: the loop below is far quicker than that
+        await using (var service = await StartAsync(folder, s => { s.ReportsPerSecond = 0.5; s.ReportBurst = 4; s.RequestLog = false; }))
         {
             using var http = new HttpClient { BaseAddress = service.BaseAddress };
             async Task<string> Catch(string uuid, string token)
@@ -82,10 +83,94 @@ public sealed class SafetyTests
             var replies = new List<string>();
             for (var i = 0; i < 8; i++) replies.Add(await Catch("rate-a", a));
             Assert.Equal(4, replies.Count(r => r.Contains("\"success\":true")));   // the burst
+            Assert.Contains(Messages.TooMany, replies.Last());
             Assert.Contains("\"success\":true", await Catch("rate-b", b));
-            clock.Advance(TimeSpan.FromSeconds(1));
+            // a stranger with the device's id but not its token does not use up its reports
+            for (var i = 0; i < 8; i++) await Catch("rate-b", "forged");
+            await Task.Delay(TimeSpan.FromSeconds(2.5));
             Assert.Contains("\"success\":true", await Catch("rate-a", a));
+            Assert.Contains("\"success\":true", await Catch("rate-b", b));
             Assert.Equal(5, service.Store.Collected("rate-a").Single().TotalCount);  // refused reports are not counted
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData(3, 0, 3)]     // per address
+    [InlineData(0, 2, 2)]     // overall
+    [InlineData(0, 0, 6)]     // no limit
+    public async Task New_devices_are_rationed_per_address_and_overall(int perAddress, int overall, int created)
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-devices-").FullName;
+        await using (var service = await StartAsync(folder, s =>
+                     {
+                         s.RequestLog = false; s.TokensPerSecond = 0; s.TokenRequestsPerSecondPerAddress = 0;
+                         s.DevicesPerMinutePerAddress = perAddress; s.DevicesPerMinute = overall;
+                     }))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            async Task<string> Token(string uuid)
+            {
+                using var req = new HttpRequestMessage(HttpMethod.Get, "/api/token");
+                req.Headers.Add("uuid", uuid);
+                return await (await http.SendAsync(req)).Content.ReadAsStringAsync();
+            }
+            var replies = new List<string>();
+            for (var i = 0; i < 6; i++) replies.Add(await Token($"new-{i}"));
+            Assert.Equal(created, replies.Count(r => r.Contains("\"success\":true")));
+            Assert.All(replies.Where(r => !r.Contains("\"success\":true")), r => Assert.Contains(Messages.TooMany, r));
+            // a known device always gets its new token
+            Assert.Contains("\"success\":true", await Token("new-0"));
+            Assert.Equal(created, Enumerable.Range(0, 6).Count(i => service.Store.DeviceKnown($"new-{i}")));
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]    // X-Forwarded-For from anyone is ignored: one address
+    [InlineData(true, 3)]     // from the trusted load balancer it names the client
+    public async Task Behind_a_trusted_load_balancer_the_forwarded_address_counts(bool trusted, int created)
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-proxy-").FullName;
+        await using (var service = await StartAsync(folder, s =>
+                     {
+                         s.RequestLog = false; s.TokensPerSecond = 0; s.TokenRequestsPerSecondPerAddress = 0;
+                         s.DevicesPerMinutePerAddress = 1; s.DevicesPerMinute = 0;
+                         if (trusted) s.TrustedProxies = ["127.0.0.1"];
+                     }))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            var ok = 0;
+            for (var i = 0; i < 3; i++)
+            {
+                using var req = new HttpRequestMessage(HttpMethod.Get, "/api/token");
+                req.Headers.Add("uuid", $"proxied-{i}");
+                req.Headers.Add("X-Forwarded-For", $"203.0.113.{i + 1}");
+                if ((await (await http.SendAsync(req)).Content.ReadAsStringAsync()).Contains("\"success\":true")) ok++;
+            }
+            Assert.Equal(created, ok);
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task A_dropped_token_is_refused_even_after_it_was_checked()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-drop-").FullName;
+        await using (var service = await StartAsync(folder, s => s.RequestLog = false))
+        {
+            var store = service.Store;
+            var first = store.IssueToken("drop-device");
+            Assert.True(store.TokenMatches("drop-device", first));
+            var later = Enumerable.Range(0, GameStore.TokensKeptPerDevice).Select(_ => store.IssueToken("drop-device")).ToList();
+            Assert.False(store.TokenMatches("drop-device", first));
+            Assert.All(later, t => Assert.True(store.TokenMatches("drop-device", t)));
+            // checks racing the drops: none may leave a dropped token believed
+            var racing = store.IssueToken("drop-device");
+            var checks = Enumerable.Range(0, 20).Select(_ => Task.Run(() => store.TokenMatches("drop-device", racing))).ToList();
+            for (var i = 0; i < GameStore.TokensKeptPerDevice; i++) await store.IssueTokenAsync("drop-device");
+            await Task.WhenAll(checks);
+            Assert.False(store.TokenMatches("drop-device", racing));
         }
         Directory.Delete(folder, true);
     }
@@ -129,10 +214,39 @@ public sealed class SafetyTests
     }
 
     [Theory]
+    [InlineData(null, "evil.example", 400, null)]
+    [InlineData(null, "127.0.0.1:{port}", 200, "http://127.0.0.1:{port}/api/token")]
+    [InlineData(null, "localhost:{port}", 200, "http://localhost:{port}/api/token")]
+    [InlineData("https://hunt.example.org/", "evil.example", 400, null)]
+    [InlineData("https://hunt.example.org/", "hunt.example.org", 200, "https://hunt.example.org/api/token")]
+    [InlineData("https://hunt.example.org/", "127.0.0.1:{port}", 200, "https://hunt.example.org/api/token")]
+    public async Task A_forged_host_header_is_refused_and_never_reaches_the_configuration(string? publicUrl, string host, int status, string? tokenUrl)
+    {
+        var folder = Directory.CreateTempSubdirectory("orvane-host-").FullName;
+        await using (var service = await StartAsync(folder, s => { s.RequestLog = false; s.PublicBaseAddress = publicUrl; }))
+        {
+            using var http = new HttpClient { BaseAddress = service.BaseAddress };
+            using var req = new HttpRequestMessage(HttpMethod.Get, "/config/GASConfig.json");
+            req.Headers.Host = host.Replace("{port}", service.BaseAddress.Port.ToString());
+            using var res = await http.SendAsync(req);
+            var body = await res.Content.ReadAsStringAsync();
+            Assert.Equal(status, (int)res.StatusCode);
+            Assert.DoesNotContain("evil", body);
+            if (tokenUrl is not null)
+                Assert.Equal(tokenUrl.Replace("{port}", service.BaseAddress.Port.ToString()),
+                    System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("tokenUrl").GetString());
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
     [InlineData("?key=abc&zoom=3", "?key=***&zoom=3")]
     [InlineData("?zoom=3&KEY=abc", "?zoom=3&KEY=***")]
     [InlineData("?token=t1&monkey=2", "?token=***&monkey=2")]
     [InlineData("?id=1&localid=2", "?id=1&localid=2")]
+    [InlineData("?zoom=1&k%65y=SECRET", "?zoom=1&k%65y=***")]
+    [InlineData("?%74oken=SECRET&key", "?%74oken=***&key=***")]
+    [InlineData("?k%2565y=x", "?k%2565y=x")]
     public void Query_masking(string query, string masked) => Assert.Equal(masked, RequestLog.MaskQuery(query));
 }
 

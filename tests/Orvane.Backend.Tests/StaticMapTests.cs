@@ -113,3 +113,43 @@ public sealed class StaticMapTests(MarkerMapFixture fixture) : IClassFixture<Mar
         Assert.Equal(status, (int)res.StatusCode);
     }
 }
+
+public sealed class GroundOverviewTests
+{
+    static readonly Content.GameContent Ground = Content.GameContent.Load(null);
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void From_afar_the_ground_shows_town_event_ground_and_river_not_a_scatter_of_fields(int zoom)
+    {
+        using var renderer = new VectorTileRenderer(Ground.Map);
+        var (u, v) = Mercator.ToUnit(Ground.Rules.Center.Latitude, Ground.Rules.Center.Longitude);
+        var n = 1 << zoom;
+        var areas = MapPalette.Roadmap.Areas;
+        var counts = new Dictionary<AreaKind, int>();
+        // the three by three tiles around the centre
+        for (var dx = -1; dx <= 1; dx++)
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                using var image = renderer.Render(zoom, (int)(u * n) + dx, (int)(v * n) + dy, 1, MapPalette.Roadmap);
+                using var bmp = SKBitmap.FromImage(image);
+                for (var y = 0; y < bmp.Height; y++)
+                    for (var x = 0; x < bmp.Width; x++)
+                    {
+                        var c = bmp.GetPixel(x, y);
+                        foreach (var kind in new[] { AreaKind.Town, AreaKind.Event, AreaKind.Water, AreaKind.Grass })
+                            if (c == areas[kind]) counts[kind] = counts.GetValueOrDefault(kind) + 1;
+                    }
+            }
+        // pixels of an area of so many square metres at this zoom
+        var metresPerPixel = 156543.03 * Math.Cos(Ground.Rules.Center.Latitude * Math.PI / 180) / n;
+        double Px(double squareMetres) => squareMetres / (metresPerPixel * metresPerPixel);
+        int Count(AreaKind k) => counts.GetValueOrDefault(k);
+        Assert.True(Count(AreaKind.Town) > Px(1720 * 900 + 1570 * 450) / 3, $"town {Count(AreaKind.Town)}");
+        Assert.True(Count(AreaKind.Event) > Px(2680 * 700) / 3, $"event ground {Count(AreaKind.Event)}");
+        Assert.True(Count(AreaKind.Water) > Px(110 * 6000), $"river {Count(AreaKind.Water)}");
+        // the launch meadow, about 1100 m by 500 m; the small fields all around are left out
+        Assert.True(Count(AreaKind.Grass) < Px(1100 * 500) * 1.5, $"fields {Count(AreaKind.Grass)}");
+    }
+}

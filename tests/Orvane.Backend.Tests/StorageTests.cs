@@ -58,4 +58,54 @@ public sealed class StorageTests
         }
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public async Task The_log_stays_bounded_under_a_sustained_write_and_read_load()
+    {
+        var dir = Directory.CreateTempSubdirectory("orvane-db-").FullName;
+        const long limit = 256 * 1024;
+        using (var db = new Database(Path.Combine(dir, "w.db"), limit))
+        {
+            using var stop = new CancellationTokenSource();
+            var readers = Enumerable.Range(0, 2).Select(_ => Task.Run(() =>
+            {
+                while (!stop.IsCancellationRequested)
+                    db.Read(c => c.Command(null, "SELECT created_at FROM devices WHERE uuid = 'none';").ExecuteScalar());
+            })).ToArray();
+            var payload = new string('x', 200);
+            // about 8 MB of rows and index, far more than the limit
+            for (var round = 0; round < 25; round++)
+                await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => db.WriteAsync((c, tx) =>
+                    c.Reused(tx, "INSERT INTO devices(uuid, created_at) VALUES ($u, 1);", ("$u", $"{round}-{i}-{payload}")).ExecuteNonQuery())));
+            stop.Cancel();
+            await Task.WhenAll(readers);
+            Assert.Equal(25_000L, db.Read(c => (long)c.Command(null, "SELECT count(*) FROM devices;").ExecuteScalar()!));
+            // the limit plus at most one group of writes
+            Assert.InRange(db.LargestWal, 1, 4 * limit);
+            Assert.True(new FileInfo(db.Path + "-wal").Length <= 4 * limit);
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public async Task A_log_left_behind_is_folded_in_and_truncated_at_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("orvane-db-").FullName;
+        var copy = Path.Combine(dir, "copy.db");
+        using (var db = new Database(Path.Combine(dir, "k.db")))
+        {
+            for (var i = 0; i < 50; i++)
+                await db.WriteAsync((c, tx) => c.Command(tx, "INSERT INTO devices(uuid, created_at) VALUES ($u, 1);", ("$u", $"k{i}")).ExecuteNonQuery());
+            // the files as a killed process leaves them
+            File.Copy(db.Path, copy);
+            File.Copy(db.Path + "-wal", copy + "-wal");
+        }
+        Assert.True(new FileInfo(copy + "-wal").Length > 0);
+        using (var db = new Database(copy))
+        {
+            Assert.Equal(0, new FileInfo(copy + "-wal").Length);
+            Assert.Equal(50L, db.Read(c => (long)c.Command(null, "SELECT count(*) FROM devices;").ExecuteScalar()!));
+        }
+        Directory.Delete(dir, true);
+    }
 }

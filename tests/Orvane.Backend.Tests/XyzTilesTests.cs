@@ -16,6 +16,8 @@ public sealed class XyzTilesTests : IAsyncLifetime
     WebApplication _tiles = null!;
     string _base = "";
     int _requests;
+    int _gated, _gatedMost;
+    readonly TaskCompletionSource _gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     static SKColor ColourOf(int x, int y) => new((byte)(30 + x * 50), (byte)(200 - y * 50), 90);
 
@@ -34,6 +36,17 @@ public sealed class XyzTilesTests : IAsyncLifetime
             return Results.Bytes(png.ToArray(), "image/png");
         });
         _tiles.MapGet("/broken/{z:int}/{x:int}/{y:int}.png", () => Results.StatusCode(500));
+        // holds every tile until released, counting how many are asked for at once
+        _tiles.MapGet("/gate/{z:int}/{x:int}/{y:int}.png", async () =>
+        {
+            var now = Interlocked.Increment(ref _gated);
+            lock (_gate) _gatedMost = Math.Max(_gatedMost, now);
+            await _gate.Task;
+            using var bmp = new SKBitmap(256, 256);
+            bmp.Erase(SKColors.Gray);
+            using var png = bmp.Encode(SKEncodedImageFormat.Png, 100);
+            return Results.Bytes(png.ToArray(), "image/png");
+        });
         _tiles.MapGet("/slow/{z:int}/{x:int}/{y:int}.png", async (HttpContext ctx) =>
         {
             try { await Task.Delay(TimeSpan.FromSeconds(10), ctx.RequestAborted); } catch (OperationCanceledException) { }
@@ -82,5 +95,20 @@ public sealed class XyzTilesTests : IAsyncLifetime
         using var http = new HttpClient { Timeout = TimeSpan.FromMilliseconds(300) };
         var source = new XyzTileSource(_base + "/slow/{z}/{x}/{y}.png", http);
         await Assert.ThrowsAsync<TileSourceError>(() => source.GetTileAsync(2, 1, 1, 1, MapType.Roadmap, CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task Map_renders_wait_for_a_slot_instead_of_all_running_at_once()
+    {
+        await using var backend = new BackendFixture { Configure = s => s.TileUrlTemplate = _base + "/gate/{z}/{x}/{y}.png" };
+        await backend.InitializeAsync();
+        // one pixel, one tile each, a different tile for every request
+        var requests = Enumerable.Range(0, 3 * Hosting.RateLimits.MapRenders)
+            .Select(i => backend.Http.GetAsync($"{MapEndpoints.StaticMapPath}?center=10.3,{-170 + i * 15}&zoom=10&size=1x1")).ToList();
+        for (var i = 0; i < 500 && Volatile.Read(ref _gated) < Hosting.RateLimits.MapRenders; i++) await Task.Delay(10);
+        await Task.Delay(300);
+        Assert.Equal(Hosting.RateLimits.MapRenders, Volatile.Read(ref _gatedMost));
+        _gate.SetResult();
+        Assert.All(await Task.WhenAll(requests), r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
     }
 }

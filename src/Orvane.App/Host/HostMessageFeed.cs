@@ -2,46 +2,65 @@ using Velto;
 
 namespace Orvane.App.Host;
 
-/// <summary>Delivers host messages from the command line and standard input once their receiving object exists.</summary>
+/// <summary>
+/// Delivers host messages from the command line and standard input once their receiving object exists
+/// and has started. A message from an external host (standard input) also waits until its receiver has
+/// asked the host for it (an activity call carrying the object's name), when the message is such an answer.
+/// </summary>
 public sealed class HostMessageFeed
 {
     /// <summary>How long a message waits for its object before it is dropped with a warning.</summary>
-    public const double PatienceSeconds = 10;
+    public const double PatienceSeconds = HostBridge.PatienceSeconds;
 
     private readonly Engine _engine;
-    private readonly List<(HostMessage Message, double Since)> _waiting = new();
+    private readonly List<(HostMessage Message, double Since, bool NeedsAsk)> _waiting = new();
+    private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
 
     public HostMessageFeed(Engine engine, IEnumerable<HostMessage> initial)
     {
         _engine = engine;
-        foreach (var m in initial) Enqueue(m);
-        engine.BeforeFrame += Pump;
+        foreach (var m in initial) Enqueue(m, false);
+        engine.AfterFrame += Pump;
     }
 
     /// <summary>Thread-safe: the message joins the queue on the main thread.</summary>
-    public void Post(HostMessage message) => _engine.MainThread.Post(() => Enqueue(message));
+    public void Post(HostMessage message) => Post(message, false);
 
-    private void Enqueue(HostMessage m) => _waiting.Add((m, _engine.Time.RealtimeAsDouble));
+    /// <summary>Thread-safe; with <paramref name="afterAsked"/> the message waits for its receiver's call to the host.</summary>
+    public void Post(HostMessage message, bool afterAsked) => _engine.MainThread.Post(() => Enqueue(message, afterAsked));
+
+    /// <summary>An object asked the host for its messages (main thread).</summary>
+    public void MarkAsked(string objectName) => _asked.Add(objectName);
+
+    /// <summary>Methods a host sends only in answer to the receiver's own call.</summary>
+    public static readonly IReadOnlySet<string> Answers = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "EnterVeltoScene", "SetJsonData", "SetVideoURL", "_ReceiveMobileMsg",
+    };
+
+    private void Enqueue(HostMessage m, bool afterAsked) =>
+        _waiting.Add((m, _engine.Time.RealtimeAsDouble, afterAsked && Answers.Contains(m.Method)));
 
     private void Pump()
     {
         if (_waiting.Count == 0) return;
         double now = _engine.Time.RealtimeAsDouble;
-        var still = new List<(HostMessage, double)>();
-        foreach (var (m, since) in _waiting)
+        var pending = _waiting.ToArray();
+        _waiting.Clear();
+        foreach (var (m, since, needsAsk) in pending)
         {
-            if (GameObject.Find(m.Object) is not null)
+            if (HostBridge.IsReceiverReady(m.Object) && (!needsAsk || _asked.Contains(m.Object)))
             {
-                _engine.Log.Info($"Host message {m.Object}.{m.Method}({m.Arg})");
+                _engine.Log.Info($"Host message {m.Object}.{m.Method}({Shorten(m.Arg)})");
                 HostBridge.Deliver(m);
             }
             else if (now - since > PatienceSeconds)
-                _engine.Log.Warning($"Host message {m.Object}.{m.Method} dropped: no active object named \"{m.Object}\" after {PatienceSeconds} s.");
-            else still.Add((m, since));
+                _engine.Log.Warning($"Host message {m.Object}.{m.Method} dropped: no started object named \"{m.Object}\" asked for it after {PatienceSeconds} s.");
+            else _waiting.Add((m, since, needsAsk));
         }
-        _waiting.Clear();
-        _waiting.AddRange(still);
     }
+
+    static string Shorten(string arg) => arg.Length <= 200 ? arg : arg[..200] + $"… ({arg.Length} characters)";
 
     /// <summary>Reads standard input on a background thread, one message a line, until it closes.</summary>
     public void StartReadingStandardInput()
@@ -53,7 +72,7 @@ public sealed class HostMessageFeed
             {
                 line = line.Trim();
                 if (line.Length == 0) continue;
-                try { Post(line.StartsWith('{') ? HostMessage.ParseJsonLine(line) : HostMessage.Parse(line)); }
+                try { Post(line.StartsWith('{') ? HostMessage.ParseJsonLine(line) : HostMessage.Parse(line), true); }
                 catch (FormatException e) { _engine.Log.Warning($"Host message line ignored: {e.Message}"); }
             }
         }) { IsBackground = true, Name = "host-stdin" };

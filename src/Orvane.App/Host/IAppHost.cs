@@ -1,5 +1,3 @@
-using Velto;
-
 namespace Orvane.App.Host;
 
 /// <summary>Drives the frame loop of a run: headless, or in a window.</summary>
@@ -11,19 +9,8 @@ public interface IAppHost : IDisposable
     int Run(AppSession session);
 }
 
-/// <summary>Chooses the host for a run. The window host plugs in through <see cref="CreateWindowHost"/>.</summary>
-public static partial class AppHosts
+/// <summary>Chooses the host for a run: headless when asked, else a window.</summary>
+public static class AppHosts
 {
-    public static IAppHost Create(AppOptions options, Logger log)
-    {
-        if (options.Headless) return new HeadlessHost();
-        IAppHost? host = null;
-        CreateWindowHost(options, ref host);
-        if (host is not null) return host;
-        log.Warning("This build has no window host; running headless.");
-        return new HeadlessHost();
-    }
-
-    /// <summary>Implemented by the window host's file: sets <paramref name="host"/> to a window host.</summary>
-    static partial void CreateWindowHost(AppOptions options, ref IAppHost? host);
+    public static IAppHost Create(AppOptions options) => options.Headless ? new HeadlessHost() : new WindowHost();
 }

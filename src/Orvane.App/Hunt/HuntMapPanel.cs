@@ -39,9 +39,15 @@ public static class HuntMapPanel
         float edge = ImageSize(map.size);
         var image = UIFactory.CreateRect("MapImage", viewport.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(edge, edge));
         var raw = image.GameObject.AddComponent<RawImage>();
+        raw.Color = Ground; // a plain ground until the first image
         scroll.Content = image;
         // A level still loading publishes no image: the one shown stays until the next arrives.
-        map.onMapUpdate.AddListener(t => { if (t != null) raw.Texture = t; });
+        map.onMapUpdate.AddListener(t =>
+        {
+            if (t == null) return;
+            raw.Texture = t;
+            raw.Color = Color.White;
+        });
 
         var path = UIFactory.CreateStretchedRect("Route", image.Transform);
         var line = path.GameObject.AddComponent<Polyline>();
@@ -61,6 +67,10 @@ public static class HuntMapPanel
         gm.currentPoint = marker;
 
         image.GameObject.AddComponent<MapRouteOnDoubleTap>();
+        var tip = UIFactory.CreateStretchedRect("MapTip", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -64), Vector2.Zero);
+        UIFactory.AddImage(tip, new Color(1, 1, 1, 0.7f)).RaycastTarget = false;
+        var tipText = UIFactory.CreateText("Text", tip.Transform, "點兩下地圖：步行路線　按住 Ctrl 拖曳：縮放", 34, HuntUi.Ink);
+        tipText.RaycastTarget = false;
         gm.mapView = panel.GameObject.AddComponent<GoogleMapView>();
         gm.mapView.slider = ZoomSlider(canvas, map);
         go.SetActive(true);
@@ -86,7 +96,7 @@ public sealed class MapRouteOnDoubleTap : Behaviour, IPointerClickHandler
 {
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.ClickCount < 2 || GoogleMap.data is not { } map || GPSLocation.instance is not { } gps) return;
+        if (eventData.ClickCount != 2 || GoogleMap.data is not { } map || GPSLocation.instance is not { } gps) return;
         var rect = GetComponent<RectTransform>();
         if (rect == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.Position, out var local)) return;
         var target = MapPoint.FromPixelPoint(map, local);

@@ -12,6 +12,8 @@ public static class EntryScene
         if (session.EntrySceneAnswered) RestoreHomeWindow(session.Options);
         var go = new GameObject("EntryPoint");
         go.AddComponent<EntryPoint>().Session = session;
+        // Asks the host which scene to enter; the desktop answers 1 to 3 from "--scene".
+        _ = new GameObject(nameof(Brisvale.Testing.MobileBranchMgr), typeof(Brisvale.Testing.MobileBranchMgr));
         LauncherPage.Build(scene, session);
     }
 
@@ -20,7 +22,8 @@ public static class EntryScene
     {
         var home = options.Window ?? Host.WindowHost.DefaultSize;
         if (Screen.Width != home.Width || Screen.Height != home.Height) Screen.SetResolution(home.Width, home.Height);
-        Screen.Orientation = home.Width >= home.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        DeviceOrientationManager.Resync();
+        DeviceOrientationManager.CurrentOrientation = home.Width >= home.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 }
 
@@ -37,7 +40,8 @@ public sealed class EntryPoint : Behaviour
         var options = session.Options;
         if (options.SceneIndex is { } index)
         {
-            if (index != 0) session.Engine.Scenes.LoadScene(index);
+            // 1 to 3 are the host's to answer (through the branch manager).
+            if (index is not (0 or 1 or 2 or 3)) session.Engine.Scenes.LoadScene(index);
         }
         else if (SceneLookup.Find(options, session.Engine.Scenes) is { } scene) session.Engine.Scenes.LoadScene(scene.Name);
     }

@@ -21,7 +21,7 @@ public static class HuntScene
     public static void Build(Scene scene, AppSession session)
     {
         if (session.Options.Window is null) Screen.SetResolution(PortraitWindow.Width, PortraitWindow.Height);
-        Screen.Orientation = ScreenOrientation.Portrait;
+        DeviceOrientationManager.CurrentOrientation = ScreenOrientation.Portrait;
         HuntServices.For(session).Prepare();
 
         // A manager left from an earlier visit points at destroyed panels; the new scene brings its own,

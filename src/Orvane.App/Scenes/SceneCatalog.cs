@@ -11,5 +11,7 @@ public static class SceneCatalog
         scenes.Register(HuntScene.BuildIndex, HuntScene.Name, s => HuntScene.Build(s, session));
         scenes.Register(UiDemoScene.BuildIndex, UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(RenderDemoScene.BuildIndex, RenderDemoScene.Name, RenderDemoScene.Build);
+        scenes.Register(MediaDemoScene.BuildIndex, MediaDemoScene.Name, MediaDemoScene.Build);
+        Viewer.ViewerScenes.Register(scenes, session);
     }
 }

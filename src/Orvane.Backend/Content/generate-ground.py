@@ -8,6 +8,8 @@ def ll(x, y): return [round(LAT0 + y / K, 7), round(LON0 + x / (K * math.cos(mat
 nodes = {}
 def node(name, x, y):
     nodes[name] = ll(x, y); return name
+def node_at(name, lat, lon):
+    nodes[name] = [lat, lon]; return name
 ways, areas, labels = [], [], []
 def way(kind, name, pts): ways.append({"Kind": kind, "Name": name, "Nodes": pts})
 def area(kind, name, ring): areas.append({"Kind": kind, "Name": name, "Ring": [ll(x, y) for x, y in ring]})
@@ -32,6 +34,12 @@ xs = list(range(-16000, 16001, 100))
 area("Park", "河濱公園", [(x, river_y(x) + 190) for x in xs] + [(x, river_y(x) - 190) for x in reversed(xs)])
 area("Sand", None, [(x, river_y(x) + 85) for x in xs] + [(x, river_y(x) - 85) for x in reversed(xs)])
 area("Water", "霧溪", [(x, river_y(x) + 55) for x in xs] + [(x, river_y(x) - 55) for x in reversed(xs)])
+# built-up areas and the event ground, what a visitor recognises from afar
+area("Town", "霧溪村", rect(-1000, 910, 1720, 900))
+area("Town", "光明里", rect(1025, 685, 1570, 450))
+for (vx, vy, vname) in [(-9000, 1500, "東湖村"), (9000, -2600, "南興村")]:
+    area("Town", vname, rect(vx + 60, vy + 50, 1320, 920))
+area("Event", "霧溪河濱熱氣球草原", [(-1340,-340),(1340,-340),(1340,360),(-1340,360)])
 # launch field and event area
 area("Grass", "氣球升空草原", [(-520,-260),(520,-260),(560,240),(-560,240)])
 area("Park", None, [(-900,-330),(-560,-300),(-560,240),(-900,260)])
@@ -133,13 +141,18 @@ for (vx, vy, vname, pre) in [(-9000, 1500, "東湖村", "w"), (9000, -2600, "南
             if r.random() < 0.75:
                 area("Building", None, rect(vx + gx + 60, vy + gy + 50, 40 + r.uniform(-8, 10), 28 + r.uniform(-6, 6)))
     for k, gy in enumerate(range(-400, 401, 260)):
-        way("Road", None, [node(f"{pre}h{k}a", vx - 650, vy + gy), node(f"{pre}h{k}b", vx + 650, vy + gy)])
+        # each cross-street meets the village road where they cross
+        way("Road", None, [node(f"{pre}h{k}a", vx - 650, vy + gy), f"{pre}v{k}", node(f"{pre}h{k}b", vx + 650, vy + gy)])
     way("Road", vname + "路", [node(f"{pre}v0", vx, vy - 400)] + [node(f"{pre}v{k}", vx, vy + gy) for k, gy in enumerate(range(-140, 401, 260), 1)])
     label(vname, vx, vy, "Place", 12)
 way("Road", "東湖路", ["mw1", node("wl1", -9000, 1100), "wv0"])
 way("Road", "霧溪大橋", ["me1", node("el1", 9000, river_y(9000) + 300), node("el2", 9000, river_y(9000) - 300), "ev0"])
-way("Road", "縣道七號", [node("k1", -16000, -4200), node("k2", -6000, -3500), node("k3", 2000, -3300), node("k4", 16000, -3000)])
-way("Road", None, ["ev0", node("k5", 9000, -3100)])
+way("Road", "縣道七號", [node("k1", -16000, -4200), node("k2", -6000, -3500), node("k3", 2000, -3300), node("k5", 9000, -3150), node("k4", 16000, -3000)])
+way("Road", None, ["ev0", "k5"])
+# regional roads out to the distant chests, so that every chest lies on the network
+way("Road", "霧溪北線", ["mw2", node("rn1", -21000, 14000), node("rn2", -25500, 30000), node_at("rn3", 25.0120, 121.4650)])
+way("Road", "霧溪西線", ["mw2", node("rw1", -40000, 6000), node_at("rw2", 24.8050, 120.9700), node("rw3", -95000, -20000), node_at("rw4", 24.1500, 120.6700)])
+way("Road", "霧溪南線", ["k1", node("rs1", -17500, -30000), node("rs2", -12500, -55000), node_at("rs3", 23.9900, 121.6000)])
 label("霧溪", -7000, river_y(-7000) - 5, "Water", 12)
 label("霧溪", 7000, river_y(7000) - 5, "Water", 12)
 # labels

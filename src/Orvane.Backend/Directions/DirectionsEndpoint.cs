@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Orvane.Backend.Content;
 using Orvane.Backend.Hosting;
 using Orvane.Backend.Maps;
@@ -16,8 +17,12 @@ public static class DirectionsEndpoint
 
     public static void Map(WebApplication app, BackendService service)
     {
-        var walking = new WalkNetwork(service.Content.Map, _ => true);
-        var driving = new WalkNetwork(service.Content.Map, k => k is WayKind.Primary or WayKind.Road or WayKind.Service);
+        var snap = service.Settings.SnapMetres;
+        var walking = new WalkNetwork(service.Content.Map, _ => true, snap);
+        var driving = new WalkNetwork(service.Content.Map, k => k is WayKind.Primary or WayKind.Road or WayKind.Service, snap);
+        foreach (var (name, net) in new[] { ("walking", walking), ("driving", driving) })
+            if (net.Pieces > 1)
+                app.Logger.LogWarning("the {Mode} network is in {Pieces} pieces; routes keep to the largest ({Nodes} nodes)", name, net.Pieces, net.ConnectedNodes);
         var keys = new MapKeys(service.Settings.MapKeys);
         var places = new PlaceIndex(service.Content);
 

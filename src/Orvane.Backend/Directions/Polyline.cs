@@ -11,13 +11,16 @@ public static class Polyline
         long lastLat = 0, lastLon = 0;
         foreach (var (lat, lon) in points)
         {
-            long la = (long)Math.Round(lat * 1e5), lo = (long)Math.Round(lon * 1e5);
+            long la = Scaled(lat), lo = Scaled(lon);
             Value(sb, la - lastLat);
             Value(sb, lo - lastLon);
             (lastLat, lastLon) = (la, lo);
         }
         return sb.ToString();
     }
+
+    // halves away from zero, as the published encoders do (banker's rounding would turn 0.5e-5 into 0)
+    static long Scaled(double degrees) => (long)Math.Round(degrees * 1e5, MidpointRounding.AwayFromZero);
 
     static void Value(StringBuilder sb, long delta)
     {

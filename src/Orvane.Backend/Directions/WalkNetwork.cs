@@ -12,37 +12,136 @@ public sealed class WalkNetwork
 
     public sealed record Route(IReadOnlyList<GeoPoint> Points, double Metres, IReadOnlyList<string> WayNames);
 
+    /// <summary>Ends of ways this close to another way, and nodes this close to each other, are joined.</summary>
+    public const double JoinMetres = 0.5;
+    /// <summary>Origins and destinations farther than this from the network get no route.</summary>
+    public const double DefaultSnapMetres = 2000;
+
     readonly List<GeoPoint> _nodes = [];
     readonly List<List<Edge>> _edges = [];
     readonly List<Segment> _segments = [];
     readonly List<MapWay> _ways;
+    readonly double _snapMetres;
 
-    public WalkNetwork(VectorMap map, Func<WayKind, bool> usable)
+    /// <summary>Separate pieces of the network; routes use only the largest.</summary>
+    public int Pieces { get; }
+    /// <summary>Nodes of the largest piece.</summary>
+    public int ConnectedNodes { get; }
+
+    public WalkNetwork(VectorMap map, Func<WayKind, bool> usable, double snapMetres = DefaultSnapMetres)
     {
+        _snapMetres = snapMetres;
         _ways = map.Ways.ToList();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        // nodes at one place are one node, whatever their ids
+        var byPlace = new Dictionary<(long, long), int>();
         int Node(string id)
         {
             if (index.TryGetValue(id, out var i)) return i;
-            index[id] = i = _nodes.Count;
-            _nodes.Add(map.Nodes[id]);
-            _edges.Add([]);
+            var p = map.Nodes[id];
+            var place = ((long)Math.Round(p.Latitude * 2e5), (long)Math.Round(p.Longitude * 2e5));
+            if (!byPlace.TryGetValue(place, out i))
+            {
+                byPlace[place] = i = _nodes.Count;
+                _nodes.Add(p);
+            }
+            index[id] = i;
             return i;
         }
+        var raw = new List<Segment>();
+        var ends = new HashSet<int>();
         for (var w = 0; w < _ways.Count; w++)
         {
             if (!usable(_ways[w].Kind)) continue;
             var ids = _ways[w].NodeIds;
+            ends.Add(Node(ids[0]));
+            ends.Add(Node(ids[^1]));
             for (var k = 0; k + 1 < ids.Count; k++)
             {
                 int a = Node(ids[k]), b = Node(ids[k + 1]);
-                if (a == b) continue;
-                var m = Metres(_nodes[a], _nodes[b]);
-                _edges[a].Add(new Edge(b, m, w));
-                _edges[b].Add(new Edge(a, m, w));
-                _segments.Add(new Segment(a, b, w));
+                if (a != b) raw.Add(new Segment(a, b, w));
             }
         }
+        foreach (var s in SplitAtJoins(raw, ends)) AddSegment(s);
+        (Pieces, ConnectedNodes) = KeepLargestPiece();
+    }
+
+    void AddSegment(Segment s)
+    {
+        while (_edges.Count < _nodes.Count) _edges.Add([]);
+        var m = Metres(_nodes[s.A], _nodes[s.B]);
+        _edges[s.A].Add(new Edge(s.B, m, s.Way));
+        _edges[s.B].Add(new Edge(s.A, m, s.Way));
+        _segments.Add(s);
+    }
+
+    /// <summary>A way that ends on another way's segment meets it there, as on the drawn map.</summary>
+    List<Segment> SplitAtJoins(List<Segment> raw, HashSet<int> ends)
+    {
+        var cuts = new Dictionary<int, List<(double T, int Node)>>();
+        foreach (var n in ends)
+            for (var i = 0; i < raw.Count; i++)
+            {
+                var s = raw[i];
+                if (s.A == n || s.B == n) continue;
+                var (d, t) = Foot(_nodes[n], _nodes[s.A], _nodes[s.B]);
+                if (d > JoinMetres || t <= 0 || t >= 1) continue;
+                if (!cuts.TryGetValue(i, out var list)) cuts[i] = list = [];
+                list.Add((t, n));
+            }
+        var result = new List<Segment>();
+        for (var i = 0; i < raw.Count; i++)
+        {
+            if (!cuts.TryGetValue(i, out var list)) { result.Add(raw[i]); continue; }
+            var prev = raw[i].A;
+            foreach (var (_, n) in list.OrderBy(c => c.T))
+            {
+                if (n != prev) result.Add(raw[i] with { A = prev, B = n });
+                prev = n;
+            }
+            if (prev != raw[i].B) result.Add(raw[i] with { A = prev, B = raw[i].B });
+        }
+        return result;
+    }
+
+    /// <summary>Drops every segment outside the largest connected piece; returns the pieces counted and its size.</summary>
+    (int Pieces, int Nodes) KeepLargestPiece()
+    {
+        if (_segments.Count == 0) return (0, 0);
+        var piece = new int[_nodes.Count];
+        Array.Fill(piece, -1);
+        var sizes = new List<int>();
+        for (var start = 0; start < _nodes.Count; start++)
+        {
+            if (piece[start] >= 0 || _edges[start].Count == 0) continue;
+            var id = sizes.Count;
+            var size = 0;
+            var stack = new Stack<int>([start]);
+            piece[start] = id;
+            while (stack.TryPop(out var v))
+            {
+                size++;
+                foreach (var e in _edges[v])
+                    if (piece[e.To] < 0) { piece[e.To] = id; stack.Push(e.To); }
+            }
+            sizes.Add(size);
+        }
+        var largest = sizes.IndexOf(sizes.Max());
+        _segments.RemoveAll(s => piece[s.A] != largest);
+        for (var v = 0; v < _nodes.Count; v++)
+            if (piece[v] != largest) _edges[v].Clear();
+        return (sizes.Count, sizes[largest]);
+    }
+
+    /// <summary>Distance from p to segment a-b in metres and where its foot lies along it (0 at a, 1 at b).</summary>
+    static (double Metres, double T) Foot(GeoPoint p, GeoPoint a, GeoPoint b)
+    {
+        var cos = Math.Cos(p.Latitude * Math.PI / 180);
+        double ax = (a.Longitude - p.Longitude) * cos, ay = a.Latitude - p.Latitude;
+        double bx = (b.Longitude - p.Longitude) * cos, by = b.Latitude - p.Latitude;
+        double dx = bx - ax, dy = by - ay, len2 = dx * dx + dy * dy;
+        var t = len2 == 0 ? 0 : Math.Clamp(-(ax * dx + ay * dy) / len2, 0, 1);
+        return (Metres(p, new GeoPoint(p.Latitude + ay + t * dy, p.Longitude + (ax + t * dx) / cos)), t);
     }
 
     public bool IsEmpty => _segments.Count == 0;
@@ -80,12 +179,17 @@ public sealed class WalkNetwork
         return (best, bestAt);
     }
 
-    /// <summary>The shortest route from origin to destination, or null when none joins them.</summary>
+    /// <summary>
+    /// The shortest route from origin to destination over the connected network: none when either lies
+    /// farther from it than the snapping distance; no distance at all when they are the same point.
+    /// </summary>
     public Route? Find(GeoPoint origin, GeoPoint destination)
     {
+        if (Metres(origin, destination) < 0.01) return new Route([origin, destination], 0, []);
         if (IsEmpty) return null;
         var (so, po) = Snap(origin);
         var (sd, pd) = Snap(destination);
+        if (Metres(origin, po) > _snapMetres || Metres(destination, pd) > _snapMetres) return null;
 
         // two temporary nodes where the ends join the network
         int start = _nodes.Count, goal = start + 1;

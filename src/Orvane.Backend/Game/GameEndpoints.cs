@@ -17,10 +17,10 @@ public static class GameEndpoints
 
     static readonly string[] AnyMethod = ["GET", "POST"];
 
-    public static void Map(WebApplication app, GameStore store, GameContent content, BackendSettings settings)
+    /// <summary>Maps the endpoints; the result is to be disposed of at shutdown.</summary>
+    public static IDisposable Map(WebApplication app, GameStore store, GameContent content, BackendSettings settings)
     {
-        var reports = new RateLimiter(settings.ReportsPerSecond, settings.Clock);
-        var tokens = new RateLimiter(settings.TokensPerSecond, settings.Clock);
+        var creation = new DeviceCreationLimit(settings);
         var catalogue = JsonReplies.Bytes(content.Balloons);
         var chests = JsonReplies.Bytes(content.Chests);
 
@@ -30,9 +30,9 @@ public static class GameEndpoints
         app.MapMethods(TokenPath, AnyMethod, async (HttpRequest req) =>
         {
             if (!TryUuid(req, out var uuid, out var refusal)) return Refuse(refusal);
-            if (!tokens.TryTake(uuid)) return Refuse(Messages.TooMany);
+            if (!store.DeviceKnown(uuid) && !creation.TryCreate(RateLimits.Address(req.HttpContext))) return Refuse(Messages.TooMany);
             return JsonReplies.Json(new TokenResult(true, Messages.Ok, await store.IssueTokenAsync(uuid)));
-        });
+        }).RequireRateLimiting(RateLimits.Tokens);
 
         app.MapMethods(CollectedPath, AnyMethod, (HttpRequest req) =>
         {
@@ -45,20 +45,19 @@ public static class GameEndpoints
             if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
             if (!QueryReader.TryInt(req, "id", out var id) || !QueryReader.TryInt(req, "localid", out var localId))
                 return Refuse(Messages.BadQuery);
-            if (!reports.TryTake(uuid)) return Refuse(Messages.TooMany);
             var outcome = await store.CollectAsync(uuid, id, localId);
             return JsonReplies.Json(new CollectResult(outcome.Success, outcome.Msg, outcome.Data));
-        });
+        }).RequireRateLimiting(RateLimits.Reports);
 
         app.MapMethods(MergePath, AnyMethod, async (HttpRequest req) =>
         {
             if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
             if (!QueryReader.TryIntList(req, "ids", out var ids) || !QueryReader.TryIntList(req, "removes", out var removes))
                 return Refuse(Messages.BadQuery);
-            if (!reports.TryTake(uuid)) return Refuse(Messages.TooMany);
             var outcome = await store.MergeAsync(uuid, ids, removes);
             return JsonReplies.Json(new AllResult(outcome.Success, outcome.Msg));
-        });
+        }).RequireRateLimiting(RateLimits.Reports);
+        return creation;
     }
 
     static IResult Refuse(string msg) => JsonReplies.Json(new AllResult(false, msg));

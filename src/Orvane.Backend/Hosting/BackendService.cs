@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -16,7 +17,6 @@ namespace Orvane.Backend.Hosting;
 public sealed class BackendService : IAsyncDisposable
 {
     readonly WebApplication _app;
-    readonly Database _db;
     readonly List<IDisposable> _owned = [];
 
     public BackendSettings Settings { get; }
@@ -28,8 +28,7 @@ public sealed class BackendService : IAsyncDisposable
     {
         Settings = settings;
         Content = GameContent.Load(settings.ContentDirectory);
-        _db = new Database(settings.DatabasePath);
-        Store = new GameStore(_db, Content, settings.Clock);
+        Store = new GameStore(GameStorage.Open(settings.DatabasePath), Content, settings.Clock);
         try
         {
             _app = Build(settings, logging);
@@ -37,7 +36,7 @@ public sealed class BackendService : IAsyncDisposable
         catch
         {
             foreach (var d in _owned) d.Dispose();
-            _db.Dispose();
+            Store.Dispose();
             throw;
         }
     }
@@ -61,15 +60,33 @@ public sealed class BackendService : IAsyncDisposable
             if (settings.Urls.Length == 0) k.Listen(IPAddress.Loopback, settings.Port);
         });
         if (settings.Urls.Length > 0) builder.WebHost.UseUrls(settings.Urls);
+        RateLimits.Add(builder.Services, settings);
+        builder.Services.Configure<Microsoft.AspNetCore.HostFiltering.HostFilteringOptions>(o =>
+        {
+            o.AllowedHosts = AllowedHosts.For(settings);
+            o.IncludeFailureMessage = false;
+        });
         var app = builder.Build();
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvane.Backend.Requests");
         if (settings.RequestLog) app.Use((ctx, next) => RequestLog.Handle(ctx, next, log));
+        if (settings.TrustedProxies.Length > 0)
+        {
+            // behind a load balancer the client's address is the one it forwards, and only from it
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+            app.UseForwardedHeaders(forwarded);
+        }
+        app.UseHostFiltering();
         app.Use((ctx, next) => Guard(ctx, next, app.Logger));
+        app.UseRouting();
+        app.UseRateLimiter();
 
         app.MapGet(GasConfig.Path, (HttpRequest req) =>
             JsonReplies.Json(GasConfig.For(PublicBase(req), settings)));
-        GameEndpoints.Map(app, Store, Content, settings);
+        _owned.Add(GameEndpoints.Map(app, Store, Content, settings));
         _owned.AddRange(ServiceEndpoints.MapAll(app, this));
         return app;
     }
@@ -133,6 +150,6 @@ public sealed class BackendService : IAsyncDisposable
         try { await _app.StopAsync(); } catch (InvalidOperationException) { /* never started */ }
         await _app.DisposeAsync();
         foreach (var d in _owned) d.Dispose();
-        _db.Dispose();
+        Store.Dispose();
     }
 }

@@ -16,12 +16,26 @@ public sealed class BackendSettings
     public string? MbTilesPath { get; set; }
     /// <summary>A tile URL template with {z}, {x} and {y} used instead of the drawn vector map.</summary>
     public string? TileUrlTemplate { get; set; }
-    /// <summary>Base address written into the GASConfig; empty takes it from each request.</summary>
+    /// <summary>Load balancers whose X-Forwarded-For names the client, for the per-address limits; empty trusts none.</summary>
+    public string[] TrustedProxies { get; set; } = [];
+    /// <summary>Host names accepted in requests; empty: the listen addresses and the host of <see cref="PublicBaseAddress"/>.</summary>
+    public string[] AllowedHosts { get; set; } = [];
+    /// <summary>Base address written into the GASConfig; empty takes it from each request (one of the allowed hosts).</summary>
     public string? PublicBaseAddress { get; set; }
     /// <summary>Catch and alchemy reports per second per device (twice that in a burst); 0 turns the limit off.</summary>
     public double ReportsPerSecond { get; set; } = 5;
-    /// <summary>Token requests per second per device identifier.</summary>
+    /// <summary>Reports a device may send at once; 0: twice <see cref="ReportsPerSecond"/>.</summary>
+    public int ReportBurst { get; set; }
+    /// <summary>Token requests per second per device identifier; 0 turns the limit off.</summary>
     public double TokensPerSecond { get; set; } = 1;
+    /// <summary>Token requests per second from one client address (twice that in a burst); 0 turns the limit off.</summary>
+    public double TokenRequestsPerSecondPerAddress { get; set; } = 20;
+    /// <summary>New devices per minute from one client address, all of them at once at most; 0 turns the limit off.</summary>
+    public int DevicesPerMinutePerAddress { get; set; } = 60;
+    /// <summary>New devices per minute over all addresses, all of them at once at most; 0 turns the limit off.</summary>
+    public int DevicesPerMinute { get; set; } = 600;
+    /// <summary>Farthest an origin or destination may lie from the ways and still get a route, in metres.</summary>
+    public double SnapMetres { get; set; } = Directions.WalkNetwork.DefaultSnapMetres;
     public bool RequestLog { get; set; } = true;
     public bool JsonLog { get; set; }
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -1,17 +1,41 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
 namespace Orvane.Backend.Hosting;
 
 /// <summary>One structured line per request; map keys and tokens never reach the log.</summary>
-public static partial class RequestLog
+public static class RequestLog
 {
-    [GeneratedRegex(@"(?<=(^|[?&])(key|token)=)[^&]*", RegexOptions.IgnoreCase)]
-    private static partial Regex SecretValue();
+    static readonly string[] Secrets = ["key", "token"];
 
-    public static string MaskQuery(string query) => SecretValue().Replace(query, "***");
+    /// <summary>The query with the values of secret parameters replaced; names are compared as the server decodes them.</summary>
+    public static string MaskQuery(string query)
+    {
+        if (query.Length == 0) return query;
+        var lead = query[0] == '?' ? "?" : "";
+        var parts = query[lead.Length..].Split('&');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var eq = parts[i].IndexOf('=');
+            var name = eq < 0 ? parts[i] : parts[i][..eq];
+            if (Secrets.Contains(Decoded(name), StringComparer.OrdinalIgnoreCase))
+                parts[i] = (eq < 0 ? name : parts[i][..eq]) + "=***";
+        }
+        return lead + string.Join('&', parts);
+    }
+
+    static string Decoded(string name)
+    {
+        try
+        {
+            return Uri.UnescapeDataString(name.Replace('+', ' ')).Trim();
+        }
+        catch (UriFormatException)
+        {
+            return name;
+        }
+    }
 
     public static string MaskDevice(string uuid) => uuid.Length <= 6 ? "***" : uuid[..6] + "***";
 

@@ -47,7 +47,7 @@ public static class MapEndpoints
                 app.Logger.LogWarning("static map: {Error}", e.Message);
                 return Results.Text("the tile source is unavailable", statusCode: 502);
             }
-        });
+        }).RequireRateLimiting(RateLimits.Maps);
         return owned;
     }
 }

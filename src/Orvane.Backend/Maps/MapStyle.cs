@@ -16,7 +16,7 @@ public sealed record MapPalette(
 
     public static readonly MapPalette Roadmap = new(
         new SKColor(0xFFF5F3EE),
-        A((AreaKind.Land, 0xFFF5F3EE), (AreaKind.Field, 0xFFEEEDDC), (AreaKind.Grass, 0xFFD4ECC6), (AreaKind.Park, 0xFFC3E6B3),
+        A((AreaKind.Land, 0xFFF5F3EE), (AreaKind.Field, 0xFFEEEDDC), (AreaKind.Town, 0xFFE6DED2), (AreaKind.Event, 0xFFF9E4D2), (AreaKind.Grass, 0xFFD4ECC6), (AreaKind.Park, 0xFFC3E6B3),
           (AreaKind.Sand, 0xFFF3EACB), (AreaKind.Water, 0xFF9FCDF2), (AreaKind.Parking, 0xFFE7E7EC), (AreaKind.Plaza, 0xFFEFE8E1),
           (AreaKind.Building, 0xFFE6E0D6)),
         new SKColor(0xFFD3CBBE),
@@ -27,14 +27,14 @@ public sealed record MapPalette(
     public static readonly MapPalette Terrain = Roadmap with
     {
         Background = new SKColor(0xFFEDE6D2),
-        Areas = A((AreaKind.Land, 0xFFEDE6D2), (AreaKind.Field, 0xFFE4DDBE), (AreaKind.Grass, 0xFFC6DCA8), (AreaKind.Park, 0xFFB4D292),
+        Areas = A((AreaKind.Land, 0xFFEDE6D2), (AreaKind.Field, 0xFFE4DDBE), (AreaKind.Town, 0xFFE3D9C8), (AreaKind.Event, 0xFFF0D9C0), (AreaKind.Grass, 0xFFC6DCA8), (AreaKind.Park, 0xFFB4D292),
           (AreaKind.Sand, 0xFFEBDDB4), (AreaKind.Water, 0xFF96C0E3), (AreaKind.Parking, 0xFFE1DDD4), (AreaKind.Plaza, 0xFFE8DFD2),
           (AreaKind.Building, 0xFFDCD2C2)),
     };
 
     public static readonly MapPalette Satellite = new(
         new SKColor(0xFF4A5838),
-        A((AreaKind.Land, 0xFF4A5838), (AreaKind.Field, 0xFF6B6F43), (AreaKind.Grass, 0xFF456436), (AreaKind.Park, 0xFF35502A),
+        A((AreaKind.Land, 0xFF4A5838), (AreaKind.Field, 0xFF6B6F43), (AreaKind.Town, 0xFF7A766A), (AreaKind.Event, 0xFF5E6B40), (AreaKind.Grass, 0xFF456436), (AreaKind.Park, 0xFF35502A),
           (AreaKind.Sand, 0xFF9A8D68), (AreaKind.Water, 0xFF233F5C), (AreaKind.Parking, 0xFF78786F), (AreaKind.Plaza, 0xFF8B8371),
           (AreaKind.Building, 0xFFA29D92)),
         new SKColor(0xFF6E6A62),

@@ -21,8 +21,4 @@ public static class Mercator
 
     /// <summary>World pixels at <paramref name="zoom"/>.</summary>
     public static double WorldSize(int zoom) => TileSize * Math.Pow(2, zoom);
-
-    /// <summary>Ground metres per world pixel at a latitude.</summary>
-    public static double MetresPerPixel(double latitude, int zoom) =>
-        2 * Math.PI * 6378137 * Math.Cos(latitude * Math.PI / 180) / WorldSize(zoom);
 }

@@ -13,7 +13,8 @@ public sealed record LabelFile(string Text, double[] At, string Kind, int MinZoo
 
 public enum WayKind { Primary, Road, Service, Path, Bridge }
 
-public enum AreaKind { Land, Field, Grass, Park, Sand, Water, Parking, Plaza, Building }
+// drawn in this order: built-up town and the event ground under the rest
+public enum AreaKind { Land, Field, Town, Event, Grass, Park, Sand, Water, Parking, Plaza, Building }
 
 public enum LabelKind { Place, Park, Water, Poi }
 

@@ -28,11 +28,14 @@ public sealed class VectorTileRenderer : IDisposable
     static readonly Dictionary<WayKind, (double At16, double MinPx, int MinZoom)> WayWidths = new()
     {
         [WayKind.Primary] = (7, 1.6, 10),
-        [WayKind.Road] = (5, 1.0, 12),
+        [WayKind.Road] = (5, 1.4, 12),
         [WayKind.Service] = (3.5, 0.8, 14),
         [WayKind.Path] = (1.6, 0.7, 14),
         [WayKind.Bridge] = (3.5, 1.0, 14),
     };
+
+    /// <summary>Unnamed fields smaller than this at zoom 14 are left out below it.</summary>
+    const double SmallAreaPixelsAt14 = 64;
 
     readonly List<Area> _areas;
     readonly List<Way> _ways;
@@ -74,12 +77,24 @@ public sealed class VectorTileRenderer : IDisposable
         {
             if (!a.Box.Hits(view)) continue;
             if (a.Source.Kind == AreaKind.Building && zoom < 14) continue;
+            // the ground as one area only from afar; close up its own fields and paths show it
+            if (a.Source.Kind == AreaKind.Event && zoom >= 15) continue;
+            // from afar, small unnamed fields are only noise; the town, the river and the ground remain
+            if (zoom < 14 && a.Source.Name is null && a.Source.Kind is AreaKind.Field or AreaKind.Grass or AreaKind.Park or AreaKind.Sand
+                && Math.Max(a.Box.MaxU - a.Box.MinU, a.Box.MaxV - a.Box.MinV) * Mercator.WorldSize(14) < SmallAreaPixelsAt14) continue;
             using var path = new SKPath();
             path.MoveTo(P(a.Pts[0], a.Pts[1]));
             for (var i = 2; i < a.Pts.Length; i += 2) path.LineTo(P(a.Pts[i], a.Pts[i + 1]));
             path.Close();
             fill.Color = palette.Areas.TryGetValue(a.Source.Kind, out var c) ? c : palette.Background;
             canvas.DrawPath(path, fill);
+            if (a.Source.Kind == AreaKind.Water && zoom < 14)
+            {
+                // a river a few pixels wide still reads as one
+                stroke.Color = c;
+                stroke.StrokeWidth = (14 - zoom) * 1.2f * scale;
+                canvas.DrawPath(path, stroke);
+            }
             if (a.Source.Kind == AreaKind.Building && zoom >= 16)
             {
                 stroke.Color = palette.BuildingEdge;

@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 using Orvane.Backend.Hosting;
 
 namespace Orvane.Backend.Media;
@@ -21,9 +20,17 @@ public static class MediaEndpoint
         types.Mappings[".m4s"] = "video/iso.segment";
         types.Mappings[".mpd"] = "application/dash+xml";
         types.Mappings[".json"] = "application/json; charset=utf-8";
+        // only byte ranges are ranges; another unit gets the whole file
+        app.Use((ctx, next) =>
+        {
+            if (ctx.Request.Path.StartsWithSegments(Path) && ctx.Request.Headers.Range.Count > 0
+                && !ctx.Request.Headers.Range.ToString().TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase))
+                ctx.Request.Headers.Remove("Range");
+            return next(ctx);
+        });
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(System.IO.Path.GetFullPath(dir)),
+            FileProvider = new ContainedFileProvider(dir),
             RequestPath = Path,
             ContentTypeProvider = types,
             ServeUnknownFileTypes = false,

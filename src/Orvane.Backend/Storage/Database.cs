@@ -14,6 +14,8 @@ public sealed class DatabaseError(string message, Exception? inner = null) : Inv
 public sealed class Database : IDisposable
 {
     const int MaxGroup = 256;
+    /// <summary>WAL size past which the writer, between two groups, checkpoints and truncates the log.</summary>
+    public const long DefaultWalLimitBytes = 16L << 20;
 
     interface IWork
     {
@@ -39,12 +41,19 @@ public sealed class Database : IDisposable
     readonly Thread _thread;
     readonly Timer _checkpoints;
     int _checkpointing;
+    readonly long _walLimit;
+    readonly string _walPath;
 
     public string Path { get; }
 
-    public Database(string path)
+    /// <summary>Largest WAL size seen after a group, in bytes.</summary>
+    public long LargestWal { get; private set; }
+
+    public Database(string path, long walLimitBytes = DefaultWalLimitBytes)
     {
         Path = System.IO.Path.GetFullPath(path);
+        _walPath = Path + "-wal";
+        _walLimit = walLimitBytes;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
@@ -65,8 +74,10 @@ public sealed class Database : IDisposable
         }
         try
         {
-            Exec(_writer, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;");
+            Exec(_writer, $"PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={_walLimit};");
             Migrate();
+            // a log left by a killed process is folded in now rather than kept
+            Exec(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
         }
         catch (Exception e)
         {
@@ -75,7 +86,7 @@ public sealed class Database : IDisposable
             if (e is DatabaseError) throw;
             throw new DatabaseError($"database {Path}: {e.Message}", e);
         }
-        // checkpoints run beside the writer instead of stalling one of its commits
+        // passive checkpoints run beside the writer so that the writer's own truncating ones find little left to copy
         _checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         _thread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
@@ -148,6 +159,31 @@ public sealed class Database : IDisposable
                 }
             }
             foreach (var w in done) w.Complete();
+            BoundWal();
+        }
+    }
+
+    /// <summary>
+    /// Between groups no write is open, so a truncating checkpoint only waits for readers, which are short;
+    /// under any write rate the log therefore stays near the limit instead of growing without end.
+    /// </summary>
+    void BoundWal()
+    {
+        long size;
+        try { size = new FileInfo(_walPath).Length; }
+        catch (IOException) { return; }
+        if (size > LargestWal) LargestWal = size;
+        if (size < _walLimit) return;
+        lock (_writeLock)
+        {
+            try
+            {
+                Exec(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
+            }
+            catch (SqliteException)
+            {
+                // readers kept it busy past the timeout: the next group tries again
+            }
         }
     }
 
@@ -203,8 +239,11 @@ public sealed class Database : IDisposable
         return work(c);
     }
 
+    int _disposed;
+
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         _queue.Writer.TryComplete();
         _thread.Join();
         _checkpoints.Dispose();

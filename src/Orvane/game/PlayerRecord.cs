@@ -47,6 +47,10 @@ public partial class GameManager
         return (utc - DateTime.UnixEpoch).TotalSeconds;
     }
 
+    // Catch times are text in the device's current number format, as they have always been stored: reading
+    // them invariantly would misread what a decimal-comma device already wrote. A time stored under another
+    // format than today's does not parse and reads as 0 (no cool-down) instead of failing the listing.
+
     /// <summary>The Unix time of the last catch at a chest; 0 when none is stored.</summary>
     public static double GetBallLimitTime(int serialNumber)
     {

@@ -54,7 +54,7 @@ public partial class GoogleMap : Behaviour, IStaticMap
     public List<GoogleMapPath> paths = new();
     public bool isStart;
     public Texture? currentTexture;
-    public static int TILE_SIZE = 256;
+    public const int TILE_SIZE = 256; // a constant, so no engine can change it under another
 
     /// <summary>Scheme, host and optional path prefix of the map service (a static-map API in Google's form).</summary>
     public string serviceUrl = DefaultServiceUrl;
@@ -63,6 +63,12 @@ public partial class GoogleMap : Behaviour, IStaticMap
 
     // Bumped by every refresh, so images of a superseded centre are not published or cached.
     int _generation;
+
+    // A level that failed is fetched again only after a pause (1 s, doubling to 30 s), not every frame.
+    public const float RetryFirstPause = 1f;
+    public const float RetryMaxPause = 30f;
+    readonly float[] _retryPause = new float[zoomMax - zoomMin + 1];
+    readonly float[] _retryAt = new float[zoomMax - zoomMin + 1];
 
     public float Zoom
     {
@@ -102,6 +108,14 @@ public partial class GoogleMap : Behaviour, IStaticMap
         if (loadOnStart) Refresh();
     }
 
+    /// <summary>Disabling stops the fetches in flight: their levels count as not loading, so they are fetched again.</summary>
+    protected override void OnDisable()
+    {
+        _generation++;
+        for (int i = 0; i < coroutineRuningKeys.Count; i++)
+            if (maps[i] == null) coroutineRuningKeys[i] = false;
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(data, this)) data = null;
@@ -117,6 +131,8 @@ public partial class GoogleMap : Behaviour, IStaticMap
             return;
         }
         _generation++;
+        Array.Clear(_retryPause);
+        Array.Clear(_retryAt);
         for (int i = 0; i < maps.Count; i++)
         {
             // The published image stays on screen until its successor arrives.
@@ -153,7 +169,8 @@ public partial class GoogleMap : Behaviour, IStaticMap
                 var texture = Texture2D.FromImage(image);
                 texture.Name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "Map", zm - zoomMin);
                 maps[zm - zoomMin] = texture;
-                if (zoom_tmp == zm)
+                _retryPause[zm - zoomMin] = 0;
+                if (zoom_tmp == zm && IsLevel(zoom))
                 {
                     Log.Info("Zoom " + zoom_tmp + " " + zm);
                     Publish(maps[zoom - zoomMin]);
@@ -161,7 +178,10 @@ public partial class GoogleMap : Behaviour, IStaticMap
             }
             else
             {
-                Log.Warning("Texture Load Error!!" + (request.Error ?? "not an image"));
+                Log.Warning("Texture Load Error!!" + Scrub(request.Error ?? "not an image"));
+                int slot = zm - zoomMin;
+                _retryPause[slot] = _retryPause[slot] == 0 ? RetryFirstPause : Math.Min(_retryPause[slot] * 2, RetryMaxPause);
+                _retryAt[slot] = Time.RealtimeSinceStartup + _retryPause[slot];
             }
             onFinished?.Invoke();
         }
@@ -178,7 +198,7 @@ public partial class GoogleMap : Behaviour, IStaticMap
         zoom_tmp = zoom;
         if (!IsLevel(zoom)) return; // no slot; the slider keeps the zoom inside
         int s = zoom - zoomMin;
-        if (maps[s] == null && !coroutineRuningKeys[s])
+        if (maps[s] == null && !coroutineRuningKeys[s] && Time.RealtimeSinceStartup >= _retryAt[s])
             Fetch(zoom);
         else
             Publish(maps[s]);
@@ -240,6 +260,9 @@ public partial class GoogleMap : Behaviour, IStaticMap
         int at = url.LastIndexOf("&key=", StringComparison.Ordinal);
         return at < 0 ? url : url[..(at + 5)] + "…";
     }
+
+    /// <summary>An error text without the key (a malformed address is quoted whole in it).</summary>
+    string Scrub(string text) => apiKey.Length == 0 ? text : text.Replace(apiKey, "…", StringComparison.Ordinal);
 
     static bool IsLevel(int z) => z >= zoomMin && z <= zoomMax;
 }

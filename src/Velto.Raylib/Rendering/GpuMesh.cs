@@ -10,7 +10,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     private RlMesh _mesh;
     public int Version { get; private set; } = -1;
     public int IndexCount { get; private set; }
-    public uint Vao => _mesh.VaoId;
 
     public static GpuMesh For(Velto.Mesh mesh)
     {
@@ -63,7 +62,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (IndexCount == 0 || _mesh.VaoId == 0) return;
         Rlgl.EnableVertexArray(_mesh.VaoId);
-        Native.GlDraw.glDrawElements(Native.GlDraw.Triangles, IndexCount, Native.GlDraw.UnsignedShort, null);
+        Native.Gl.glDrawElements(Native.Gl.Triangles, IndexCount, Native.Gl.UnsignedShort, 0);
         Rlgl.DisableVertexArray();
     }
 

@@ -6,6 +6,9 @@ namespace Velto.Raylib.Rendering;
 /// <summary>Activates a material pass: program, fixed render state, matrices, globals and material properties.</summary>
 internal static unsafe class MaterialBinder
 {
+    /// <summary>Set when a program that reads "_Time" was bound (the frame then animates by itself).</summary>
+    [ThreadStatic] internal static bool TimeUsed;
+
     private static readonly int MainTexId = Velto.Shader.PropertyToID("_MainTex");
 
     public readonly record struct Matrices(Matrix4x4 View, Matrix4x4 Projection, Vector3 CameraPosition, int TargetWidth, int TargetHeight);
@@ -29,6 +32,7 @@ internal static unsafe class MaterialBinder
         SetMatrix(prog, "matProjection", m.Projection);
         if (Matrix4x4.Invert(viewProj, out var inv)) SetMatrix(prog, "_InvViewProj", inv);
         float t = Time.GameTime;
+        if (prog.Location("_Time") >= 0) TimeUsed = true;
         SetVec4(prog, "_Time", new Vector4(t / 20, t, t * 2, t * 3));
         SetVec4(prog, "_ScreenParams", new Vector4(m.TargetWidth, m.TargetHeight, 1 + 1f / Math.Max(1, m.TargetWidth), 1 + 1f / Math.Max(1, m.TargetHeight)));
         int camLoc = prog.Location("_WorldSpaceCameraPos");
@@ -115,6 +119,8 @@ internal static unsafe class MaterialBinder
                 if (id == MainTexId) mainBound = true;
                 if (loc >= 0 && unit < 16)
                 {
+                    // Select the unit first: an upload while resolving binds on the active unit, which must not be the previous texture's.
+                    Rlgl.ActiveTextureSlot(unit);
                     uint texId = TextureResidency.TextureId(tex);
                     Rlgl.ActiveTextureSlot(unit);
                     Rlgl.EnableTexture(texId);

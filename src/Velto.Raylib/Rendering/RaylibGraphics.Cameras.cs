@@ -5,9 +5,6 @@ namespace Velto.Raylib.Rendering;
 
 public sealed unsafe partial class RaylibGraphics
 {
-    private static readonly RenderPassEvent[] EarlyEvents =
-        [RenderPassEvent.BeforeRenderingOpaques, RenderPassEvent.AfterRenderingOpaques, RenderPassEvent.AfterRenderingSkybox, RenderPassEvent.BeforeRenderingTransparents];
-
     private void RenderCameraAndStack(Camera cam)
     {
         var state = State;
@@ -130,7 +127,7 @@ public sealed unsafe partial class RaylibGraphics
         }
         else if (flags == CameraClearFlags.Depth)
         {
-            Native.GlClear.glClear(Native.GlClear.DepthBufferBit);
+            Native.Gl.glClear(Native.Gl.DepthBufferBit);
         }
         Rlgl.DisableScissorTest();
         if (flags == CameraClearFlags.Skybox && RenderSettings.Skybox is { } sky)

@@ -22,7 +22,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     public RaylibGraphics(Engine engine)
     {
         _engine = engine;
-        MaxTextureSize = Math.Max(2048, Gl.GetInt(Gl.MaxTextureSize));
+        MaxTextureSize = CappedTextureSize(Math.Max(2048, Gl.GetInt(Gl.MaxTextureSize)));
         Compute = Velto.Raylib.Compute.GlCompute.TryCreate();
         _fullscreenQuad = new Velto.Mesh { Name = "fullscreen" };
         _fullscreenQuad.Vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0)];
@@ -31,6 +31,16 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         Graphics.SetBackend(engine, this);
         engine.Render += RenderFrame;
         engine.ReleasingUnusedAssets += ReleaseUnused;
+    }
+
+    /// <summary>Environment variable that lowers the reported texture limit (as a phone's GPU would have), for tests.</summary>
+    public const string MaxTextureSizeVariable = "VELTO_MAX_TEXTURE_SIZE";
+
+    /// <summary>The GPU's limit, lowered to <see cref="MaxTextureSizeVariable"/> when that is set to a smaller size (at least 256).</summary>
+    public static int CappedTextureSize(int gpuLimit)
+    {
+        var text = Environment.GetEnvironmentVariable(MaxTextureSizeVariable);
+        return int.TryParse(text, out int cap) && cap >= 256 && cap < gpuLimit ? cap : gpuLimit;
     }
 
     /// <summary>Frees the GPU copies of textures and meshes nothing references any more.</summary>
@@ -74,7 +84,43 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
 
     // ---- frame ----
 
+    /// <summary>
+    /// Skip drawing a frame when nothing asked for it since the last drawn one (<see cref="Engine.Frames"/>);
+    /// the window keeps showing that one. Off by default: tests and tools read the back buffer after each frame.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>Frames drawn so far, and whether the last frame was (false when it was skipped).</summary>
+    public long FramesDrawn { get; private set; }
+    public bool DrewLastFrame { get; internal set; }
+
     private void RenderFrame()
+    {
+        var requests = _engine.Frames;
+        bool wanted = requests.BeginDraw();
+        try
+        {
+            DrewLastFrame = wanted || !SkipUnchangedFrames || _screenshotPath is not null || FramesDrawn == 0;
+            if (!DrewLastFrame) return;
+            MaterialBinder.TimeUsed = false;
+            DrawFrame();
+            FramesDrawn++;
+        }
+        finally { requests.EndDraw(); }
+        // a shader that reads the time changes every frame by itself
+        if (MaterialBinder.TimeUsed) requests.RequestNextFrame();
+    }
+
+    /// <summary>Draws the frame now although nothing asked for it (a screenshot of a frame that was skipped); it is then presented.</summary>
+    public void DrawFrameNow()
+    {
+        var requests = _engine.Frames;
+        requests.BeginDraw();
+        try { DrawFrame(); FramesDrawn++; DrewLastFrame = true; }
+        finally { requests.EndDraw(); }
+    }
+
+    private void DrawFrame()
     {
         int sw = Screen.Width, sh = Screen.Height;
         if (++_frames % 600 == 0) GpuResourceTracker.Sweep();

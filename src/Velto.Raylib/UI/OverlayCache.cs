@@ -1,4 +1,5 @@
 using Velto.UI;
+using Velto.Raylib.Native;
 
 namespace Velto.Raylib.UI;
 
@@ -79,45 +80,45 @@ internal sealed unsafe class OverlayCache : IDisposable
     /// <summary>Binds the target (created or resized as needed), cleared to transparent (only <paramref name="damage"/> when given); false when the GPU refuses it.</summary>
     public bool Begin(int width, int height, Rect? damage, out uint previousFramebuffer)
     {
-        previousFramebuffer = (uint)UiGl.GetInt(UiGl.FramebufferBinding);
+        previousFramebuffer = (uint)Gl.GetInt(Gl.FramebufferBinding);
         if (width != _width || height != _height || _fbo == 0)
         {
             Release();
-            if (!Create(width, height)) { UiGl.glBindFramebuffer(UiGl.Framebuffer, previousFramebuffer); return false; }
+            if (!Create(width, height)) { Gl.glBindFramebuffer(Gl.Framebuffer, previousFramebuffer); return false; }
         }
-        UiGl.glBindFramebuffer(UiGl.Framebuffer, _fbo);
-        UiGl.glViewport(0, 0, width, height);
-        UiGl.glClearColor(0, 0, 0, 0);
-        UiGl.glStencilMask(0xFF);
-        UiGl.glClearStencil(0);
+        Gl.glBindFramebuffer(Gl.Framebuffer, _fbo);
+        Gl.glViewport(0, 0, width, height);
+        Gl.glClearColor(0, 0, 0, 0);
+        Gl.glStencilMask(0xFF);
+        Gl.glClearStencil(0);
         if (damage is { } d)
         {
-            UiGl.glEnable(UiGl.ScissorTest);
-            UiGl.glScissor((int)d.X, (int)d.Y, (int)d.Width, (int)d.Height);
+            Gl.glEnable(Gl.ScissorTest);
+            Gl.glScissor((int)d.X, (int)d.Y, (int)d.Width, (int)d.Height);
         }
-        UiGl.glClear(UiGl.ColorBufferBit | UiGl.StencilBufferBit);
-        UiGl.glDisable(UiGl.ScissorTest);
+        Gl.glClear(Gl.ColorBufferBit | Gl.StencilBufferBit);
+        Gl.glDisable(Gl.ScissorTest);
         return true;
     }
 
     bool Create(int width, int height)
     {
         uint id;
-        UiGl.glGenTextures(1, &id); _color = id;
-        UiGl.glBindTexture(UiGl.Texture2D, _color);
-        UiGl.glTexImage2D(UiGl.Texture2D, 0, (int)UiGl.Rgba8, width, height, 0, UiGl.Rgba, UiGl.UnsignedByte, null);
-        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureMinFilter, UiGl.Nearest);
-        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureMagFilter, UiGl.Nearest);
-        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureWrapS, UiGl.ClampToEdge);
-        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureWrapT, UiGl.ClampToEdge);
-        UiGl.glGenRenderbuffers(1, &id); _depthStencil = id;
-        UiGl.glBindRenderbuffer(UiGl.Renderbuffer, _depthStencil);
-        UiGl.glRenderbufferStorage(UiGl.Renderbuffer, UiGl.Depth24Stencil8, width, height);
-        UiGl.glGenFramebuffers(1, &id); _fbo = id;
-        UiGl.glBindFramebuffer(UiGl.Framebuffer, _fbo);
-        UiGl.glFramebufferTexture2D(UiGl.Framebuffer, UiGl.ColorAttachment0, UiGl.Texture2D, _color, 0);
-        UiGl.glFramebufferRenderbuffer(UiGl.Framebuffer, UiGl.DepthStencilAttachment, UiGl.Renderbuffer, _depthStencil);
-        bool ok = UiGl.glCheckFramebufferStatus(UiGl.Framebuffer) == UiGl.FramebufferComplete;
+        Gl.glGenTextures(1, &id); _color = id;
+        Gl.glBindTexture(Gl.Texture2D, _color);
+        Gl.glTexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, null);
+        Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Nearest);
+        Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Nearest);
+        Gl.glTexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.glTexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
+        Gl.glGenRenderbuffers(1, &id); _depthStencil = id;
+        Gl.glBindRenderbuffer(Gl.Renderbuffer, _depthStencil);
+        Gl.glRenderbufferStorage(Gl.Renderbuffer, Gl.Depth24Stencil8, width, height);
+        Gl.glGenFramebuffers(1, &id); _fbo = id;
+        Gl.glBindFramebuffer(Gl.Framebuffer, _fbo);
+        Gl.glFramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, _color, 0);
+        Gl.glFramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthStencilAttachment, Gl.Renderbuffer, _depthStencil);
+        bool ok = Gl.glCheckFramebufferStatus(Gl.Framebuffer) == Gl.FramebufferComplete;
         _width = width; _height = height;
         _valid = false;
         if (!ok)
@@ -131,9 +132,9 @@ internal sealed unsafe class OverlayCache : IDisposable
     void Release()
     {
         uint id;
-        if (_fbo != 0) { id = _fbo; UiGl.glDeleteFramebuffers(1, &id); _fbo = 0; }
-        if (_depthStencil != 0) { id = _depthStencil; UiGl.glDeleteRenderbuffers(1, &id); _depthStencil = 0; }
-        if (_color != 0) { id = _color; UiGl.glDeleteTextures(1, &id); _color = 0; }
+        if (_fbo != 0) { id = _fbo; Gl.glDeleteFramebuffers(1, &id); _fbo = 0; }
+        if (_depthStencil != 0) { id = _depthStencil; Gl.glDeleteRenderbuffers(1, &id); _depthStencil = 0; }
+        if (_color != 0) { id = _color; Gl.glDeleteTextures(1, &id); _color = 0; }
         _valid = false;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.UI;
+using Velto.Raylib.Native;
 
 namespace Velto.Raylib.UI;
 
@@ -29,9 +30,9 @@ public sealed unsafe class UIRenderer : IDisposable
         (_quadVao, _quadVbo, _quadEbo) = CreateVertexArray();
         uint v;
         uint white = 0xFFFFFFFF;
-        UiGl.glGenTextures(1, &v); _white = v;
-        UiGl.glBindTexture(UiGl.Texture2D, _white);
-        UiGl.glTexImage2D(UiGl.Texture2D, 0, (int)UiGl.Rgba8, 1, 1, 0, UiGl.Rgba, UiGl.UnsignedByte, &white);
+        Gl.glGenTextures(1, &v); _white = v;
+        Gl.glBindTexture(Gl.Texture2D, _white);
+        Gl.glTexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, 1, 1, 0, Gl.Rgba, Gl.UnsignedByte, &white);
         SetSampling();
         _default = new UiShader(null);
         _copy = new UiShader(UiShader.CopyFragment);
@@ -40,62 +41,62 @@ public sealed unsafe class UIRenderer : IDisposable
     static (uint vao, uint vbo, uint ebo) CreateVertexArray()
     {
         uint vao, vbo, ebo;
-        UiGl.glGenVertexArrays(1, &vao);
-        UiGl.glGenBuffers(1, &vbo);
-        UiGl.glGenBuffers(1, &ebo);
-        UiGl.glBindVertexArray(vao);
-        UiGl.glBindBuffer(UiGl.ArrayBuffer, vbo);
-        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, ebo);
+        Gl.glGenVertexArrays(1, &vao);
+        Gl.glGenBuffers(1, &vbo);
+        Gl.glGenBuffers(1, &ebo);
+        Gl.glBindVertexArray(vao);
+        Gl.glBindBuffer(Gl.ArrayBuffer, vbo);
+        Gl.glBindBuffer(Gl.ElementArrayBuffer, ebo);
         int stride = UIGpuVertex.Size;
-        UiGl.glEnableVertexAttribArray(0); UiGl.glVertexAttribPointer(0, 3, UiGl.Float, 0, stride, 0);
-        UiGl.glEnableVertexAttribArray(1); UiGl.glVertexAttribPointer(1, 2, UiGl.Float, 0, stride, 12);
-        UiGl.glEnableVertexAttribArray(2); UiGl.glVertexAttribPointer(2, 4, UiGl.UnsignedByte, 1, stride, 20);
-        UiGl.glEnableVertexAttribArray(3); UiGl.glVertexAttribPointer(3, 2, UiGl.Float, 0, stride, 24);
-        UiGl.glEnableVertexAttribArray(4); UiGl.glVertexAttribPointer(4, 2, UiGl.Float, 0, stride, 32);
-        UiGl.glEnableVertexAttribArray(5); UiGl.glVertexAttribPointer(5, 2, UiGl.Float, 0, stride, 40);
-        UiGl.glBindVertexArray(0);
+        Gl.glEnableVertexAttribArray(0); Gl.glVertexAttribPointer(0, 3, Gl.Float, 0, stride, 0);
+        Gl.glEnableVertexAttribArray(1); Gl.glVertexAttribPointer(1, 2, Gl.Float, 0, stride, 12);
+        Gl.glEnableVertexAttribArray(2); Gl.glVertexAttribPointer(2, 4, Gl.UnsignedByte, 1, stride, 20);
+        Gl.glEnableVertexAttribArray(3); Gl.glVertexAttribPointer(3, 2, Gl.Float, 0, stride, 24);
+        Gl.glEnableVertexAttribArray(4); Gl.glVertexAttribPointer(4, 2, Gl.Float, 0, stride, 32);
+        Gl.glEnableVertexAttribArray(5); Gl.glVertexAttribPointer(5, 2, Gl.Float, 0, stride, 40);
+        Gl.glBindVertexArray(0);
         return (vao, vbo, ebo);
     }
 
     static void SetSampling()
     {
-        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureMinFilter, UiGl.Linear);
-        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureMagFilter, UiGl.Linear);
-        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureWrapS, UiGl.ClampToEdge);
-        UiGl.glTexParameteri(UiGl.Texture2D, UiGl.TextureWrapT, UiGl.ClampToEdge);
+        Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
+        Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
+        Gl.glTexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.glTexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
     }
 
     /// <summary>Creates new atlas pages and uploads the rows written since the last frame.</summary>
     void SyncAtlas(GlyphAtlas atlas)
     {
-        UiGl.glPixelStorei(UiGl.UnpackAlignment, 1);
+        Gl.glPixelStorei(Gl.UnpackAlignment, 1);
         for (int i = 0; i < atlas.Pages.Count; i++)
         {
             var page = atlas.Pages[i];
             if (i >= _pages.Count)
             {
                 uint t;
-                UiGl.glGenTextures(1, &t);
-                UiGl.glBindTexture(UiGl.Texture2D, t);
+                Gl.glGenTextures(1, &t);
+                Gl.glBindTexture(Gl.Texture2D, t);
                 fixed (byte* p = page.Pixels)
-                    UiGl.glTexImage2D(UiGl.Texture2D, 0, (int)UiGl.R8, page.Width, page.Height, 0, UiGl.Red, UiGl.UnsignedByte, p);
+                    Gl.glTexImage2D(Gl.Texture2D, 0, (int)Gl.R8, page.Width, page.Height, 0, Gl.Red, Gl.UnsignedByte, p);
                 SetSampling();
                 // coverage in red becomes white with that alpha
-                UiGl.glTexParameteri(UiGl.Texture2D, UiGl.SwizzleR, UiGl.One);
-                UiGl.glTexParameteri(UiGl.Texture2D, UiGl.SwizzleG, UiGl.One);
-                UiGl.glTexParameteri(UiGl.Texture2D, UiGl.SwizzleB, UiGl.One);
-                UiGl.glTexParameteri(UiGl.Texture2D, UiGl.SwizzleA, (int)UiGl.Red);
+                Gl.glTexParameteri(Gl.Texture2D, Gl.SwizzleR, Gl.One);
+                Gl.glTexParameteri(Gl.Texture2D, Gl.SwizzleG, Gl.One);
+                Gl.glTexParameteri(Gl.Texture2D, Gl.SwizzleB, Gl.One);
+                Gl.glTexParameteri(Gl.Texture2D, Gl.SwizzleA, (int)Gl.Red);
                 _pages.Add(t);
                 page.TakeDirtyRows();
                 continue;
             }
             var (top, bottom) = page.TakeDirtyRows();
             if (bottom <= top) continue;
-            UiGl.glBindTexture(UiGl.Texture2D, _pages[i]);
+            Gl.glBindTexture(Gl.Texture2D, _pages[i]);
             fixed (byte* p = page.Pixels)
-                UiGl.glTexSubImage2D(UiGl.Texture2D, 0, 0, top, page.Width, bottom - top, UiGl.Red, UiGl.UnsignedByte, p + top * page.Width);
+                Gl.glTexSubImage2D(Gl.Texture2D, 0, 0, top, page.Width, bottom - top, Gl.Red, Gl.UnsignedByte, p + top * page.Width);
         }
-        UiGl.glPixelStorei(UiGl.UnpackAlignment, 4);
+        Gl.glPixelStorei(Gl.UnpackAlignment, 4);
     }
 
     UiShader ShaderFor(UIMaterial m)
@@ -146,7 +147,7 @@ public sealed unsafe class UIRenderer : IDisposable
         else
         {
             int* viewport = stackalloc int[4];
-            UiGl.glGetIntegerv(UiGl.Viewport, viewport);
+            Gl.glGetIntegerv(Gl.Viewport, viewport);
             if (!_cache.Begin(w, h, damage, out uint previous))
             {
                 CacheOverlay = false;
@@ -155,8 +156,8 @@ public sealed unsafe class UIRenderer : IDisposable
                 return;
             }
             DrawCore(list, IsOverlay, projection, depthTest: false, damage);
-            UiGl.glBindFramebuffer(UiGl.Framebuffer, previous);
-            UiGl.glViewport(viewport[0], viewport[1], viewport[2], viewport[3]);
+            Gl.glBindFramebuffer(Gl.Framebuffer, previous);
+            Gl.glViewport(viewport[0], viewport[1], viewport[2], viewport[3]);
             _cache.Keep(list, IsOverlay);
         }
         Composite(w, h, projection);
@@ -167,7 +168,7 @@ public sealed unsafe class UIRenderer : IDisposable
     /// <summary>Draws the kept picture over the screen (premultiplied colour).</summary>
     void Composite(int w, int h, Matrix4x4 projection)
     {
-        UiGl.glBindVertexArray(_quadVao);
+        Gl.glBindVertexArray(_quadVao);
         if ((w, h) != _quadSize)
         {
             // the screen quad is sent again only when the screen size changes
@@ -177,34 +178,34 @@ public sealed unsafe class UIRenderer : IDisposable
             quad[2] = new UIGpuVertex { Position = new(w, h, 0), Uv0 = new(1, 1), Color = 0xFFFFFFFF };
             quad[3] = new UIGpuVertex { Position = new(w, 0, 0), Uv0 = new(1, 0), Color = 0xFFFFFFFF };
             Span<int> idx = stackalloc int[] { 0, 1, 2, 2, 3, 0 };
-            UiGl.glBindBuffer(UiGl.ArrayBuffer, _quadVbo);
-            fixed (UIGpuVertex* v = quad) UiGl.glBufferData(UiGl.ArrayBuffer, 4 * UIGpuVertex.Size, v, UiGl.StaticDraw);
-            UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _quadEbo);
-            fixed (int* i = idx) UiGl.glBufferData(UiGl.ElementArrayBuffer, 6 * 4, i, UiGl.StaticDraw);
+            Gl.glBindBuffer(Gl.ArrayBuffer, _quadVbo);
+            fixed (UIGpuVertex* v = quad) Gl.glBufferData(Gl.ArrayBuffer, 4 * UIGpuVertex.Size, v, Gl.StaticDraw);
+            Gl.glBindBuffer(Gl.ElementArrayBuffer, _quadEbo);
+            fixed (int* i = idx) Gl.glBufferData(Gl.ElementArrayBuffer, 6 * 4, i, Gl.StaticDraw);
             _quadSize = (w, h);
         }
-        bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0, cullWas = UiGl.glIsEnabled(UiGl.CullFace) != 0;
-        UiGl.glDisable(UiGl.DepthTest);
-        UiGl.glDisable(UiGl.CullFace);
-        UiGl.glDisable(UiGl.StencilTest);
-        UiGl.glDisable(UiGl.ScissorTest);
-        UiGl.glEnable(UiGl.Blend);
-        UiGl.glBlendFuncSeparate(1, UiGl.OneMinusSrcAlpha, 1, UiGl.OneMinusSrcAlpha);
+        bool depthWas = Gl.glIsEnabled(Gl.DepthTest) != 0, cullWas = Gl.glIsEnabled(Gl.CullFace) != 0;
+        Gl.glDisable(Gl.DepthTest);
+        Gl.glDisable(Gl.CullFace);
+        Gl.glDisable(Gl.StencilTest);
+        Gl.glDisable(Gl.ScissorTest);
+        Gl.glEnable(Gl.Blend);
+        Gl.glBlendFuncSeparate(1, Gl.OneMinusSrcAlpha, 1, Gl.OneMinusSrcAlpha);
         var shader = _copy is { Failed: false } ? _copy : _default!;
-        UiGl.glUseProgram(shader.Program);
-        UiGl.glUniformMatrix4fv(shader.Mvp, 1, 0, (float*)&projection);
-        UiGl.glUniform1i(shader.Texture, 0);
-        UiGl.glUniform1f(shader.AlphaClip, 0);
-        UiGl.glActiveTexture(UiGl.Texture0);
-        UiGl.glBindTexture(UiGl.Texture2D, _cache.Texture);
-        UiGl.glDrawElements(UiGl.Triangles, 6, UiGl.UnsignedInt, 0);
+        Gl.glUseProgram(shader.Program);
+        Gl.glUniformMatrix4fv(shader.Mvp, 1, 0, (float*)&projection);
+        Gl.glUniform1i(shader.Texture, 0);
+        Gl.glUniform1f(shader.AlphaClip, 0);
+        Gl.glActiveTexture(Gl.Texture0);
+        Gl.glBindTexture(Gl.Texture2D, _cache.Texture);
+        Gl.glDrawElements(Gl.Triangles, 6, Gl.UnsignedInt, 0);
         LastDrawCalls++;
-        if (depthWas) UiGl.glEnable(UiGl.DepthTest);
-        if (cullWas) UiGl.glEnable(UiGl.CullFace);
-        UiGl.glBlendFuncSeparate(UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha, UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha);
-        UiGl.glBindVertexArray(0);
-        UiGl.glUseProgram(0);
-        UiGl.glBindTexture(UiGl.Texture2D, 0);
+        if (depthWas) Gl.glEnable(Gl.DepthTest);
+        if (cullWas) Gl.glEnable(Gl.CullFace);
+        Gl.glBlendFuncSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
+        Gl.glBindVertexArray(0);
+        Gl.glUseProgram(0);
+        Gl.glBindTexture(Gl.Texture2D, 0);
     }
 
     /// <summary>
@@ -231,9 +232,9 @@ public sealed unsafe class UIRenderer : IDisposable
     /// <summary>Sends the list's vertices and indices: nothing when this build is already there, the changed tail after the previous build, else all.</summary>
     void Upload(UIDrawList list)
     {
-        UiGl.glBindVertexArray(_vao);
-        UiGl.glBindBuffer(UiGl.ArrayBuffer, _vbo);
-        UiGl.glBindBuffer(UiGl.ElementArrayBuffer, _ebo);
+        Gl.glBindVertexArray(_vao);
+        Gl.glBindBuffer(Gl.ArrayBuffer, _vbo);
+        Gl.glBindBuffer(Gl.ElementArrayBuffer, _ebo);
         if (list == _uploadedList && list.BuildNumber == _uploadedBuild) return;
         bool follows = list == _uploadedList && list.BuildNumber == _uploadedBuild + 1
             && list.VertexCount <= _vertexCapacity && list.IndexCount <= _indexCapacity;
@@ -242,22 +243,22 @@ public sealed unsafe class UIRenderer : IDisposable
             int v0 = list.FirstChangedVertex, i0 = list.FirstChangedIndex;
             if (v0 < list.VertexCount)
                 fixed (UIGpuVertex* v = list.Vertices[v0..])
-                    UiGl.glBufferSubData(UiGl.ArrayBuffer, (nint)v0 * UIGpuVertex.Size, (nint)(list.VertexCount - v0) * UIGpuVertex.Size, v);
+                    Gl.glBufferSubData(Gl.ArrayBuffer, (nint)v0 * UIGpuVertex.Size, (nint)(list.VertexCount - v0) * UIGpuVertex.Size, v);
             if (i0 < list.IndexCount)
                 fixed (int* i = list.Indices[i0..])
-                    UiGl.glBufferSubData(UiGl.ElementArrayBuffer, (nint)i0 * 4, (nint)(list.IndexCount - i0) * 4, i);
+                    Gl.glBufferSubData(Gl.ElementArrayBuffer, (nint)i0 * 4, (nint)(list.IndexCount - i0) * 4, i);
         }
         else
         {
             // room to grow, so that later builds can send only what changed
             _vertexCapacity = Math.Max(1024, list.VertexCount + list.VertexCount / 4);
             _indexCapacity = Math.Max(2048, list.IndexCount + list.IndexCount / 4);
-            UiGl.glBufferData(UiGl.ArrayBuffer, (nint)_vertexCapacity * UIGpuVertex.Size, null, UiGl.DynamicDraw);
+            Gl.glBufferData(Gl.ArrayBuffer, (nint)_vertexCapacity * UIGpuVertex.Size, null, Gl.DynamicDraw);
             fixed (UIGpuVertex* v = list.Vertices)
-                UiGl.glBufferSubData(UiGl.ArrayBuffer, 0, (nint)list.VertexCount * UIGpuVertex.Size, v);
-            UiGl.glBufferData(UiGl.ElementArrayBuffer, (nint)_indexCapacity * 4, null, UiGl.DynamicDraw);
+                Gl.glBufferSubData(Gl.ArrayBuffer, 0, (nint)list.VertexCount * UIGpuVertex.Size, v);
+            Gl.glBufferData(Gl.ElementArrayBuffer, (nint)_indexCapacity * 4, null, Gl.DynamicDraw);
             fixed (int* i = list.Indices)
-                UiGl.glBufferSubData(UiGl.ElementArrayBuffer, 0, (nint)list.IndexCount * 4, i);
+                Gl.glBufferSubData(Gl.ElementArrayBuffer, 0, (nint)list.IndexCount * 4, i);
         }
         _uploadedList = list;
         _uploadedBuild = list.BuildNumber;
@@ -271,17 +272,17 @@ public sealed unsafe class UIRenderer : IDisposable
         LastDrawCalls = 0;
         Upload(list);
 
-        bool depthWas = UiGl.glIsEnabled(UiGl.DepthTest) != 0, cullWas = UiGl.glIsEnabled(UiGl.CullFace) != 0;
-        if (!depthTest) UiGl.glDisable(UiGl.DepthTest);
-        UiGl.glDepthMask(0);
-        UiGl.glDisable(UiGl.CullFace);
-        UiGl.glEnable(UiGl.Blend);
-        UiGl.glBlendEquation(UiGl.FuncAdd);
-        UiGl.glBlendFuncSeparate(UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha, 1, UiGl.OneMinusSrcAlpha);
-        UiGl.glStencilMask(0xFF);
-        UiGl.glClearStencil(0);
-        UiGl.glClear(UiGl.StencilBufferBit);
-        UiGl.glActiveTexture(UiGl.Texture0);
+        bool depthWas = Gl.glIsEnabled(Gl.DepthTest) != 0, cullWas = Gl.glIsEnabled(Gl.CullFace) != 0;
+        if (!depthTest) Gl.glDisable(Gl.DepthTest);
+        Gl.glDepthMask(0);
+        Gl.glDisable(Gl.CullFace);
+        Gl.glEnable(Gl.Blend);
+        Gl.glBlendEquation(Gl.FuncAdd);
+        Gl.glBlendFuncSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, 1, Gl.OneMinusSrcAlpha);
+        Gl.glStencilMask(0xFF);
+        Gl.glClearStencil(0);
+        Gl.glClear(Gl.StencilBufferBit);
+        Gl.glActiveTexture(Gl.Texture0);
 
         UiShader? bound = null;
         var mvp = viewProjection;
@@ -301,38 +302,38 @@ public sealed unsafe class UIRenderer : IDisposable
             var shader = ShaderFor(b.Material);
             if (shader != bound)
             {
-                UiGl.glUseProgram(shader.Program);
-                UiGl.glUniformMatrix4fv(shader.Mvp, 1, 0, (float*)&mvp);
-                UiGl.glUniform1i(shader.Texture, 0);
+                Gl.glUseProgram(shader.Program);
+                Gl.glUniformMatrix4fv(shader.Mvp, 1, 0, (float*)&mvp);
+                Gl.glUniform1i(shader.Texture, 0);
                 bound = shader;
             }
             uint tex = b.AtlasPage >= 0 && b.AtlasPage < _pages.Count ? _pages[b.AtlasPage]
                 : b.Texture is { } t && TextureResolver?.Invoke(t) is uint id and not 0 ? id : _white;
-            UiGl.glBindTexture(UiGl.Texture2D, tex);
+            Gl.glBindTexture(Gl.Texture2D, tex);
             ApplyStencil(b.Material);
-            UiGl.glUniform1f(shader.AlphaClip, b.Material.GetFloat("_UseUIAlphaClip") != 0 ? 1f : 0f);
+            Gl.glUniform1f(shader.AlphaClip, b.Material.GetFloat("_UseUIAlphaClip") != 0 ? 1f : 0f);
             if (scissor is { } clip)
             {
-                UiGl.glEnable(UiGl.ScissorTest);
-                UiGl.glScissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                Gl.glEnable(Gl.ScissorTest);
+                Gl.glScissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
-            else UiGl.glDisable(UiGl.ScissorTest);
-            if (damage is null) { UiGl.glDrawElements(UiGl.Triangles, b.IndexCount, UiGl.UnsignedInt, b.IndexStart * 4); LastDrawCalls++; }
+            else Gl.glDisable(Gl.ScissorTest);
+            if (damage is null) { Gl.glDrawElements(Gl.Triangles, b.IndexCount, Gl.UnsignedInt, b.IndexStart * 4); LastDrawCalls++; }
             else DrawItemsIn(items, item, b, scissor!.Value);
         }
 
         // leave the state raylib expects
-        UiGl.glDisable(UiGl.ScissorTest);
-        UiGl.glDisable(UiGl.StencilTest);
-        UiGl.glColorMask(1, 1, 1, 1);
-        UiGl.glStencilMask(0xFF);
-        UiGl.glDepthMask(1);
-        if (depthWas) UiGl.glEnable(UiGl.DepthTest); else UiGl.glDisable(UiGl.DepthTest);
-        if (cullWas) UiGl.glEnable(UiGl.CullFace);
-        UiGl.glBlendFuncSeparate(UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha, UiGl.SrcAlpha, UiGl.OneMinusSrcAlpha);
-        UiGl.glBindVertexArray(0);
-        UiGl.glUseProgram(0);
-        UiGl.glBindTexture(UiGl.Texture2D, 0);
+        Gl.glDisable(Gl.ScissorTest);
+        Gl.glDisable(Gl.StencilTest);
+        Gl.glColorMask(1, 1, 1, 1);
+        Gl.glStencilMask(0xFF);
+        Gl.glDepthMask(1);
+        if (depthWas) Gl.glEnable(Gl.DepthTest); else Gl.glDisable(Gl.DepthTest);
+        if (cullWas) Gl.glEnable(Gl.CullFace);
+        Gl.glBlendFuncSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
+        Gl.glBindVertexArray(0);
+        Gl.glUseProgram(0);
+        Gl.glBindTexture(Gl.Texture2D, 0);
     }
 
     /// <summary>Indices between two runs that are drawn rather than split into another call.</summary>
@@ -349,10 +350,10 @@ public sealed unsafe class UIRenderer : IDisposable
             int s = Math.Max(it.IndexStart, b.IndexStart), e = Math.Min(it.IndexStart + it.IndexCount, end);
             // a short gap is drawn along: the scissor keeps it out of the picture, and a call costs more
             if (runEnd > runStart && s - runEnd <= RunGap) { runEnd = e; continue; }
-            if (runEnd > runStart) { UiGl.glDrawElements(UiGl.Triangles, runEnd - runStart, UiGl.UnsignedInt, runStart * 4); LastDrawCalls++; }
+            if (runEnd > runStart) { Gl.glDrawElements(Gl.Triangles, runEnd - runStart, Gl.UnsignedInt, runStart * 4); LastDrawCalls++; }
             runStart = s; runEnd = e;
         }
-        if (runEnd > runStart) { UiGl.glDrawElements(UiGl.Triangles, runEnd - runStart, UiGl.UnsignedInt, runStart * 4); LastDrawCalls++; }
+        if (runEnd > runStart) { Gl.glDrawElements(Gl.Triangles, runEnd - runStart, Gl.UnsignedInt, runStart * 4); LastDrawCalls++; }
     }
 
     static bool AnyItemIn(IReadOnlyList<UIDrawItem> items, int first, in UIDrawBatch b, Rect area)
@@ -380,30 +381,30 @@ public sealed unsafe class UIRenderer : IDisposable
         int comp = (int)m.Get("_StencilComp", 0);
         int op = (int)m.Get("_StencilOp", 0);
         int colorMask = (int)m.Get("_ColorMask", 15);
-        UiGl.glColorMask((byte)((colorMask >> 3) & 1), (byte)((colorMask >> 2) & 1), (byte)((colorMask >> 1) & 1), (byte)(colorMask & 1));
+        Gl.glColorMask((byte)((colorMask >> 3) & 1), (byte)((colorMask >> 2) & 1), (byte)((colorMask >> 1) & 1), (byte)(colorMask & 1));
         if (comp <= 0 || comp > 8)
         {
-            UiGl.glDisable(UiGl.StencilTest);
+            Gl.glDisable(Gl.StencilTest);
             return false;
         }
-        UiGl.glEnable(UiGl.StencilTest);
+        Gl.glEnable(Gl.StencilTest);
         int reference = (int)m.Get("_Stencil", 0);
         uint read = (uint)m.Get("_StencilReadMask", 255), write = (uint)m.Get("_StencilWriteMask", 255);
-        UiGl.glStencilFunc(0x0200u + (uint)(comp - 1), reference, read);
+        Gl.glStencilFunc(0x0200u + (uint)(comp - 1), reference, read);
         uint glOp = op switch
         {
-            1 => UiGl.Zero, 2 => UiGl.Replace, 3 => UiGl.IncrSat, 4 => UiGl.DecrSat,
-            5 => UiGl.Invert, 6 => UiGl.IncrWrap, 7 => UiGl.DecrWrap, _ => UiGl.Keep,
+            1 => Gl.Zero, 2 => Gl.Replace, 3 => Gl.IncrSat, 4 => Gl.DecrSat,
+            5 => Gl.Invert, 6 => Gl.IncrWrap, 7 => Gl.DecrWrap, _ => Gl.Keep,
         };
-        UiGl.glStencilOp(UiGl.Keep, UiGl.Keep, glOp);
-        UiGl.glStencilMask(write);
-        return glOp != UiGl.Keep;
+        Gl.glStencilOp(Gl.Keep, Gl.Keep, glOp);
+        Gl.glStencilMask(write);
+        return glOp != Gl.Keep;
     }
 
     public void Dispose()
     {
         _cache.Dispose();
-        foreach (var t in _pages) { uint x = t; UiGl.glDeleteTextures(1, &x); }
+        foreach (var t in _pages) { uint x = t; Gl.glDeleteTextures(1, &x); }
         _pages.Clear();
     }
 }

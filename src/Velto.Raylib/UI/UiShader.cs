@@ -1,4 +1,4 @@
-using System.Text;
+using Velto.Raylib.Native;
 
 namespace Velto.Raylib.UI;
 
@@ -7,7 +7,7 @@ namespace Velto.Raylib.UI;
 /// <c>vec4 uiFragment(vec4 texel, vec4 color, vec2 uv, vec2 uv1, vec2 uv2, vec2 uv3)</c>; the
 /// default one multiplies texture and vertex colour, greys the colour by uv1.x (0..1) and dims it by uv1.y.
 /// </summary>
-internal sealed unsafe class UiShader
+internal sealed class UiShader
 {
     const string Vertex = """
         #version 330
@@ -64,56 +64,13 @@ internal sealed unsafe class UiShader
 
     public UiShader(string? fragmentFunction)
     {
-        uint vs = Compile(UiGl.VertexShader, Vertex);
-        uint fs = Compile(UiGl.FragmentShader, FragmentHead + "\n" + (fragmentFunction ?? DefaultFragment) + "\n" + FragmentMain);
-        if (vs == 0 || fs == 0) return;
-        uint p = UiGl.glCreateProgram();
-        UiGl.glAttachShader(p, vs);
-        UiGl.glAttachShader(p, fs);
-        UiGl.glLinkProgram(p);
-        UiGl.glDeleteShader(vs);
-        UiGl.glDeleteShader(fs);
-        int ok;
-        UiGl.glGetProgramiv(p, UiGl.LinkStatus, &ok);
-        if (ok == 0)
-        {
-            Log.Error("UI shader did not link: " + InfoLog(p, program: true));
-            return;
-        }
+        uint p = GlShaders.Build("UI shader",
+            (Gl.VertexShader, Vertex),
+            (Gl.FragmentShader, FragmentHead + "\n" + (fragmentFunction ?? DefaultFragment) + "\n" + FragmentMain));
+        if (p == 0) return;
         Program = p;
-        Mvp = UiGl.Uniform(p, "uMvp");
-        Texture = UiGl.Uniform(p, "uTexture");
-        AlphaClip = UiGl.Uniform(p, "uAlphaClip");
-    }
-
-    static uint Compile(uint type, string source)
-    {
-        uint s = UiGl.glCreateShader(type);
-        var bytes = Encoding.UTF8.GetBytes(source);
-        fixed (byte* p = bytes)
-        {
-            byte* ptr = p;
-            int len = bytes.Length;
-            UiGl.glShaderSource(s, 1, &ptr, &len);
-        }
-        UiGl.glCompileShader(s);
-        int ok;
-        UiGl.glGetShaderiv(s, UiGl.CompileStatus, &ok);
-        if (ok != 0) return s;
-        Log.Error("UI shader did not compile: " + InfoLog(s, program: false));
-        UiGl.glDeleteShader(s);
-        return 0;
-    }
-
-    static string InfoLog(uint obj, bool program)
-    {
-        var buf = new byte[4096];
-        int len;
-        fixed (byte* b = buf)
-        {
-            if (program) UiGl.glGetProgramInfoLog(obj, buf.Length, &len, b);
-            else UiGl.glGetShaderInfoLog(obj, buf.Length, &len, b);
-        }
-        return Encoding.UTF8.GetString(buf, 0, Math.Max(0, len));
+        Mvp = Gl.Uniform(p, "uMvp");
+        Texture = Gl.Uniform(p, "uTexture");
+        AlphaClip = Gl.Uniform(p, "uAlphaClip");
     }
 }

@@ -7,7 +7,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Velto.Raylib.Window;
 
-public sealed record WindowOptions(int Width = 1280, int Height = 720, string Title = "Orvane")
+public sealed record WindowOptions(int Width = 1280, int Height = 720, string Title = "Velto")
 {
     public bool Hidden { get; init; }
     public bool Resizable { get; init; } = true;
@@ -81,19 +81,33 @@ public sealed class RaylibWindow : IDisposable
 
     public bool CloseRequested => RL.WindowShouldClose();
 
-    /// <summary>Runs one engine frame inside raylib's drawing bracket; <paramref name="beforePresent"/> runs while the frame is still in the back buffer.</summary>
+    /// <summary>
+    /// Runs one engine frame inside raylib's drawing bracket; <paramref name="beforePresent"/> runs while the frame is still in the back buffer.
+    /// With <see cref="RaylibGraphics.SkipUnchangedFrames"/>, a frame nothing asked to draw is not drawn nor
+    /// presented: the window keeps the last one, events are polled and the loop waits out the frame's time.
+    /// </summary>
     public void RunFrame(Action? beforePresent = null)
     {
         int fps = _engine.Time.TargetFrameRate;
         if (fps != _appliedFps) { RL.SetTargetFPS(Math.Max(0, fps)); _appliedFps = fps; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncScreen();
+        Graphics.DrewLastFrame = false;
         RL.BeginDrawing();
         try
         {
             _engine.Tick();
             beforePresent?.Invoke();
         }
-        finally { RL.EndDrawing(); }
+        finally
+        {
+            if (Graphics.DrewLastFrame || !Graphics.SkipUnchangedFrames) RL.EndDrawing();
+            else
+            {
+                RL.PollInputEvents();
+                IdleFrameWait.Until(start, fps);
+            }
+        }
     }
 
     private void SyncScreen()

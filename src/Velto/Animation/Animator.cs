@@ -106,7 +106,12 @@ public sealed class Animator : Behaviour
         float len = clip.Length;
         float t = clip.Loop && len > 0 ? StateTime % len : StateTime;
         foreach (var (set, curve) in _bound) set(curve.Evaluate(t));
+        // curves may drive members that say nothing when written: a moving clip asks for frames itself
+        if (_bound.Count > 0 && t != _appliedAt && (clip.Loop || _appliedAt < len)) Redraw.Note(this);
+        _appliedAt = t;
     }
+
+    private float _appliedAt = float.NaN;
 
     private void Set(string name, AnimatorParameterType type, float value)
     {

@@ -53,7 +53,12 @@ public sealed class TimelinePlayer : Behaviour
     public void Evaluate()
     {
         foreach (var (set, curve) in _bound) set(curve.Evaluate((float)Time));
+        // tracks may drive members that say nothing when written: a moving timeline asks for frames itself
+        if (_bound.Count > 0 && Time != _evaluatedAt) Redraw.Note(this);
+        _evaluatedAt = Time;
     }
+
+    private double _evaluatedAt = double.NaN;
 
     public void Step(float deltaTime)
     {

@@ -8,6 +8,8 @@ public abstract class Component : VeltoObject
     /// <summary>Set once its destruction has begun (its OnDisable and OnDestroy calls run after).</summary>
     internal bool Dying;
 
+    internal GameObject? GameObjectOrNull => _gameObject;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
     public Transform Transform => GameObject.Transform;

@@ -49,6 +49,7 @@ internal sealed class Destroyer(Engine engine)
                 c.Dying = true;
                 DestroyComponent(c);
                 c.GameObject.ComponentList.Remove(c);
+                c.Transform.NoteChanged();
                 break;
             case GameObject go:
                 MarkDying(go);
@@ -56,7 +57,7 @@ internal sealed class Destroyer(Engine engine)
                 DestroyTree(go);
                 var parent = go.Transform.Parent;
                 if (parent is not null) parent.DetachChildQuietly(go.Transform);
-                else go.Scene.RemoveRoot(go);
+                else { go.Scene.RemoveRoot(go); go.Engine.Frames.Request(); }
                 break;
             default:
                 obj.Destroyed = true;

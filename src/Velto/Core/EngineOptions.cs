@@ -3,8 +3,8 @@ namespace Velto;
 /// <summary>How an engine is set up: folders, clock, log, seed, permissions.</summary>
 public sealed record EngineOptions
 {
-    /// <summary>The app's persistent data folder (settings, log, device id).</summary>
-    public string DataPath { get; init; } = DefaultDataPath();
+    /// <summary>The app's persistent data folder (settings, log, device id); the app names its own.</summary>
+    public string DataPath { get; init; } = DefaultDataPath(DefaultAppFolder);
 
     /// <summary>The folder of built-in resources.</summary>
     public string ContentPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -17,6 +17,12 @@ public sealed record EngineOptions
 
     /// <summary>Write the rotating log file "logs/velto.log" under the data folder.</summary>
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>
+    /// Font files of the UI's default font, primary face first, then fallbacks for characters it lacks;
+    /// the ones that exist are loaded. The app names the faces its texts need.
+    /// </summary>
+    public IReadOnlyList<string> UiFontPaths { get; init; } = Velto.UI.Font.EngineDefaultFaces;
 
     /// <summary>Seed of the engine's random generator; a time-based one when unset.</summary>
     public int? Seed { get; init; }
@@ -35,14 +41,18 @@ public sealed record EngineOptions
     /// <summary>Delete <see cref="DataPath"/> when the engine is disposed (test engines).</summary>
     public bool DeleteDataPathOnDispose { get; init; }
 
-    /// <summary>XDG data folder of the app: $XDG_DATA_HOME/orvane or ~/.local/share/orvane.</summary>
-    public static string DefaultDataPath()
+    /// <summary>The data folder's name when the app gives none.</summary>
+    public const string DefaultAppFolder = "velto";
+
+    /// <summary>XDG data folder of an app: $XDG_DATA_HOME/NAME or ~/.local/share/NAME.</summary>
+    public static string DefaultDataPath(string appFolder)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appFolder);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "orvane");
+        return Path.Combine(baseDir, appFolder);
     }
 
     /// <summary>Options for a test: manual clock (1/60 s a frame), fixed seed, a fresh temporary data folder, log in memory only.</summary>

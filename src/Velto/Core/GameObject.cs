@@ -47,7 +47,12 @@ public sealed class GameObject : VeltoObject
     public int Layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layer must be 0 to 31.");
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), "Layer must be 0 to 31.");
+            if (_layer != value) Transform.NoteChanged();
+            _layer = value;
+        }
     }
 
     public string Tag { get; set; } = "Untagged";
@@ -63,6 +68,7 @@ public sealed class GameObject : VeltoObject
         if (_activeSelf == value || Destroyed) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Transform.NoteChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
         if (isActive) Lifecycle.Activate(this);
@@ -86,6 +92,7 @@ public sealed class GameObject : VeltoObject
     {
         c.Attach(this);
         ComponentList.Add(c);
+        Transform.NoteChanged();
         if (lifecycle && ActiveInHierarchy) Lifecycle.AwakeAndEnable(c);
     }
 

@@ -22,6 +22,7 @@ internal static class Lifecycle
     {
         var engine = b.Engine;
         b.Live = true;
+        b.Transform.NoteChanged();
         engine.Behaviours.Add(b);
         engine.Safe(b, static x => x.CallOnEnable());
         if (!b.Started && !b.StartQueued && b.Live)
@@ -35,6 +36,7 @@ internal static class Lifecycle
     {
         if (!b.Live) return;
         b.Live = false;
+        b.Transform.NoteChanged();
         b.Engine.Behaviours.Remove(b);
         b.StopAllCoroutines();
         b.Engine.Safe(b, static x => x.CallOnDisable());

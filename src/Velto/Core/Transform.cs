@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velto;
 
 /// <summary>Position, rotation and scale of a game object, and its place in the hierarchy.</summary>
-public sealed class Transform : Component, IEnumerable<Transform>
+public sealed partial class Transform : Component, IEnumerable<Transform>
 {
     internal readonly List<Transform> ChildList = new();
     private Transform? _parent;
@@ -48,6 +48,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Changed++;
+        NoteChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -84,6 +85,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         bool wasActive = go.ActiveInHierarchy;
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
         var scene = go.Scene;
+        var oldParent = _parent;
         if (_parent is not null) _parent.ChildList.Remove(this);
         else scene.RemoveRoot(go);
         _parent = parent;
@@ -96,6 +98,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Changed++;
+        NoteMoved(oldParent);
         bool isActive = go.ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -106,30 +109,35 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    internal void DetachChildQuietly(Transform child) => ChildList.Remove(child);
+    internal void DetachChildQuietly(Transform child)
+    {
+        ChildList.Remove(child);
+        NoteChanged();
+    }
 
     internal void SetParentQuietly(Transform? parent)
     {
         _parent = parent;
         parent?.ChildList.Add(this);
+        NoteMoved(null);
     }
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed++; }
+        set { if (_localPosition != value) NoteChanged(); _localPosition = value; Changed++; }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Changed++; }
+        set { var q = Quaternion.Normalize(value); if (_localRotation != q) NoteChanged(); _localRotation = q; Changed++; }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Changed++; }
+        set { if (_localScale != value) NoteChanged(); _localScale = value; Changed++; }
     }
 
     public Vector3 LocalEulerAngles
@@ -239,5 +247,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         Changed++;
+        NoteChanged();
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velto;
 
 /// <summary>Keys, mouse, touches and motion sensors of the current frame.</summary>
-public static partial class Input
+public static class Input
 {
     private static InputState S => InputState.Current;
 

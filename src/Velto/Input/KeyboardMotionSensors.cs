@@ -10,6 +10,9 @@ namespace Velto;
 public sealed class KeyboardMotionSensors
 {
     public const float DegreesPerSecond = 90f;
+
+    /// <summary>180° about z: the sensor frame and the engine frame are each other's turn by it.</summary>
+    public static readonly Quaternion SensorToEngine = new(0, 0, 1, 0);
     private float _pitch, _yaw, _roll;
 
     public void Update(InputState input, float deltaTime)
@@ -25,9 +28,11 @@ public sealed class KeyboardMotionSensors
 
         var attitude = MathV.Euler(_pitch, _yaw, _roll);
         var gyro = input.Gyro;
+        // Reported as a phone's sensor does: the engine-frame attitude turned 180° about the view axis,
+        // so code written for a device turns it back with attitude × (0, 0, 1, 0).
+        gyro.Attitude = MathV.Mul(attitude, SensorToEngine);
         gyro.RotationRate = deltaTime > 0 ? new Vector3(dp, dy, dr) * (MathF.PI / 180f) / deltaTime : Vector3.Zero;
         gyro.RotationRateUnbiased = gyro.RotationRate;
-        gyro.Attitude = attitude;
         // Gravity in the phone's axes: x right, y up, z out of the screen (towards the user).
         var g = Vector3.Transform(new Vector3(0, -1, 0), Quaternion.Inverse(attitude));
         var gravity = new Vector3(g.X, g.Y, -g.Z);

@@ -8,21 +8,21 @@ public sealed class Camera : Behaviour
     private float? _aspect;
     private Matrix4x4? _projectionOverride, _viewOverride;
 
-    public float FieldOfView { get; set; } = 60f;
-    public float NearClipPlane { get; set; } = 0.3f;
-    public float FarClipPlane { get; set; } = 1000f;
-    public bool Orthographic { get; set; }
-    public float OrthographicSize { get; set; } = 5f;
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public float FieldOfView { get; set { field = value; Redraw.Note(this); } } = 60f;
+    public float NearClipPlane { get; set { field = value; Redraw.Note(this); } } = 0.3f;
+    public float FarClipPlane { get; set { field = value; Redraw.Note(this); } } = 1000f;
+    public bool Orthographic { get; set { field = value; Redraw.Note(this); } }
+    public float OrthographicSize { get; set { field = value; Redraw.Note(this); } } = 5f;
+    public CameraClearFlags ClearFlags { get; set { field = value; Redraw.Note(this); } } = CameraClearFlags.Skybox;
+    public Color BackgroundColor { get; set { field = value; Redraw.Note(this); } } = new(0.19f, 0.3f, 0.47f, 1f);
     /// <summary>Cameras render in ascending depth.</summary>
-    public float Depth { get; set; }
+    public float Depth { get; set { field = value; Redraw.Note(this); } }
     /// <summary>Normalised viewport rectangle on the target.</summary>
-    public Rect Rect { get; set; } = new(0, 0, 1, 1);
-    public RenderTexture? TargetTexture { get; set; }
+    public Rect Rect { get; set { field = value; Redraw.Note(this); } } = new(0, 0, 1, 1);
+    public RenderTexture? TargetTexture { get; set { field = value; Redraw.Note(this); } }
     /// <summary>Layers drawn, one bit per layer.</summary>
-    public int CullingMask { get; set; } = -1;
-    public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
+    public int CullingMask { get; set { field = value; Redraw.Note(this); } } = -1;
+    public CameraRenderType RenderType { get; set { field = value; Redraw.Note(this); } } = CameraRenderType.Base;
     /// <summary>Overlay cameras drawn after this base camera, in list order, on the same target.</summary>
     public List<Camera> CameraStack { get; } = new();
     /// <summary>Custom passes run during this camera's rendering (see <see cref="RenderPass.Event"/>).</summary>
@@ -84,18 +84,18 @@ public sealed class Camera : Behaviour
             var r = PixelRect;
             return r.Height > 0 ? r.Width / r.Height : 1f;
         }
-        set => _aspect = value;
+        set { _aspect = value; Redraw.Note(this); }
     }
 
-    public void ResetAspect() => _aspect = null;
+    public void ResetAspect() { _aspect = null; Redraw.Note(this); }
 
     public Matrix4x4 WorldToCameraMatrix
     {
         get => _viewOverride ?? CameraMath.WorldToCamera(Transform.Position, Transform.Rotation);
-        set => _viewOverride = value;
+        set { _viewOverride = value; Redraw.Note(this); }
     }
 
-    public void ResetWorldToCameraMatrix() => _viewOverride = null;
+    public void ResetWorldToCameraMatrix() { _viewOverride = null; Redraw.Note(this); }
 
     public Matrix4x4 CameraToWorldMatrix => Matrix4x4.Invert(WorldToCameraMatrix, out var m) ? m : Matrix4x4.Identity;
 
@@ -104,10 +104,10 @@ public sealed class Camera : Behaviour
         get => _projectionOverride ?? (Orthographic
             ? CameraMath.Orthographic(OrthographicSize, Aspect, NearClipPlane, FarClipPlane)
             : CameraMath.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane));
-        set => _projectionOverride = value;
+        set { _projectionOverride = value; Redraw.Note(this); }
     }
 
-    public void ResetProjectionMatrix() => _projectionOverride = null;
+    public void ResetProjectionMatrix() { _projectionOverride = null; Redraw.Note(this); }
 
     public Vector3 WorldToViewportPoint(Vector3 world) => CameraMath.WorldToViewport(world, WorldToCameraMatrix, ProjectionMatrix);
 

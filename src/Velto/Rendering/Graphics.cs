@@ -20,13 +20,17 @@ public static class Graphics
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen) through a material pass.</summary>
     public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0)
-        => Backend.Blit(source, destination, material, pass);
+    {
+        Backend.Blit(source, destination, material, pass);
+        Redraw.Request();
+    }
 
     public static void CopyTexture(Texture source, Texture destination)
     {
         if (source.Width != destination.Width || source.Height != destination.Height)
             throw new ArgumentException($"CopyTexture needs equal sizes ({source.Width}x{source.Height} vs {destination.Width}x{destination.Height}).");
         Backend.CopyTexture(source, destination);
+        Redraw.Request();
     }
 }
 
@@ -37,12 +41,12 @@ public static class RenderSettings
     public static Material? Skybox
     {
         get => EngineLocal<RenderState>.Current.Skybox;
-        set => EngineLocal<RenderState>.Current.Skybox = value;
+        set { EngineLocal<RenderState>.Current.Skybox = value; Redraw.Request(); }
     }
 
     public static Color AmbientLight
     {
         get => EngineLocal<RenderState>.Current.AmbientLight;
-        set => EngineLocal<RenderState>.Current.AmbientLight = value;
+        set { EngineLocal<RenderState>.Current.AmbientLight = value; Redraw.Request(); }
     }
 }

@@ -9,23 +9,23 @@ public sealed class LineRenderer : Renderer
     private readonly Mesh _mesh = new() { Name = "Line" };
     private Material? _default;
 
-    public bool UseWorldSpace { get; set; } = true;
-    public bool Loop { get; set; }
-    public float StartWidth { get; set; } = 0.1f;
-    public float EndWidth { get; set; } = 0.1f;
-    public float WidthMultiplier { get; set; } = 1f;
-    public Color StartColor { get; set; } = Color.White;
-    public Color EndColor { get; set; } = Color.White;
+    public bool UseWorldSpace { get; set { field = value; Redraw.Note(this); } } = true;
+    public bool Loop { get; set { field = value; Redraw.Note(this); } }
+    public float StartWidth { get; set { field = value; Redraw.Note(this); } } = 0.1f;
+    public float EndWidth { get; set { field = value; Redraw.Note(this); } } = 0.1f;
+    public float WidthMultiplier { get; set { field = value; Redraw.Note(this); } } = 1f;
+    public Color StartColor { get; set { field = value; Redraw.Note(this); } } = Color.White;
+    public Color EndColor { get; set { field = value; Redraw.Note(this); } } = Color.White;
 
     public int PositionCount
     {
         get => _positions.Length;
-        set => Array.Resize(ref _positions, Math.Max(0, value));
+        set { Array.Resize(ref _positions, Math.Max(0, value)); Redraw.Note(this); }
     }
 
-    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+    public void SetPosition(int index, Vector3 position) { _positions[index] = position; Redraw.Note(this); }
     public Vector3 GetPosition(int index) => _positions[index];
-    public void SetPositions(Vector3[] positions) => _positions = (Vector3[])positions.Clone();
+    public void SetPositions(Vector3[] positions) { _positions = (Vector3[])positions.Clone(); Redraw.Note(this); }
     public int GetPositions(Vector3[] into)
     {
         int n = Math.Min(into.Length, _positions.Length);

@@ -33,10 +33,10 @@ public sealed class Material : VeltoObject
     public Shader Shader
     {
         get => _shader;
-        set => _shader = value ?? throw new ArgumentNullException(nameof(value));
+        set { _shader = value ?? throw new ArgumentNullException(nameof(value)); Redraw.Request(); }
     }
 
-    public int RenderQueue { get => _renderQueue ?? _shader.RenderQueue; set => _renderQueue = value; }
+    public int RenderQueue { get => _renderQueue ?? _shader.RenderQueue; set { _renderQueue = value; Redraw.Request(); } }
     public int PassCount => _shader.PassCount;
 
     /// <summary>Pass chosen by <see cref="SetPass"/> for the next <see cref="Graphics.DrawMeshNow"/>.</summary>
@@ -49,18 +49,19 @@ public sealed class Material : VeltoObject
 
     public bool HasProperty(string name) => Values.ContainsKey(Shader.PropertyToID(name));
 
-    public void SetFloat(string name, float v) => Values[Shader.PropertyToID(name)] = v;
-    public void SetFloat(int id, float v) => Values[id] = v;
+    public void SetFloat(string name, float v) { Values[Shader.PropertyToID(name)] = v; Redraw.Request(); }
+    public void SetFloat(int id, float v) { Values[id] = v; Redraw.Request(); }
     public void SetInt(string name, int v) => SetFloat(name, v);
-    public void SetColor(string name, Color c) => Values[Shader.PropertyToID(name)] = (Vector4)c;
-    public void SetColor(int id, Color c) => Values[id] = (Vector4)c;
-    public void SetVector(string name, Vector4 v) => Values[Shader.PropertyToID(name)] = v;
-    public void SetVector(int id, Vector4 v) => Values[id] = v;
-    public void SetMatrix(string name, Matrix4x4 m) => Values[Shader.PropertyToID(name)] = m;
+    public void SetColor(string name, Color c) { Values[Shader.PropertyToID(name)] = (Vector4)c; Redraw.Request(); }
+    public void SetColor(int id, Color c) { Values[id] = (Vector4)c; Redraw.Request(); }
+    public void SetVector(string name, Vector4 v) { Values[Shader.PropertyToID(name)] = v; Redraw.Request(); }
+    public void SetVector(int id, Vector4 v) { Values[id] = v; Redraw.Request(); }
+    public void SetMatrix(string name, Matrix4x4 m) { Values[Shader.PropertyToID(name)] = m; Redraw.Request(); }
     public void SetTexture(string name, Texture? t) => SetTexture(Shader.PropertyToID(name), t);
     public void SetTexture(int id, Texture? t)
     {
         if (t is null) Values.Remove(id); else Values[id] = t;
+        Redraw.Request();
     }
 
     public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
@@ -78,8 +79,8 @@ public sealed class Material : VeltoObject
     public Vector2 GetTextureScale(string name) => GetTextureScale(Shader.PropertyToID(name));
 
     private Vector4 ST(int id) => TextureST.TryGetValue(id, out var st) ? st : new Vector4(1, 1, 0, 0);
-    private void SetTextureOffset(int id, Vector2 o) { var st = ST(id); TextureST[id] = new Vector4(st.X, st.Y, o.X, o.Y); }
-    private void SetTextureScale(int id, Vector2 s) { var st = ST(id); TextureST[id] = new Vector4(s.X, s.Y, st.Z, st.W); }
+    private void SetTextureOffset(int id, Vector2 o) { var st = ST(id); TextureST[id] = new Vector4(st.X, st.Y, o.X, o.Y); Redraw.Request(); }
+    private void SetTextureScale(int id, Vector2 s) { var st = ST(id); TextureST[id] = new Vector4(s.X, s.Y, st.Z, st.W); Redraw.Request(); }
     private Vector2 GetTextureOffset(int id) { var st = ST(id); return new Vector2(st.Z, st.W); }
     private Vector2 GetTextureScale(int id) { var st = ST(id); return new Vector2(st.X, st.Y); }
     internal Vector4 GetTextureST(int id) => ST(id);
@@ -96,5 +97,6 @@ public sealed class Material : VeltoObject
     {
         foreach (var kv in other.Values) Values[kv.Key] = kv.Value;
         foreach (var kv in other.TextureST) TextureST[kv.Key] = kv.Value;
+        Redraw.Request();
     }
 }

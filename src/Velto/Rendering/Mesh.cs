@@ -123,7 +123,7 @@ public sealed class Mesh : VeltoObject, IDisposable
         Changed();
     }
 
-    private void Changed() => Version++;
+    private void Changed() { Version++; Redraw.Request(); }
 
     private Vector2[] GetUv2(int channel) =>
         _uv[channel] is { } a ? Array.ConvertAll(a, v => new Vector2(v.X, v.Y)) : [];

@@ -35,9 +35,14 @@ public static class RenderPipeline
     {
         feature.Create();
         EngineLocal<RenderState>.Current.Features.Add(feature);
+        Redraw.Request();
     }
 
-    public static bool RemoveFeature(RenderFeature feature) => EngineLocal<RenderState>.Current.Features.Remove(feature);
+    public static bool RemoveFeature(RenderFeature feature)
+    {
+        Redraw.Request();
+        return EngineLocal<RenderState>.Current.Features.Remove(feature);
+    }
 
     /// <summary>The camera's own passes plus those the active features add for it this frame.</summary>
     public static List<RenderPass> PassesFor(Camera camera)

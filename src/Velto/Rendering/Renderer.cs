@@ -11,7 +11,7 @@ public abstract class Renderer : Behaviour
     public Material? SharedMaterial
     {
         get => _materials.Length > 0 ? _materials[0] : null;
-        set { if (_materials.Length == 0) _materials = new Material?[1]; _materials[0] = value; _instanced = false; }
+        set { if (_materials.Length == 0) _materials = new Material?[1]; _materials[0] = value; _instanced = false; Redraw.Note(this); }
     }
 
     /// <summary>This renderer's own copy of its first material, made on first access.</summary>
@@ -26,12 +26,12 @@ public abstract class Renderer : Behaviour
             }
             return SharedMaterial;
         }
-        set { SharedMaterial = value; _instanced = value is not null; }
+        set { SharedMaterial = value; _instanced = value is not null; Redraw.Note(this); }
     }
 
-    public Material?[] SharedMaterials { get => (Material?[])_materials.Clone(); set => _materials = (Material?[])value.Clone(); }
+    public Material?[] SharedMaterials { get => (Material?[])_materials.Clone(); set { _materials = (Material?[])value.Clone(); Redraw.Note(this); } }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set { field = value; Redraw.Note(this); } }
 
     /// <summary>Mesh to draw and its local-to-world matrix, or null when there is nothing to draw.</summary>
     internal abstract Mesh? GetRenderMesh(Camera camera, out Matrix4x4 localToWorld);
@@ -59,7 +59,7 @@ public sealed class MeshFilter : Component
     [SerializeField] private Mesh? _mesh;
     private bool _instanced;
 
-    public Mesh? SharedMesh { get => _mesh; set { _mesh = value; _instanced = false; } }
+    public Mesh? SharedMesh { get => _mesh; set { _mesh = value; _instanced = false; Redraw.Note(this); } }
 
     public Mesh? Mesh
     {
@@ -75,7 +75,7 @@ public sealed class MeshFilter : Component
             }
             return _mesh;
         }
-        set { _mesh = value; _instanced = value is not null; }
+        set { _mesh = value; _instanced = value is not null; Redraw.Note(this); }
     }
 }
 
@@ -93,7 +93,7 @@ public sealed class MeshRenderer : Renderer
 /// <summary>Draws its own mesh, which can be swapped at run time (no bone deformation).</summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    public Mesh? SharedMesh { get; set; }
+    public Mesh? SharedMesh { get; set { field = value; Redraw.Note(this); } }
 
     internal override Mesh? GetRenderMesh(Camera camera, out Matrix4x4 localToWorld)
     {

@@ -65,12 +65,13 @@ public sealed class Shader
 
     public static string IdToName(int id) => Names.TryGetValue(id, out var n) ? n : $"#{id}";
 
-    public static void SetGlobalFloat(string name, float value) => Globals[PropertyToID(name)] = value;
-    public static void SetGlobalVector(string name, System.Numerics.Vector4 value) => Globals[PropertyToID(name)] = value;
+    public static void SetGlobalFloat(string name, float value) { Globals[PropertyToID(name)] = value; Redraw.Request(); }
+    public static void SetGlobalVector(string name, System.Numerics.Vector4 value) { Globals[PropertyToID(name)] = value; Redraw.Request(); }
     public static void SetGlobalTexture(string name, Texture? value) => SetGlobalTexture(PropertyToID(name), value);
     public static void SetGlobalTexture(int id, Texture? value)
     {
         if (value is null) Globals.Remove(id); else Globals[id] = value;
+        Redraw.Request();
     }
     public static float GetGlobalFloat(string name) => Globals.TryGetValue(PropertyToID(name), out var v) && v is float f ? f : 0f;
 

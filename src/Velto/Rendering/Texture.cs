@@ -17,7 +17,7 @@ public abstract class Texture : VeltoObject, IDisposable
     internal int SamplingVersion { get; private set; }
 
     /// <summary>Bumped whenever the pixels change outside the GPU (camera frames, Apply).</summary>
-    public int ContentVersion { get; protected internal set; }
+    public int ContentVersion { get; protected internal set { field = value; Redraw.Request(); } }
 
     public void Dispose()
     {

@@ -13,6 +13,7 @@ internal sealed class UIState
     public EventSystem? EventSystem;
     public Vector2? ScreenOverride;
     public int OrderCounter;
+    public bool TintRedraw;
     public readonly Dictionary<(int, float), Sprite> Sprites = new();
 
     public static UIState Current => Engine.Current is { } e ? Table.GetValue(e, static _ => new UIState()) : Detached;

@@ -44,7 +44,7 @@ public class AlchemyTests() : HuntTest("location")
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void ClientOutcomeFollowsTheTable(string marked, string draws, string keep)
+    public void Client_outcome_follows_the_table(string marked, string draws, string keep)
     {
         var (d, k) = AlchemyOutcome.Plan(Parse(marked));
         Assert.Equal(draws, string.Join(' ', d.Select(x => $"{x.Min}-{x.Max}")));
@@ -53,7 +53,7 @@ public class AlchemyTests() : HuntTest("location")
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void BackendRulesFollowTheSameTable(string marked, string draws, string keep)
+    public void Backend_rules_follow_the_same_table(string marked, string draws, string keep)
     {
         var consumed = Parse(marked).Select(r => (Rarity)(int)r);
         var (d, leftovers) = AlchemyRules.Outcome(consumed);
@@ -97,7 +97,7 @@ public class AlchemyTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ThreeNBecomeOneRAndTheBagShowsItOnceConfirmed()
+    public void Three_N_become_one_R_and_the_bag_shows_it_once_confirmed()
     {
         var (gm, bag) = Bagged(1, 2, 3, 5);
         Mark(bag, 4); // R first in display order, then the three N
@@ -117,7 +117,7 @@ public class AlchemyTests() : HuntTest("location")
     }
 
     [Fact]
-    public void SixNGiveTwoRAndFiveNGiveOneRAndTwoBack()
+    public void Six_N_give_two_R_and_five_N_give_one_R_and_two_back()
     {
         var (gm, bag) = Bagged(1, 1, 2, 2, 3, 4);
         Mark(bag, 6);
@@ -142,7 +142,7 @@ public class AlchemyTests() : HuntTest("location")
     }
 
     [Fact]
-    public void TwoMarkedAreBothGivenBackWithEmptyLists()
+    public void Two_marked_are_both_given_back_with_empty_lists()
     {
         var (gm, bag) = Bagged(1, 2);
         Mark(bag, 2);
@@ -153,7 +153,7 @@ public class AlchemyTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ARefusedAlchemyClosesTheIndicatorShowsTheMessageAndResynchronises()
+    public void A_refused_alchemy_closes_the_indicator_shows_the_message_and_resynchronises()
     {
         _backend.Routes["/merge"] = _ => (200, """{"success":false,"msg":"合成失敗"}""");
         var (gm, bag) = Bagged(1, 2, 3);

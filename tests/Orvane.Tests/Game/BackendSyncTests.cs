@@ -32,7 +32,7 @@ public class BackendSyncTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ChainFillsTokenCatalogueAndRecord()
+    public void Chain_fills_token_catalogue_and_record()
     {
         var gm = Start();
         RunToEnd(gm.GetToken());
@@ -56,7 +56,7 @@ public class BackendSyncTests() : HuntTest("location")
     [Theory]
     [InlineData("""{"success":true,"msg":"","token":"Zm9v\/YmFy+cXV4=="}""", "Zm9v/YmFy+cXV4==", "YmFy")]
     [InlineData("""{"success":true, "token" : "\u0074ok-\u0032", "msg":"ok"}""", "tok-2", "ok-")]
-    public void TheTokenIsMaskedInTheLogHoweverItIsEscaped(string body, string token, string part)
+    public void The_token_is_masked_in_the_log_however_it_is_escaped(string body, string token, string part)
     {
         _backend.Routes["/token"] = _ => (200, body);
         var gm = Start();
@@ -67,7 +67,7 @@ public class BackendSyncTests() : HuntTest("location")
     }
 
     [Fact]
-    public void FailedTokenShowsNoNetAndStopsTheChain()
+    public void Failed_token_shows_noNet_and_stops_the_chain()
     {
         _backend.Routes["/token"] = _ => (503, "down");
         var gm = Start();
@@ -79,7 +79,7 @@ public class BackendSyncTests() : HuntTest("location")
     }
 
     [Fact]
-    public void RetryRestartsFromTheFailedStep()
+    public void Retry_restarts_from_the_failed_step()
     {
         _backend.Routes["/handbook"] = _ => (500, "");
         var gm = Start();
@@ -95,7 +95,7 @@ public class BackendSyncTests() : HuntTest("location")
     [Theory]
     [InlineData("/token")]
     [InlineData("/collected")]
-    public void FailureReplyShowsTheServerMessage(string path)
+    public void Failure_reply_shows_the_server_message(string path)
     {
         _backend.Routes[path] = _ => (200, """{"success":false,"msg":"伺服器維護中"}""");
         var gm = Start();
@@ -113,7 +113,7 @@ public class BackendSyncTests() : HuntTest("location")
     [InlineData("/token", "<html>502 Bad Gateway</html>")]
     [InlineData("/handbook", "{\"not\":\"an array\"")]
     [InlineData("/collected", "")]
-    public void ReplyThatIsNotJsonShowsNoNetAndLogsItsStart(string path, string body)
+    public void Reply_that_is_not_json_shows_noNet_and_logs_its_start(string path, string body)
     {
         string longBody = body + new string('x', 300);
         _backend.Routes[path] = _ => (200, longBody);
@@ -126,7 +126,7 @@ public class BackendSyncTests() : HuntTest("location")
     }
 
     [Fact]
-    public void CatchReportAddsThenUpdatesTheCollectedEntry()
+    public void Catch_report_adds_then_updates_the_collected_entry()
     {
         var gm = Start();
         gm.token = "tok-1";
@@ -144,7 +144,7 @@ public class BackendSyncTests() : HuntTest("location")
     }
 
     [Fact]
-    public void RepliesWithNullDataReadAsEmpty()
+    public void Replies_with_null_data_read_as_empty()
     {
         var gm = Start();
         _backend.Routes["/collected"] = _ => (200, """{"success":true,"msg":"","data":null}""");
@@ -159,7 +159,7 @@ public class BackendSyncTests() : HuntTest("location")
     [Theory]
     [InlineData(503, "{}", "noNet")]
     [InlineData(200, """{"success":false,"msg":"重複"}""", "alert")]
-    public void FailedCatchReportDoesNotCallBack(int status, string body, string panel)
+    public void Failed_catch_report_does_not_call_back(int status, string body, string panel)
     {
         _backend.Routes["/collect"] = _ => (status, body);
         var gm = Start();
@@ -173,7 +173,7 @@ public class BackendSyncTests() : HuntTest("location")
     [InlineData(new[] { 3, 7 }, new[] { 1, 1, 2 }, "?ids=3,7&removes=1,1,2")]
     [InlineData(new int[0], new int[0], "?ids=&removes=")]
     [InlineData(new[] { 12 }, new int[0], "?ids=12&removes=")]
-    public void MergeQueryJoinsTheLists(int[] ids, int[] removes, string query)
+    public void Merge_query_joins_the_lists(int[] ids, int[] removes, string query)
     {
         var gm = Start();
         bool called = false;
@@ -186,7 +186,7 @@ public class BackendSyncTests() : HuntTest("location")
     }
 
     [Fact]
-    public void UuidComesFromTheHostThenFromReceive()
+    public void Uuid_comes_from_the_host_then_from_Receive()
     {
         HostBridge.ActivityHandler = m => m == "getUuid" ? "host-id-1" : null;
         var gm = Start();
@@ -204,7 +204,7 @@ public class BackendSyncTests() : HuntTest("location")
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void UuidFallsBackToTheDeviceWhenTheHostFailsOrIsSilent(bool throws)
+    public void Uuid_falls_back_to_the_device_when_the_host_fails_or_is_silent(bool throws)
     {
         HostBridge.ActivityHandler = throws ? _ => throw new InvalidOperationException("bridge gone") : _ => "";
         var gm = Start();

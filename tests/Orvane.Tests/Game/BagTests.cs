@@ -8,7 +8,7 @@ namespace Orvane.Tests.Game;
 public class BagTests() : HuntTest("location")
 {
     [Fact]
-    public void BagOfFiveTwoFiveKeepsRecordPositionsAndSortsByRarity()
+    public void Bag_of_five_two_five_keeps_record_positions_and_sorts_by_rarity()
     {
         var gm = BuildManager(withGps: false);
         gm.ballonJsons = Catalogues.Of("N", "N", "R", "N", "SR");
@@ -23,7 +23,7 @@ public class BagTests() : HuntTest("location")
     }
 
     [Fact]
-    public void AnEmptyRecordLeavesTheBagAsItWas()
+    public void An_empty_record_leaves_the_bag_as_it_was()
     {
         var gm = BuildManager(withGps: false);
         gm.ballonJsons = Catalogues.Of("N");
@@ -36,7 +36,7 @@ public class BagTests() : HuntTest("location")
     }
 
     [Fact]
-    public void SeventeenCardsComeOutByRarityThenId()
+    public void Seventeen_cards_come_out_by_rarity_then_id()
     {
         BuildManager(withGps: false);
         string[] rares = ["R", "N", "SSR", "N", "SR", "R", "N", "SSR", "SR", "N", "R", "N", "SR", "SSR", "N", "R", "N"];
@@ -53,7 +53,7 @@ public class BagTests() : HuntTest("location")
     [InlineData("1")]
     [InlineData("ssr")]
     [InlineData("UR")]
-    public void ARarityThatIsNotAnExactNameLeavesItsCardOut(string rare)
+    public void A_rarity_that_is_not_an_exact_name_leaves_its_card_out(string rare)
     {
         BuildManager(withGps: false);
         var catalogue = Catalogues.Of("N", "R");
@@ -65,7 +65,7 @@ public class BagTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ThreeMarkedCardsAreEnoughForAlchemyTwoAreNot()
+    public void Three_marked_cards_are_enough_for_alchemy_two_are_not()
     {
         BuildManager(withGps: false);
         var list = Cards.List(Cards.Template());
@@ -84,7 +84,7 @@ public class BagTests() : HuntTest("location")
     }
 
     [Fact]
-    public void CardShowsNameBadgePictureAndSsrBackground()
+    public void Card_shows_name_badge_picture_and_SSR_background()
     {
         BuildManager(withGps: false);
         var list = Cards.List(Cards.Template());
@@ -101,7 +101,7 @@ public class BagTests() : HuntTest("location")
     }
 
     [Fact]
-    public void HandbookFlagsAreLookedUpByEachCardsOwnId()
+    public void Handbook_flags_are_looked_up_by_each_cards_own_id()
     {
         var gm = BuildManager(withGps: false);
         gm.ballonJsons = Catalogues.Of("N", "SSR", "R");
@@ -119,7 +119,7 @@ public class BagTests() : HuntTest("location")
     }
 
     [Fact]
-    public void SelectingAModelShowsOnlyItAndDescribesItOnTheFocusCard()
+    public void Selecting_a_model_shows_only_it_and_describes_it_on_the_focus_card()
     {
         var gm = BuildManager(withGps: false);
         gm.ballonJsons = Catalogues.Of("N", "SR");

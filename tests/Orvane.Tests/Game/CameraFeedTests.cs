@@ -51,7 +51,7 @@ public class CameraFeedTests() : HuntTest("location")
     }
 
     [Fact]
-    public void TogglingOpensAndClosesTheFeedWithOneTexture()
+    public void Toggling_opens_and_closes_the_feed_with_one_texture()
     {
         var cams = new FakeCameras(0, false);
         var gm = Setup(cams);
@@ -86,7 +86,7 @@ public class CameraFeedTests() : HuntTest("location")
     [InlineData(180, false, 3.1415925f, -1f, 1f)]
     [InlineData(270, false, 4.712389f, 1f, -1f)]
     [InlineData(90, true, 1.5707963f, 1f, 1f)] // a mirrored image keeps its scale
-    public void RotationAndMirroringSetTheBackdrop(int angle, bool mirrored, float radians, float sx, float sy)
+    public void Rotation_and_mirroring_set_the_backdrop(int angle, bool mirrored, float radians, float sx, float sy)
     {
         var gm = Setup(new FakeCameras(angle, mirrored));
         gm.background!.MainTextureScale = Vector2.One;
@@ -98,7 +98,7 @@ public class CameraFeedTests() : HuntTest("location")
     }
 
     [Fact]
-    public void RequestedSizeIsThreeQuartersOfTheScreen()
+    public void Requested_size_is_three_quarters_of_the_screen()
     {
         var cams = new FakeCameras(0, false);
         var gm = Setup(cams);
@@ -109,7 +109,7 @@ public class CameraFeedTests() : HuntTest("location")
     }
 
     [Fact]
-    public void WithoutACameraTheFeedWaitsAndTakesOneThatAppears()
+    public void Without_a_camera_the_feed_waits_and_takes_one_that_appears()
     {
         var cams = new FakeCameras(0, false, present: false);
         var gm = Setup(cams);
@@ -126,7 +126,7 @@ public class CameraFeedTests() : HuntTest("location")
     }
 
     [Fact]
-    public void CloseWebCamStopsAndRestoresTheSkyButKeepsTheColour()
+    public void CloseWebCam_stops_and_restores_the_sky_but_keeps_the_colour()
     {
         var gm = Setup(new FakeCameras(0, false));
         gm.webCamIsOnObj!.SetActive(true);
@@ -139,7 +139,7 @@ public class CameraFeedTests() : HuntTest("location")
     }
 
     [Fact]
-    public void DestroyedManagerClosesTheCamera()
+    public void Destroyed_manager_closes_the_camera()
     {
         var gm = Setup(new FakeCameras(0, false));
         gm.webCamIsOnObj!.SetActive(true);

@@ -35,7 +35,7 @@ public class CatchTests() : HuntTest("location")
     [Theory]
     [InlineData(10, true, "恭喜你獲得10點數，請至好禮兌換查看點數(一種熱氣球僅能獲得一次點數)")]
     [InlineData(0, false, "恭喜你獲得0點數，請至好禮兌換查看點數(一種熱氣球僅能獲得一次點數)")]
-    public void AConfirmedCatchStoresTheTimeRefreshesTheBagAndShowsPointsOtherThanZero(double point, bool shown, string text)
+    public void A_confirmed_catch_stores_the_time_refreshes_the_bag_and_shows_points_other_than_zero(double point, bool shown, string text)
     {
         Points(point);
         var gm = Ready();
@@ -55,7 +55,7 @@ public class CatchTests() : HuntTest("location")
     }
 
     [Fact]
-    public void TwoCatchesOfOneBalloonAppendItTwice()
+    public void Two_catches_of_one_balloon_append_it_twice()
     {
         var gm = Ready();
         gm.GetBallon();
@@ -68,7 +68,7 @@ public class CatchTests() : HuntTest("location")
     [Theory]
     [InlineData(200, """{"success":false,"msg":"今天已經抓過了"}""")]
     [InlineData(500, "{}")]
-    public void AFailedOrRefusedCatchClosesTheIndicatorAndResynchronises(int status, string body)
+    public void A_failed_or_refused_catch_closes_the_indicator_and_resynchronises(int status, string body)
     {
         _backend.Routes["/collect"] = _ => (status, body);
         _backend.Routes["/collected"] = _ => (200, """{"success":true,"msg":"","data":[]}""");
@@ -86,7 +86,7 @@ public class CatchTests() : HuntTest("location")
     [InlineData("de-DE", "en-US")]
     [InlineData("en-US", "de-DE")]
     [InlineData("fr-FR", "en-US")]
-    public void ACatchTimeWrittenUnderOneNumberFormatReadsTheSameUnderAnother(string written, string read)
+    public void A_catch_time_written_under_one_number_format_reads_the_same_under_another(string written, string read)
     {
         BuildManager(withGps: false);
         var saved = CultureInfo.CurrentCulture;
@@ -106,7 +106,7 @@ public class CatchTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ADragTurnsTheShownModelOneDegreeLeftPerPixelRight()
+    public void A_drag_turns_the_shown_model_one_degree_left_per_pixel_right()
     {
         var gm = Ready();
         var shown = gm.ballonModelList!.childs[1];
@@ -118,7 +118,7 @@ public class CatchTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ATapOnAGameObjectFiresPlayAndStartsItsTimelineAndAMissLogsNothing()
+    public void A_tap_on_a_game_object_fires_play_and_starts_its_timeline_and_a_miss_logs_nothing()
     {
         var gm = Ready();
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
@@ -142,7 +142,7 @@ public class CatchTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ATapOnTheSimulatedFloorMovesTheModelsThereKeepingTheirHeight()
+    public void A_tap_on_the_simulated_floor_moves_the_models_there_keeping_their_height()
     {
         ARSystem.For(Engine).Backend = new SimulatedARBackend();
         var gm = Ready();
@@ -161,7 +161,7 @@ public class CatchTests() : HuntTest("location")
     }
 
     [Fact]
-    public void SelectingACardShowsItsModel()
+    public void Selecting_a_card_shows_its_model()
     {
         var gm = Ready();
         var card = new GameObject("card").AddComponent<BallonItem>();

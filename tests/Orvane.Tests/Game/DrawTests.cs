@@ -26,7 +26,7 @@ public class DrawTests() : HuntTest("location")
     }
 
     [Fact]
-    public void DrawsByRarityStayWithinTheirRaritiesAndShareThemEvenly()
+    public void Draws_by_rarity_stay_within_their_rarities_and_share_them_evenly()
     {
         var gm = Manager();
         Assert.Equal([7], Count(200, () => gm.GetRandomBallon(Rare.SSR)).Keys);
@@ -44,7 +44,7 @@ public class DrawTests() : HuntTest("location")
     [InlineData(1, "N R")]
     [InlineData(2, "R SR")]
     [InlineData(3, "SR SSR")]
-    public void ChestKindsYieldOnlyTheirRarityOrTheOneBelow(int kind, string allowed)
+    public void Chest_kinds_yield_only_their_rarity_or_the_one_below(int kind, string allowed)
     {
         var gm = Manager();
         var seen = new HashSet<string>();
@@ -59,7 +59,7 @@ public class DrawTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ByIdIsTheModelOfTheEntryNotRandom()
+    public void By_id_is_the_model_of_the_entry_not_random()
     {
         var gm = Manager();
         Assert.Equal(5, gm.GetRandomBallonByBallonID(4));
@@ -67,7 +67,7 @@ public class DrawTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ADrawWithoutCandidatesSaysWhichRarityIsMissing()
+    public void A_draw_without_candidates_says_which_rarity_is_missing()
     {
         var gm = BuildManager(withGps: false);
         gm.ballonJsons = Catalogues.Of("N", "R");

@@ -33,7 +33,7 @@ public class EngineIsolationTests : IDisposable
     }
 
     [Fact]
-    public void TwoEnginesKeepTheirOwnManagerConfigFixesMapAndHost()
+    public void Two_engines_keep_their_own_manager_config_fixes_map_and_host()
     {
         var a = NewEngine("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa");
         var gmA = BuildHunt("{\"tokenUrl\":\"http://a.invalid/token\"}");

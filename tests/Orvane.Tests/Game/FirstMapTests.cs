@@ -41,7 +41,7 @@ public class FirstMapTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void LoadingTogglesTapsAndTheIndicator()
+    public void Loading_toggles_taps_and_the_indicator()
     {
         var gm = Setup();
         GameManager.Loading(true);
@@ -51,7 +51,7 @@ public class FirstMapTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void OnlyTheFirstFixCentresTheMap()
+    public void Only_the_first_fix_centres_the_map()
     {
         Setup();
         Fix(24.6, 121.7);
@@ -61,7 +61,7 @@ public class FirstMapTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void CatalogueFirstThenImageClosesOnTheImage()
+    public void Catalogue_first_then_image_closes_on_the_image()
     {
         var gm = Setup();
         Fix(24.6, 121.7);
@@ -78,7 +78,7 @@ public class FirstMapTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void ImageFirstThenCatalogueClosesOnTheCatalogue()
+    public void Image_first_then_catalogue_closes_on_the_catalogue()
     {
         var gm = Setup();
         Fix(24.6, 121.7);
@@ -92,7 +92,7 @@ public class FirstMapTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void PlayerMarkerFollowsEveryFix()
+    public void Player_marker_follows_every_fix()
     {
         var gm = Setup();
         var marker = new GameObject("currentPoint").AddComponent<Velto.UI.RectTransform>();

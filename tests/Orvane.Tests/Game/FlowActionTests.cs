@@ -39,7 +39,7 @@ public class FlowActionTests() : HuntTest("location")
             .Select(t => t.GameObject.GetComponent<BaseVertexDataController>()!.uv1y).ToArray();
 
     [Fact]
-    public void TheGameGetsItsNumbersAndLosesHeartsFromTheEndOfTheRow()
+    public void The_game_gets_its_numbers_and_loses_hearts_from_the_end_of_the_row()
     {
         var (_, models, root, heart) = Game();
         var result = new FsmInt("result");
@@ -65,7 +65,7 @@ public class FlowActionTests() : HuntTest("location")
     }
 
     [Fact]
-    public void WithoutATargetObjectOrOutsideTheCatalogue()
+    public void Without_a_target_object_or_outside_the_catalogue()
     {
         var (_, models, root, heart) = Game(selected: 7);
         var result = new FsmInt("result", -5);
@@ -87,7 +87,7 @@ public class FlowActionTests() : HuntTest("location")
     }
 
     [Fact]
-    public void TheTargetStandsEightAheadOnTheDesktopFacingTheCameraAndIsAnchoredAtTheChest()
+    public void The_target_stands_eight_ahead_on_the_desktop_facing_the_camera_and_is_anchored_at_the_chest()
     {
         BuildManager(withGps: false);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
@@ -119,7 +119,7 @@ public class FlowActionTests() : HuntTest("location")
     [InlineData(0, 0, 0, 0, -3, 15, 0, 8)]
     [InlineData(0, 0, 0, 3, -3, 4, 3, 4)]    // 5 units away: not cut
     [InlineData(1, 2, 1, 7, -3, 9, 5.8f, 7.4f)] // 10 units away along (0.6, 0.8): cut at 8
-    public void TheGuideLineReachesAtMostEightUnits(float cx, float cy, float cz, float tx, float ty, float tz, float ex, float ez)
+    public void The_guide_line_reaches_at_most_eight_units(float cx, float cy, float cz, float tx, float ty, float tz, float ex, float ez)
     {
         var (s, e) = SetGPSLocation.GuideLine(new Vector3(cx, cy, cz), new Vector3(tx, ty, tz));
         Assert.Equal(new Vector3(cx, -4, cz), s);
@@ -134,7 +134,7 @@ public class FlowActionOnPhoneTests : IDisposable
     readonly Engine _engine = Engine.Create(EngineOptions.ForTests() with { Platform = RuntimePlatform.Android });
 
     [Fact]
-    public void OnAPhoneTheTargetStandsFifteenAheadTurnedByItsAngle()
+    public void On_a_phone_the_target_stands_fifteen_ahead_turned_by_its_angle()
     {
         var target = new GameObject("Balloon target");
         var action = new SetGPSLocation { setTarget = target };

@@ -44,7 +44,7 @@ public class GasClientTests : HuntTest
     [InlineData(GAS.SendAction.Token, "/base", "/base?method=token")]
     [InlineData(GAS.SendAction.CurrentPoint, "/base", "/base?method=currentPoint")]
     [InlineData(GAS.SendAction.Collected, "/base", "/base?method=collected")]
-    public void RequestsWithoutHeadersAreGetsToTheirAddress(GAS.SendAction action, string url, string target)
+    public void Requests_without_headers_are_gets_to_their_address(GAS.SendAction action, string url, string target)
     {
         Run(GAS.Send(_server.Url(url), action, Ok, Err));
         var r = Assert.Single(_server.Requests);
@@ -58,7 +58,7 @@ public class GasClientTests : HuntTest
     [InlineData(GAS.SendAction.Collected, "POST")]
     [InlineData(GAS.SendAction.Collect, "POST")]
     [InlineData(GAS.SendAction.Merge, "POST")]
-    public void RequestsWithHeadersKeepUrlAndHeaderOrder(GAS.SendAction action, string method)
+    public void Requests_with_headers_keep_url_and_header_order(GAS.SendAction action, string method)
     {
         var headers = new List<KeyValuePair<string, string>> { new("uuid", "dev-1"), new("token", "tok-9") };
         Run(GAS.Send(_server.Url("/x?id=3&localid=7"), action, headers, Ok, Err));
@@ -72,7 +72,7 @@ public class GasClientTests : HuntTest
     }
 
     [Fact]
-    public void ServerErrorGoesToOnErrorAndIsLogged()
+    public void Server_error_goes_to_OnError_and_is_logged()
     {
         _server.Handler = _ => (500, "boom");
         Run(GAS.Send(_server.Url("/t"), GAS.SendAction.Token, Ok, Err));
@@ -83,7 +83,7 @@ public class GasClientTests : HuntTest
     }
 
     [Fact]
-    public void FailureReplyIsStillASuccessForTheClient()
+    public void Failure_reply_is_still_a_success_for_the_client()
     {
         _server.Handler = _ => (200, """{"success":false,"msg":"nope"}""");
         Run(GAS.Send(_server.Url("/t"), GAS.SendAction.Token, Ok, Err));
@@ -92,7 +92,7 @@ public class GasClientTests : HuntTest
     }
 
     [Fact]
-    public void MissingCallbacksOnlyLog()
+    public void Missing_callbacks_only_log()
     {
         _server.Handler = _ => (404, "");
         Run(GAS.Send(_server.Url("/t"), GAS.SendAction.Token, null, null));
@@ -100,7 +100,7 @@ public class GasClientTests : HuntTest
     }
 
     [Fact]
-    public void RefusedConnectionGoesToOnError()
+    public void Refused_connection_goes_to_OnError()
     {
         int port = _server.Port;
         _server.Dispose();
@@ -110,7 +110,7 @@ public class GasClientTests : HuntTest
     }
 
     [Fact]
-    public void ConfigComesFromTheResourceWhenNotOverridden()
+    public void Config_comes_from_the_resource_when_not_overridden()
     {
         Directory.CreateDirectory(Application.ContentPath);
         File.WriteAllText(Path.Combine(Application.ContentPath, "GASConfig.json"), """{"tokenUrl":"http://127.0.0.1:1/token","googleMapApiKey":"k"}""");
@@ -122,7 +122,7 @@ public class GasClientTests : HuntTest
     [Theory]
     [InlineData(null)]
     [InlineData("{broken")]
-    public void MissingOrBrokenConfigGivesEmptyAddresses(string? text)
+    public void Missing_or_broken_config_gives_empty_addresses(string? text)
     {
         GAS.ConfigJsonOverride = text;
         Assert.Equal("", GAS.LoadConfig().tokenUrl);

@@ -7,7 +7,7 @@ namespace Orvane.Tests.Game;
 public class ManagerOperationsTests() : HuntTest("camera")
 {
     [Fact]
-    public void ScreenShotInitPlacesTheModels()
+    public void ScreenShotInit_places_the_models()
     {
         var gm = BuildManager();
         var models = new GameObject("models").AddComponent<BallonModelList>();
@@ -19,7 +19,7 @@ public class ManagerOperationsTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void UiCameraJoinsTheArCameraStackOnce()
+    public void The_uiCamera_joins_the_arCamera_stack_once()
     {
         var gm = BuildManager();
         var ar = new GameObject("AR Camera").AddComponent<Camera>();
@@ -30,7 +30,7 @@ public class ManagerOperationsTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void AppQuitHandsControlBack()
+    public void AppQuit_hands_control_back()
     {
         var gm = BuildManager();
         bool unloaded = false;
@@ -42,7 +42,7 @@ public class ManagerOperationsTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void QuittingStopsTheLocationService()
+    public void Quitting_stops_the_location_service()
     {
         BuildManager();
         Devices.Location.SetProvider(new FixedLocationProvider(1, 2));

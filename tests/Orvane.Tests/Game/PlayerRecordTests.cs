@@ -5,7 +5,7 @@ namespace Orvane.Tests.Game;
 public class PlayerRecordTests : Support.HuntTest
 {
     [Fact]
-    public void SerialisedFormsFollowFieldOrder()
+    public void Serialised_forms_follow_field_order()
     {
         Assert.Equal("""{"collectBallonID":[],"isBallonCollected":[]}""", JsonRecord.ToJson(new GameManager.PlayerRecord()));
         var r = new GameManager.PlayerRecord { collectBallonID = [4, 4, 1], isBallonCollected = [true, false, false, true] };
@@ -13,7 +13,7 @@ public class PlayerRecordTests : Support.HuntTest
     }
 
     [Fact]
-    public void SaveWritesTheRecordUnderItsKey()
+    public void Save_writes_the_record_under_its_key()
     {
         var r = new GameManager.PlayerRecord { collectBallonID = [2] , isBallonCollected = [false, true] };
         GameManager.PlayerRecord.Save(r);
@@ -21,7 +21,7 @@ public class PlayerRecordTests : Support.HuntTest
     }
 
     [Fact]
-    public void CatalogueSizesTheRecordOnceBeforeOtherSubscribers()
+    public void Catalogue_sizes_the_record_once_before_other_subscribers()
     {
         var gm = BuildManager();
         Runner.RunFrames(1);
@@ -38,7 +38,7 @@ public class PlayerRecordTests : Support.HuntTest
     }
 
     [Fact]
-    public void SizingKeepsEarlierFlags()
+    public void Sizing_keeps_earlier_flags()
     {
         var r = new GameManager.PlayerRecord { isBallonCollected = [true, false, true] };
         r.SizeTo(5);
@@ -55,20 +55,20 @@ public class PlayerRecordTests : Support.HuntTest
 
     [Theory]
     [MemberData(nameof(UnixTimes))]
-    public void UnixTimestampCountsSecondsWithFraction(DateTime time, double seconds)
+    public void Unix_timestamp_counts_seconds_with_fraction(DateTime time, double seconds)
     {
         Assert.Equal(seconds, GameManager.DateTimeToUnixTimestamp(time), 9);
     }
 
     [Fact]
-    public void LocalTimeIsConvertedToUtcFirst()
+    public void Local_time_is_converted_to_utc_first()
     {
         var now = DateTime.Now;
         Assert.Equal(GameManager.DateTimeToUnixTimestamp(now.ToUniversalTime()), GameManager.DateTimeToUnixTimestamp(now), 6);
     }
 
     [Fact]
-    public void CatchTimesUseTheChestKeyAndReadZeroWhenMissing()
+    public void Catch_times_use_the_chest_key_and_read_zero_when_missing()
     {
         Assert.Equal(0, GameManager.GetBallLimitTime(12));
         GameManager.SetBallLimitTime(12, 1797984000.25);

@@ -8,7 +8,7 @@ public class StartUpGrantedTests : HuntTest
     readonly FakeBackend _backend = new();
 
     [Fact]
-    public void BothGrantedStartsLocationAndChainOneSecondAfterTheFirstFrame()
+    public void Both_granted_starts_location_and_chain_one_second_after_the_first_frame()
     {
         var gm = BuildManager(Config(_backend.Server));
         Devices.Location.SetProvider(new FixedLocationProvider(24.662, 121.735));
@@ -26,7 +26,7 @@ public class StartUpGrantedTests : HuntTest
     }
 
     [Fact]
-    public void ManagerKeepsItselfAndSetsFrameRate()
+    public void Manager_keeps_itself_and_sets_frame_rate()
     {
         var gm = BuildManager();
         Assert.Same(gm, GameManager.gm);
@@ -46,7 +46,7 @@ public class StartUpGrantedTests : HuntTest
 public class StartUpCameraRefusedTests() : HuntTest("camera")
 {
     [Fact]
-    public void OnlyNoCamIsShownAndNothingStarts()
+    public void Only_noCam_is_shown_and_nothing_starts()
     {
         var gm = BuildManager();
         Runner.RunFrames(1);
@@ -62,7 +62,7 @@ public class StartUpCameraRefusedTests() : HuntTest("camera")
 public class StartUpLocationRefusedTests() : HuntTest("location")
 {
     [Fact]
-    public void OnlyNoGpsIsShownAndNothingStarts()
+    public void Only_noGps_is_shown_and_nothing_starts()
     {
         var gm = BuildManager();
         Runner.RunFrames(1);

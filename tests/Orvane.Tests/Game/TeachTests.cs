@@ -27,7 +27,7 @@ public class TeachTests() : HuntTest("location")
     }
 
     [Fact]
-    public void AStepShowsItsPagesInTurnAndIsStoredAsSeen()
+    public void A_step_shows_its_pages_in_turn_and_is_stored_as_seen()
     {
         Pages("Search", 3);
         var teach = NewTeach();
@@ -49,7 +49,7 @@ public class TeachTests() : HuntTest("location")
     }
 
     [Fact]
-    public void AStepWithoutPagesIsSeenAtOnceWithoutTheOverlay()
+    public void A_step_without_pages_is_seen_at_once_without_the_overlay()
     {
         var teach = NewTeach();
         teach.Load("Bag");
@@ -58,7 +58,7 @@ public class TeachTests() : HuntTest("location")
     }
 
     [Fact]
-    public void SeenStepsStaySeenAcrossARestartUntilCleaned()
+    public void Seen_steps_stay_seen_across_a_restart_until_cleaned()
     {
         Pages("Box", 1);
         var teach = NewTeach();

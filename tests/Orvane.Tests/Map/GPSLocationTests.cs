@@ -33,7 +33,7 @@ public class GPSLocationTests() : HuntTest("camera")
     void Listen() => GPSLocation.onGPSUpdate += (lat, lon) => _fixes.Add((lat, lon, Engine.Time.RealtimeAsDouble));
 
     [Fact]
-    public void ServiceNeverReadyEndsAfterTenHalfSecondWaits()
+    public void Service_never_ready_ends_after_ten_half_second_waits()
     {
         Setup(new ControlledProvider()).StartGPS();
         RunGameSeconds(4.9);
@@ -44,7 +44,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void ReadyDuringTheTenthWaitStillEnds()
+    public void Ready_during_the_tenth_wait_still_ends()
     {
         var p = new ControlledProvider();
         Setup(p).StartGPS();
@@ -58,7 +58,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void InitialisingWaitsStandStillAtTimeScaleZero()
+    public void Initialising_waits_stand_still_at_time_scale_zero()
     {
         Setup(new ControlledProvider()).StartGPS();
         Time.TimeScale = 0;
@@ -70,7 +70,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void BroadcastsAreOneThirtiethOfRealTimeApartEvenAtTimeScaleZero()
+    public void Broadcasts_are_one_thirtieth_of_real_time_apart_even_at_time_scale_zero()
     {
         const double step = 0.001;
         Setup(new FixedLocationProvider(24.662, 121.735), step);
@@ -84,7 +84,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void RunningServiceBroadcastsBeforeAnyWait()
+    public void Running_service_broadcasts_before_any_wait()
     {
         Setup(new FixedLocationProvider(24.662, 121.735));
         Listen();
@@ -95,7 +95,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void LatitudeCarriesSinglePrecision()
+    public void Latitude_carries_single_precision()
     {
         Setup(new FixedLocationProvider(22.123456789, 121.987654321));
         Listen();
@@ -107,7 +107,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void SecondStartGPSIsIgnored()
+    public void A_second_StartGPS_is_ignored()
     {
         Setup(new FixedLocationProvider(1, 2));
         Listen();
@@ -119,7 +119,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void WithoutSubscribersTheLocationStillUpdates()
+    public void Without_subscribers_the_location_still_updates()
     {
         Setup(new FixedLocationProvider(24.5, 121.5));
         _gps.StartGPS();
@@ -131,7 +131,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void FailureLogsAndEndsKeepingTheLastFix()
+    public void Failure_logs_and_ends_keeping_the_last_fix()
     {
         var p = new ControlledProvider();
         Setup(p).StartGPS();
@@ -145,7 +145,7 @@ public class GPSLocationTests() : HuntTest("camera")
     }
 
     [Fact]
-    public void LocationSwitchedOffByTheUserEnds()
+    public void Location_switched_off_by_the_user_ends()
     {
         Setup(new FixedLocationProvider(1, 2)).StartGPS();
         RunGameSeconds(0.2);
@@ -160,15 +160,15 @@ public class GPSLocationTests() : HuntTest("camera")
 /// <summary>Fixes from a gpsd daemon (Debian's gpsfake replaying an NMEA log) reach the game's subscribers.</summary>
 public class GPSLocationFromGpsdTests() : HuntTest("camera")
 {
-    [Velto.Tests.Devices.GpsfakeFact]
-    public void GpsdFixesReachOnGPSUpdate()
+    [GpsfakeFact]
+    public void Gpsd_fixes_reach_onGPSUpdate()
     {
-        using var gpsd = new Velto.Tests.Devices.Gpsfake(Velto.Tests.Devices.Gpsfake.FixtureFile);
+        using var gpsd = new Gpsfake(Gpsfake.FixtureFile);
         var gm = BuildManager();
         Runner.RunFrames(1);
         Devices.Location.SetProvider(new GpsdLocationProvider("127.0.0.1", gpsd.Port));
         Devices.Location.Start(10, 10);
-        Assert.True(Velto.Tests.Devices.Gpsfake.WaitFor(() => Devices.Location.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(15)),
+        Assert.True(Gpsfake.WaitFor(() => Devices.Location.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(15)),
             "no fix from gpsd: " + Devices.Location.Error);
         var fixes = new List<(double, double)>();
         GPSLocation.onGPSUpdate += (lat, lon) => fixes.Add((lat, lon));

@@ -52,7 +52,7 @@ public class GoogleMapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void RequestAddressNamesCentreZoomSizeScaleAndType(bool autoLocate, string address, int size, bool doubled, GoogleMap.MapType type, string query)
+    public void Request_address_names_centre_zoom_size_scale_and_type(bool autoLocate, string address, int size, bool doubled, GoogleMap.MapType type, string query)
     {
         var map = NewMap(m =>
         {
@@ -66,7 +66,17 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ServiceUrlMayCarryAPathPrefix()
+    public void A_malformed_address_is_reported_without_the_key()
+    {
+        var map = NewMap(m => m.serviceUrl = "http://[not a host");
+        map.Refresh();
+        Assert.True(RunUntil(() => map.coroutineRuningKeys.All(k => !k)));
+        Assert.Contains(_engine.Log.Memory.Entries, e => e.Message.StartsWith("Texture Load Error!!", StringComparison.Ordinal));
+        Assert.DoesNotContain(_engine.Log.Memory.Entries, e => e.Message.Contains(Key));
+    }
+
+    [Fact]
+    public void Service_url_may_carry_a_path_prefix()
     {
         var map = NewMap(m => m.serviceUrl = "https://proxy.example/google/");
         Assert.StartsWith("https://proxy.example/google/maps/api/staticmap?center=", map.GetMapURL(12));
@@ -77,7 +87,7 @@ public class GoogleMapTests : IDisposable
     [InlineData(12.999f, 12)]
     [InlineData(25f, 25)] // not clamped: the slider's range keeps it inside
     [InlineData(-3.5f, -3)]
-    public void ZoomIsTruncatedTowardZero(float value, int stored)
+    public void Zoom_is_truncated_toward_zero(float value, int stored)
     {
         var map = NewMap();
         map.Zoom = value;
@@ -86,7 +96,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void RefreshFetchesAllSevenLevelsAndPublishesOnlyTheCurrentOne()
+    public void Refresh_fetches_all_seven_levels_and_publishes_only_the_current_one()
     {
         var map = Loaded(NewMap());
         Assert.Equal([12, 13, 14, 15, 16, 17, 18], _service.MapZooms.Order());
@@ -107,7 +117,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ACachedLevelIsPublishedTheNextFrameWithTheOverlayRecomputed()
+    public void A_cached_level_is_published_the_next_frame_with_the_overlay_recomputed()
     {
         var map = Loaded(NewMap());
         map.mapDirections.pointList.Add(new DoubleVector2(24.663, 121.735));
@@ -123,7 +133,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ALoadingLevelIsPublishedWithoutAnImageEveryFrameUntilItArrives()
+    public void A_loading_level_is_published_without_an_image_every_frame_until_it_arrives()
     {
         _service.Hold(13);
         var map = NewMap();
@@ -145,7 +155,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void AfterRefreshThePreviousImageStaysUntilTheCurrentLevelArrives()
+    public void After_refresh_the_previous_image_stays_until_the_current_level_arrives()
     {
         var map = Loaded(NewMap());
         var previous = map.currentTexture;
@@ -163,7 +173,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLevelIsFetchedAgainOnceItIsCurrent()
+    public void A_failed_level_is_fetched_again_once_it_is_current()
     {
         _service.Fail(17);
         var map = Loaded(NewMap());
@@ -179,7 +189,31 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void AFailedCurrentLevelIsRetriedAfterTheZoomMovedAwayAndBack()
+    public void A_level_that_keeps_failing_is_fetched_again_after_growing_pauses_not_every_frame()
+    {
+        _service.Fail(16, 1000);
+        ((ManualClock)_engine.Time.Clock).FrameStep = 1.0 / 120; // fine steps: a slow request adds little to a gap
+        var map = NewMap();
+        map.Refresh();
+        var sentAt = new List<double>();
+        int seen = 0;
+        Assert.True(RunUntil(() =>
+        {
+            int now = _service.MapZooms.Count(z => z == 16);
+            if (now > seen) { seen = now; sentAt.Add(_engine.Time.RealtimeAsDouble); }
+            return seen == 4;
+        }));
+        // Pauses of at least 1, 2 and 4 s after the failures; each gap also holds the frames its request
+        // took, which a loaded machine stretches, so only the lower bounds are exact.
+        Assert.InRange(sentAt[1] - sentAt[0], 1.0, 30);
+        Assert.InRange(sentAt[2] - sentAt[1], 2.0, 30);
+        Assert.InRange(sentAt[3] - sentAt[2], 4.0, 30);
+        Assert.Null(map.maps[4]);
+        Assert.All(_events, e => Assert.Null(e)); // loading, each frame, meanwhile
+    }
+
+    [Fact]
+    public void A_failed_current_level_is_retried_after_the_zoom_moved_away_and_back()
     {
         // The current level's completion clears its own flag, not that of whichever level is current when it ends.
         _service.Hold(16);
@@ -201,7 +235,24 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ImagesOfASupersededRefreshAreNeitherCachedNorPublished()
+    public void A_map_disabled_during_its_fetches_fetches_the_current_level_again()
+    {
+        _service.Hold(16);
+        var map = NewMap();
+        map.Refresh();
+        Assert.True(RunUntil(() => map.maps.Count(t => t != null) == 6));
+        map.Enabled = false; // stops the routine waiting for level 16
+        _service.Release(16);
+        _runner.RunFrames(3);
+        map.Enabled = true;
+        Assert.True(RunUntil(() => map.maps[4] != null));
+        Assert.Equal(2, _service.MapZooms.Count(z => z == 16));
+        _runner.RunFrames(1);
+        Assert.Equal(16, FakeMapService.ZoomOf(map.currentTexture));
+    }
+
+    [Fact]
+    public void Images_of_a_superseded_refresh_are_neither_cached_nor_published()
     {
         _service.Hold(16);
         var map = NewMap();
@@ -218,7 +269,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void ProjectionOfTheTileScheme()
+    public void Projection_of_the_tile_scheme()
     {
         Assert.Equal(new DoubleVector2(128, 128), GoogleMap.Project(new DoubleVector2(0, 0)));
         Assert.Equal(256, GoogleMap.Project(new DoubleVector2(10, 180)).x);
@@ -228,7 +279,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void PixelPointsAreOffsetsFromTheCentreNorthUpAndEastRight()
+    public void Pixel_points_are_offsets_from_the_centre_north_up_and_east_right()
     {
         var map = NewMap();
         Assert.Equal(Vector2.Zero, GoogleMap.GetPixelPoint(new DoubleVector2(24.662, 121.735)));
@@ -245,8 +296,23 @@ public class GoogleMapTests : IDisposable
         Assert.Equal([GoogleMap.GetPixelPoint(new(24.663, 121.735)), GoogleMap.GetPixelPoint(new(24.662, 121.736))], points);
     }
 
+    [Theory]
+    [InlineData(24.663, 121.735, 16)]
+    [InlineData(24.60, 121.80, 12)]
+    [InlineData(24.6621, 121.7349, 18)]
+    public void An_image_offset_leads_back_to_its_point(double lat, double lon, int zoom)
+    {
+        var map = NewMap();
+        map.Zoom = zoom;
+        var offset = GoogleMap.GetPixelPoint(new DoubleVector2(lat, lon));
+        var back = MapPoint.FromPixelPoint(map, offset);
+        // 32-bit image units: a fraction of a metre.
+        Assert.Equal(lat, back.x, 1e-5);
+        Assert.Equal(lon, back.y, 1e-5);
+    }
+
     [Fact]
-    public void TheMapIsTheSceneStreetMapWhileItLives()
+    public void The_map_is_the_scene_street_map_while_it_lives()
     {
         var map = NewMap();
         Assert.Same(map, GoogleMap.data);
@@ -258,7 +324,7 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
-    public void NothingHappensBeforeTheFirstRefresh()
+    public void Nothing_happens_before_the_first_refresh()
     {
         var map = NewMap();
         map.Zoom = 13;

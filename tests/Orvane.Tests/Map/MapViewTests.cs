@@ -51,7 +51,7 @@ public class MapViewTests : IDisposable
     [InlineData(16f, 0.3f, 0.5f, 18f)]
     [InlineData(16f, 0.3f, 0.25f, 15f)] // floor: any shrinking is at least one level down
     [InlineData(17f, 0.3f, 0.6f, 18f)] // clamped by the slider
-    public void APinchMovesTheSliderByWholeSteps(float start, float from, float to, float expected)
+    public void A_pinch_moves_the_slider_by_whole_steps(float start, float from, float to, float expected)
     {
         _slider.Value = start;
         Spread(from);
@@ -63,7 +63,7 @@ public class MapViewTests : IDisposable
     }
 
     [Fact]
-    public void PinchingInAtTheMinimumRetakesTheBaselineSoReversingZoomsInAtOnce()
+    public void Pinching_in_at_the_minimum_retakes_the_baseline_so_reversing_zooms_in_at_once()
     {
         _slider.Value = 12;
         Spread(0.3f);
@@ -79,7 +79,7 @@ public class MapViewTests : IDisposable
     }
 
     [Fact]
-    public void ANewPinchWhileTheCountIsStillTwoContinuesFromTheLastBaseline()
+    public void A_new_pinch_while_the_count_is_still_two_continues_from_the_last_baseline()
     {
         Spread(0.3f);
         _view.OnBeginDrag(_event);
@@ -96,7 +96,7 @@ public class MapViewTests : IDisposable
     }
 
     [Fact]
-    public void OneFingerDragsDoNotZoom()
+    public void One_finger_drags_do_not_zoom()
     {
         Fingers(new Vector2(100, 100));
         _view.OnBeginDrag(_event);
@@ -118,7 +118,7 @@ public class MapViewTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Gestures))]
-    public void PanningFollowsTheGesturesFirstFingerCountOnAHandheld(DeviceType device, int first, int atDrag, bool pans, Vector2 position)
+    public void Panning_follows_the_gestures_first_finger_count_on_a_handheld(DeviceType device, int first, int atDrag, bool pans, Vector2 position)
     {
         _engine.Device.Type = device;
         var two = new[] { new Vector2(350, 500), new Vector2(650, 500) };
@@ -142,7 +142,7 @@ public class MapViewTests : IDisposable
     }
 
     [Fact]
-    public void TwoFingersPanTheContentByTheirMidpoint()
+    public void Two_fingers_pan_the_content_by_their_midpoint()
     {
         _engine.Device.Type = DeviceType.Handheld;
         Fingers(new Vector2(400, 500), new Vector2(600, 500));
@@ -157,7 +157,7 @@ public class MapViewTests : IDisposable
     }
 
     [Fact]
-    public void EndingADragAlwaysTakesTheMeanPositionOnAHandheld()
+    public void Ending_a_drag_always_takes_the_mean_position_on_a_handheld()
     {
         _engine.Device.Type = DeviceType.Handheld;
         Fingers(new Vector2(400, 500));
@@ -170,7 +170,7 @@ public class MapViewTests : IDisposable
     [Theory]
     [InlineData(360f, 0.18f, 212.4f)] // 180 units: 0.18 of the way per frame
     [InlineData(1180f, 1f, 1180f)] // 1000 units or more: at once
-    public void TheBottomEdgeEasesTowardItsTarget(float bottom, float step, float afterOneFrame)
+    public void The_bottom_edge_eases_toward_its_target(float bottom, float step, float afterOneFrame)
     {
         int zooms = 0;
         _view.onZoom = () => zooms++;
@@ -187,7 +187,7 @@ public class MapViewTests : IDisposable
     }
 
     [Fact]
-    public void EnablingAgainDoesNotDoubleTheListeners()
+    public void Enabling_again_does_not_double_the_listeners()
     {
         _view.Enabled = false;
         _view.Enabled = true;

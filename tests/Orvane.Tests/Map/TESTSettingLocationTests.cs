@@ -7,7 +7,7 @@ namespace Orvane.Tests.Map;
 public class TESTSettingLocationTests : HuntTest
 {
     [Fact]
-    public void EveryFixMovesTheAnchoredObject()
+    public void Every_fix_moves_the_anchored_object()
     {
         var place = new GameObject("anchored").AddComponent<PlaceAtLocation>();
         place.DevicePosition = () => (24.662, 121.735);

@@ -15,7 +15,7 @@ public class WebMercatorTests
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void ProjectsAPlaceToMetresTilesAndKeys(double lat, double lon, int zoom, double mx, double my,
+    public void Projects_a_place_to_metres_tiles_and_keys(double lat, double lon, int zoom, double mx, double my,
         int tx, int ty, int googleY, string key, double bx, double by, double bw, double bh)
     {
         var m = WebMercator.LatLonToMeters(lat, lon);
@@ -39,7 +39,7 @@ public class WebMercatorTests
     }
 
     [Fact]
-    public void ConstantsAreTheWgs84Sphere()
+    public void Constants_are_the_WGS84_sphere()
     {
         Assert.Equal(156543.03392804097, WebMercator.InitialResolution);
         Assert.Equal(20037508.342789244, WebMercator.OriginShift);
@@ -47,7 +47,7 @@ public class WebMercatorTests
     }
 
     [Fact]
-    public void AntimeridianAndEquator()
+    public void Antimeridian_and_equator()
     {
         var m = WebMercator.LatLonToMeters(0, 180);
         Assert.Equal(WebMercator.OriginShift, m.x);
@@ -57,7 +57,7 @@ public class WebMercatorTests
     [Theory]
     [InlineData(24.662, 121.735)]
     [InlineData(-60, -45.5)]
-    public void MetresBackToDegreesComeAsLongitudeThenLatitude(double lat, double lon)
+    public void Metres_back_to_degrees_come_as_longitude_then_latitude(double lat, double lon)
     {
         var ll = WebMercator.MetersToLatLon(WebMercator.LatLonToMeters(lat, lon));
         Assert.Equal(lon, ll.x, 1e-9);
@@ -69,27 +69,27 @@ public class WebMercatorTests
     [InlineData(256, 512, 0, 1)]
     [InlineData(256.5, 0.1, 1, 0)]
     [InlineData(-1, 1, -1, 0)]
-    public void PixelsOnATileEdgeBelongToTheLowerTile(double px, double py, int x, int y)
+    public void Pixels_on_a_tile_edge_belong_to_the_lower_tile(double px, double py, int x, int y)
     {
         var t = WebMercator.PixelsToTile(new DoubleVector2(px, py));
         Assert.Equal((x, y), (t.X, t.Y));
     }
 
     [Fact]
-    public void TheOriginAtZoomOneIsInTheLowerLeftTile()
+    public void The_origin_at_zoom_one_is_in_the_lower_left_tile()
     {
         var t = WebMercator.MetersToTile(WebMercator.LatLonToMeters(0, 0), 1);
         Assert.Equal((0, 0), (t.X, t.Y));
     }
 
     [Fact]
-    public void RasterFlipsRowsAgainstTheWorldSize()
+    public void Raster_flips_rows_against_the_world_size()
     {
         Assert.Equal(new DoubleVector2(10, 1024 - 30), WebMercator.PixelsToRaster(new DoubleVector2(10, 30), 2));
     }
 
     [Fact]
-    public void TileBoundsAtZoomZeroAreTheWholeWorld()
+    public void Tile_bounds_at_zoom_zero_are_the_whole_world()
     {
         var b = WebMercator.TileBounds(new Tile(), 0);
         Assert.Equal(-WebMercator.OriginShift, b.xMin, 1e-6);
@@ -106,7 +106,7 @@ public class WebMercatorTests
     [InlineData(156543.03392804097, 0)]
     [InlineData(1e9, 0)]
     [InlineData(156543.03392804097 / 8, 3)] // equal to zoom 3's resolution: not larger, so zoom 3 itself
-    public void ZoomForPixelSizeIsTheLevelBelowTheFirstFinerOne(double size, double zoom)
+    public void Zoom_for_pixel_size_is_the_level_below_the_first_finer_one(double size, double zoom)
     {
         Assert.Equal(zoom, WebMercator.ZoomForPixelSize(size));
     }
@@ -116,13 +116,13 @@ public class WebMercatorTests
     [InlineData(0.0)]
     [InlineData(-1.0)]
     [InlineData(156543.03392804097 / (1 << 29))]
-    public void ZoomForPixelSizeFailsBeyondZoom29(double size)
+    public void Zoom_for_pixel_size_fails_beyond_zoom_29(double size)
     {
         Assert.Throws<InvalidOperationException>(() => WebMercator.ZoomForPixelSize(size));
     }
 
     [Fact]
-    public void GoogleNumberingTwiceIsTheStartingTile()
+    public void Google_numbering_twice_is_the_starting_tile()
     {
         var t = WebMercator.ToGoogleTile(WebMercator.ToGoogleTile(new Tile(5, 2), 4), 4);
         Assert.Equal((5, 2), (t.X, t.Y));
@@ -131,7 +131,7 @@ public class WebMercatorTests
     }
 
     [Fact]
-    public void QuadTreeKeys()
+    public void Quad_tree_keys()
     {
         Assert.Equal("031", WebMercator.QuadTree(3, 5, 3));
         var t = WebMercator.QuadTreeToTile("031", 3);
@@ -144,7 +144,7 @@ public class WebMercatorTests
     }
 
     [Fact]
-    public void QuadTreeListCoversTheBoxRowsFirst()
+    public void Quad_tree_list_covers_the_box_rows_first()
     {
         // Zoom 1: the four tiles of the world, bottom row (TMS y 0) first.
         var all = WebMercator.GetQuadTreeList(1, new DoubleVector2(-179, -80), new DoubleVector2(179, 80));
@@ -156,13 +156,13 @@ public class WebMercatorTests
     [Theory]
     [InlineData(10, 20, 9, 30)]
     [InlineData(10, 20, 11, 19)]
-    public void QuadTreeListOfAnInvertedBoxIsNoList(double minLon, double minLat, double maxLon, double maxLat)
+    public void Quad_tree_list_of_an_inverted_box_is_no_list(double minLon, double minLat, double maxLon, double maxLat)
     {
         Assert.Null(WebMercator.GetQuadTreeList(5, new DoubleVector2(minLon, minLat), new DoubleVector2(maxLon, maxLat)));
     }
 
     [Fact]
-    public void RectEdgesAndCorners()
+    public void Rect_edges_and_corners()
     {
         var r = WebMercator.Rect.MinMaxRect(1, 2, 4, 6);
         Assert.Equal((3.0, 4.0), (r.width, r.height));

@@ -1,3 +1,4 @@
+using Orvane.TestSupport;
 using System.Collections.Concurrent;
 using System.Web;
 using Velto;
@@ -16,8 +17,7 @@ public sealed class FakeMapService : IDisposable
 
     public FakeMapService()
     {
-        _server = new LoopbackHttpServer(_ => (404, ""));
-        _server.BytesHandler = Answer;
+        _server = new LoopbackHttpServer(Answer);
     }
 
     public string BaseUrl => _server.Url("");
@@ -50,20 +50,20 @@ public sealed class FakeMapService : IDisposable
     /// <summary>(latitude × 100) mod 256 of the centre a map texture was made for (its green channel).</summary>
     public static int CentreOf(Texture? texture) => texture is Texture2D t ? (int)Math.Round(t.GetPixel(0, 0).G * 255) : -1;
 
-    (int, byte[], string) Answer(RecordedRequest r)
+    HttpReply Answer(RecordedRequest r)
     {
         if (r.Path == "/maps/api/directions/json")
         {
             var (status, body) = Directions();
-            return (status, System.Text.Encoding.UTF8.GetBytes(body), "application/json; charset=UTF-8");
+            return new HttpReply(status, System.Text.Encoding.UTF8.GetBytes(body), ContentType: "application/json; charset=UTF-8");
         }
-        if (r.Path != "/maps/api/staticmap") return (404, [], "text/plain");
+        if (r.Path != "/maps/api/staticmap") return new HttpReply(404, [], ContentType: "text/plain");
         int zoom = ZoomOf(r);
         if (_held.TryGetValue(zoom, out var gate)) gate.Wait(TimeSpan.FromSeconds(20));
         if (_failures.TryGetValue(zoom, out int left) && left > 0)
         {
             _failures[zoom] = left - 1;
-            return (500, System.Text.Encoding.UTF8.GetBytes("busy"), "text/plain");
+            return new HttpReply(500, System.Text.Encoding.UTF8.GetBytes("busy"), ContentType: "text/plain");
         }
         var rgba = new byte[4 * 4 * 4];
         string center = HttpUtility.ParseQueryString(r.Target.Split('?', 2).ElementAtOrDefault(1) ?? "")["center"] ?? "";
@@ -74,7 +74,7 @@ public sealed class FakeMapService : IDisposable
             rgba[i + 1] = (byte)((int)Math.Round(latitude * 100) % 256);
             rgba[i + 3] = 255;
         }
-        return (200, ImageCodec.EncodePng(rgba, 4, 4), "image/png");
+        return new HttpReply(200, ImageCodec.EncodePng(rgba, 4, 4), ContentType: "image/png");
     }
 
     public void Dispose()

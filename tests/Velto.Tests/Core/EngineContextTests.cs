@@ -12,7 +12,7 @@ public class EngineContextTests
     }
 
     [Fact]
-    public void TickAndDisposeOfAnotherEngineRunWithThatEngineCurrent()
+    public void Tick_and_dispose_of_another_engine_run_with_that_engine_current()
     {
         using var a = Engine.Create(EngineOptions.ForTests());
         var b = Engine.Create(EngineOptions.ForTests());

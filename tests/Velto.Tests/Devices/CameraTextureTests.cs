@@ -24,7 +24,7 @@ public class CameraTextureTests : EngineTest
     }
 
     [Fact]
-    public void TestPatternFramesArriveAtTheRequestedRateAndSize()
+    public void Test_pattern_frames_arrive_at_the_requested_rate_and_size()
     {
         Velto.Devices.For(Engine).Cameras = new TestPatternCameraProvider();
         var tex = new CameraTexture(64, 32, 30);
@@ -40,7 +40,7 @@ public class CameraTextureTests : EngineTest
     }
 
     [Fact]
-    public void FileCameraShowsTheImageUprightInBottomUpRows()
+    public void File_camera_shows_the_image_upright_in_bottom_up_rows()
     {
         // top row red, bottom row blue, as a decoder gives them (top first)
         byte[] topFirst = [255, 0, 0, 255, 255, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255];
@@ -61,7 +61,7 @@ public class CameraTextureTests : EngineTest
     }
 
     [Fact]
-    public void StopClosesAndPlayReopens()
+    public void Stop_closes_and_play_reopens()
     {
         var cams = new Counting(new TestPatternCameraProvider());
         Velto.Devices.For(Engine).Cameras = cams;
@@ -80,7 +80,7 @@ public class CameraTextureTests : EngineTest
     }
 
     [Fact]
-    public void NoCameraOrUnknownNameDoesNotPlay()
+    public void No_camera_or_unknown_name_does_not_play()
     {
         Velto.Devices.For(Engine).Cameras = new NoCameraProvider();
         var tex = new CameraTexture(32, 32);
@@ -99,7 +99,7 @@ public class CameraTextureTests : EngineTest
     [InlineData("none", typeof(NoCameraProvider))]
     [InlineData("", typeof(TestPatternCameraProvider))]
     [InlineData("test-pattern", typeof(TestPatternCameraProvider))]
-    public void SourcesChooseCameraProviders(string source, Type type)
+    public void Sources_choose_camera_providers(string source, Type type)
     {
         Assert.IsType(type, CameraProviders.FromSource(source));
     }
@@ -108,7 +108,7 @@ public class CameraTextureTests : EngineTest
     [InlineData("file:", "needs an image")]
     [InlineData("file:/no/such.png", "not found")]
     [InlineData("webcam", "none | test-pattern")]
-    public void BadCameraSourcesSayWhy(string source, string message)
+    public void Bad_camera_sources_say_why(string source, string message)
     {
         Assert.Contains(message, Assert.Throws<FormatException>(() => CameraProviders.FromSource(source, _ => (1, 1, new byte[4]))).Message);
     }
@@ -119,7 +119,7 @@ public class CameraTextureRefusedTests : IDisposable
     readonly Engine _engine = Engine.Create(new EngineOptions { DataPath = Path.Combine(Path.GetTempPath(), "velto-cam-" + Guid.NewGuid().ToString("N")), DeniedPermissions = ["camera"], LogToFile = false, LogToStandardError = false, DeleteDataPathOnDispose = true, Clock = new ManualClock() });
 
     [Fact]
-    public void RefusedPermissionKeepsTheCameraClosed()
+    public void Refused_permission_keeps_the_camera_closed()
     {
         var tex = new CameraTexture(32, 32);
         tex.Play();
@@ -137,7 +137,7 @@ public class CameraTextureRefusedTests : IDisposable
 public class ImageFileCameraTests : EngineTest
 {
     [Fact]
-    public void PngFileIsShownUpright()
+    public void Png_file_is_shown_upright()
     {
         // 1×2 image: top red, bottom blue (bottom-up rows for the encoder)
         byte[] bottomUp = [0, 0, 255, 255, 255, 0, 0, 255];
@@ -157,10 +157,10 @@ public class ImageFileCameraTests : EngineTest
     }
 
     [Fact]
-    public void FileThatIsNotAnImageKeepsTheCameraClosed()
+    public void An_image_that_does_not_decode_keeps_the_camera_closed()
     {
         var path = Path.GetTempFileName();
-        File.WriteAllText(path, "not an image");
+        File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3, 4]);
         try
         {
             Velto.Devices.For(Engine).Cameras = CameraProviders.FromSource("file:" + path);

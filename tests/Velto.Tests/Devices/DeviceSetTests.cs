@@ -5,7 +5,7 @@ namespace Velto.Tests.Devices;
 public class DeviceSetTests : EngineTest
 {
     [Fact]
-    public void EngineFramesDriveTheLocationServiceOnRealTime()
+    public void Engine_frames_drive_the_location_service_on_real_time()
     {
         var devices = Velto.Devices.For(Engine);
         var walk = new WalkLocationProvider(22.75, 121.15, () => new Vector2(1, 0));
@@ -18,7 +18,7 @@ public class DeviceSetTests : EngineTest
     }
 
     [Fact]
-    public void QuittingStopsTheService()
+    public void Quitting_stops_the_service()
     {
         var devices = Velto.Devices.For(Engine);
         devices.Location.SetProvider(new FixedLocationProvider(1, 2));
@@ -29,7 +29,7 @@ public class DeviceSetTests : EngineTest
     }
 
     [Fact]
-    public void RefusedLocationPermissionDisablesTheService()
+    public void Refused_location_permission_disables_the_service()
     {
         var devices = Velto.Devices.For(Engine);
         Assert.True(devices.Location.IsEnabledByUser);

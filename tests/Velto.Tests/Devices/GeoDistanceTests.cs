@@ -11,14 +11,14 @@ public class GeoDistanceTests
     [InlineData(45, 10, 45.001, 10, 111.13, 0.05)] // 0.001° of latitude at 45°
     [InlineData(60, 20, 60, 20.001, 55.8, 0.1)]    // 0.001° of longitude at 60°
     [InlineData(22.75, 121.15, 22.75, 121.15, 0, 1e-9)]
-    public void HorizontalDistanceMatchesEllipsoid(double lat1, double lon1, double lat2, double lon2, double metres, double tolerance)
+    public void Horizontal_distance_matches_ellipsoid(double lat1, double lon1, double lat2, double lon2, double metres, double tolerance)
     {
         double d = Location.HorizontalDistance(new Location(lat1, lon1), new Location(lat2, lon2));
         Assert.InRange(d, metres - tolerance, metres + tolerance);
     }
 
     [Fact]
-    public void AltitudeIsIgnoredAndProjectionIsAtTheFirstPoint()
+    public void Altitude_is_ignored_and_projection_is_at_the_first_point()
     {
         var a = new Location(22.75, 121.15, 0);
         var b = new Location(22.7509, 121.1512, 900);
@@ -31,7 +31,7 @@ public class GeoDistanceTests
     }
 
     [Fact]
-    public void CloneIsIndependent()
+    public void Clone_is_independent()
     {
         var a = new Location(1, 2, 3) { AltitudeMode = AltitudeMode.Absolute };
         var b = a.Clone();
@@ -43,7 +43,7 @@ public class GeoDistanceTests
     [Theory]
     [InlineData(22.75, 121.15, 30, 40)]
     [InlineData(-33.9, 151.2, -500, 120)]
-    public void OffsetMovesByTheGivenMetres(double lat, double lon, double east, double north)
+    public void Offset_moves_by_the_given_metres(double lat, double lon, double east, double north)
     {
         var (lat2, lon2) = Wgs84.Offset(lat, lon, east, north);
         var (e, n) = Location.EastNorth(lat, lon, lat2, lon2);

@@ -9,7 +9,7 @@ public class GpsdProviderTests
     [Theory]
     [InlineData("""{"class":"TPV","mode":3,"lat":22.895533333,"lon":121.079133333,"altHAE":120.6,"eph":17.1}""", 22.895533333, 121.079133333, 120.6)]
     [InlineData("""{"class":"TPV","mode":2,"lat":-1.5,"lon":2.25}""", -1.5, 2.25, 0)]
-    public void TpvWithAFixParses(string line, double lat, double lon, double alt)
+    public void Tpv_with_a_fix_parses(string line, double lat, double lon, double alt)
     {
         var fix = GpsdLocationProvider.ParseTpv(line);
         Assert.NotNull(fix);
@@ -27,7 +27,7 @@ public class GpsdProviderTests
     [InlineData("[1,2]")]
     [InlineData("""{"class":"TPV","mode":"3","lat":1,"lon":2}""")]
     [InlineData("""{"class":"TPV","mode":null,"lat":1,"lon":2}""")]
-    public void OtherReportsAreIgnored(string line)
+    public void Other_reports_are_ignored(string line)
     {
         Assert.Null(GpsdLocationProvider.ParseTpv(line));
     }
@@ -44,7 +44,7 @@ public class GpsdProviderTests
     }
 
     [Fact]
-    public void RefusedConnectionFails()
+    public void Refused_connection_fails()
     {
         var s = new LocationService(new GpsdLocationProvider("127.0.0.1", LoopbackPort.Free()));
         s.Start();
@@ -53,7 +53,7 @@ public class GpsdProviderTests
     }
 
     [Fact]
-    public async Task LostDaemonFailsAfterFixes()
+    public async Task Lost_daemon_fails_after_fixes()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -82,7 +82,7 @@ public class GpsdProviderTests
     }
 
     [Fact]
-    public async Task EndlessLineFailsInsteadOfFillingMemory()
+    public async Task Endless_line_fails_instead_of_filling_memory()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -110,7 +110,7 @@ public class GpsdProviderTests
     }
 
     [GpsfakeFact]
-    public void FixesFromGpsfakeReachTheService()
+    public void Fixes_from_gpsfake_reach_the_service()
     {
         using var gpsd = new Gpsfake(Gpsfake.FixtureFile);
         var s = new LocationService(new GpsdLocationProvider("127.0.0.1", gpsd.Port));

@@ -7,7 +7,7 @@ public class HostMessageTests : EngineTest
     [InlineData("Obj:Method:a:b:c", "Obj", "Method", "a:b:c")]
     [InlineData("Obj:Method:", "Obj", "Method", "")]
     [InlineData("Obj:Method", "Obj", "Method", "")]
-    public void OptionFormParses(string text, string obj, string method, string arg)
+    public void Option_form_parses(string text, string obj, string method, string arg)
     {
         Assert.Equal(new HostMessage(obj, method, arg), HostMessage.Parse(text));
     }
@@ -17,7 +17,7 @@ public class HostMessageTests : EngineTest
     [InlineData("Obj")]
     [InlineData(":Method:x")]
     [InlineData("Obj::x")]
-    public void OptionFormNeedsObjectAndMethod(string text)
+    public void Option_form_needs_object_and_method(string text)
     {
         Assert.Throws<FormatException>(() => HostMessage.Parse(text));
     }
@@ -26,7 +26,7 @@ public class HostMessageTests : EngineTest
     [InlineData("""{"object":"Communication","method":"Receive","arg":"id-1"}""", "id-1")]
     [InlineData("""{"object":"Communication","method":"Receive"}""", "")]
     [InlineData("""{"object":"Communication","method":"Receive","arg":{"a":1}}""", """{"a":1}""")]
-    public void JsonLineParses(string line, string arg)
+    public void Json_line_parses(string line, string arg)
     {
         Assert.Equal(new HostMessage("Communication", "Receive", arg), HostMessage.ParseJsonLine(line));
     }
@@ -36,7 +36,7 @@ public class HostMessageTests : EngineTest
     [InlineData("[1]")]
     [InlineData("""{"object":"X"}""")]
     [InlineData("""{"object":3,"method":"M"}""")]
-    public void BadJsonLinesSayWhy(string line)
+    public void Bad_json_lines_say_why(string line)
     {
         Assert.Throws<FormatException>(() => HostMessage.ParseJsonLine(line));
     }
@@ -49,7 +49,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void PostedMessagesReachTheNamedObjectBeforeTheNextFrame()
+    public void Posted_messages_reach_the_named_object_before_the_next_frame()
     {
         var go = new GameObject("Communication", typeof(Receiver));
         var r = go.GetComponent<Receiver>()!;
@@ -66,7 +66,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void MissingObjectOrMethodIsLoggedNotThrown()
+    public void Missing_object_or_method_is_logged_not_thrown()
     {
         _ = new GameObject("Communication", typeof(Receiver));
         Assert.False(HostBridge.Deliver(new HostMessage("Nobody", "Receive", "x")));
@@ -75,7 +75,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void ActivityCallsWithoutAHostThrow()
+    public void Activity_calls_without_a_host_throw()
     {
         var saved = HostBridge.ActivityHandler;
         try
@@ -86,5 +86,47 @@ public class HostMessageTests : EngineTest
             Assert.Equal("desk-1", HostBridge.CallActivity("getUuid"));
         }
         finally { HostBridge.ActivityHandler = saved; }
+    }
+
+    sealed class StartedReceiver : Behaviour
+    {
+        public bool Ready;
+        public readonly List<string> Got = new();
+        protected override void Start() => Ready = true;
+        public void SetJsonData(string json) => Got.Add(Ready ? json : "too early: " + json);
+    }
+
+    [Fact]
+    public void AMessagePostedBeforeItsReceiverStartedWaitsForStart()
+    {
+        HostBridge.Post(Engine, new HostMessage("Parser", "SetJsonData", "{}"));
+        Runner.RunFrames(2);
+        var r = new GameObject("Parser").AddComponent<StartedReceiver>();
+        var late = new GameObject("Parser2");
+        late.AddComponent<StartedReceiver>().Enabled = false;
+        HostBridge.Post(Engine, new HostMessage("Parser2", "SetJsonData", "disabled ones do not hold it"));
+        Runner.RunFrames(1);
+        Assert.Equal(["{}"], r.Got);
+        Assert.Equal(["too early: disabled ones do not hold it"], late.GetComponent<StartedReceiver>()!.Got);
+    }
+
+    [Fact]
+    public void AMessageWithoutReceiverIsDroppedAfterItsPatience()
+    {
+        HostBridge.Post(Engine, new HostMessage("Nobody", "SetJsonData", "{}"));
+        Runner.RunSeconds(HostBridge.PatienceSeconds + 0.5);
+        Assert.Contains(Engine.Log.Memory.Entries, e => e.Message.Contains("Nobody.SetJsonData dropped"));
+    }
+
+    [Fact]
+    public void ActivityCallsCarryTheirArgumentAndHandlersAreKeptPerEngine()
+    {
+        var calls = new List<string>();
+        HostBridge.ActivityCallHandler = (m, a) => { calls.Add(m + "(" + a + ")"); return "ok"; };
+        Assert.Equal("ok", HostBridge.CallActivity("createToastByVeltoMsg", "hello"));
+        Assert.Equal("ok", HostBridge.CallActivity("showDialog"));
+        Assert.Equal(["createToastByVeltoMsg(hello)", "showDialog()"], calls);
+        using (var other = Engine.Create(EngineOptions.ForTests()))
+            Assert.Throws<InvalidOperationException>(() => HostBridge.CallActivity("getUuid"));
     }
 }

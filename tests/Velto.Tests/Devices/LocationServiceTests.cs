@@ -16,7 +16,7 @@ public class LocationServiceTests
     }
 
     [Fact]
-    public void FixedProviderRunsAtOnceWithFloatPrecision()
+    public void Fixed_provider_runs_at_once_with_float_precision()
     {
         var (s, _) = Service(new FixedLocationProvider(22.123456789, 121.987654321));
         Assert.Equal(LocationServiceStatus.Stopped, s.Status);
@@ -29,7 +29,7 @@ public class LocationServiceTests
     }
 
     [Fact]
-    public void DisabledByUserDoesNotStart()
+    public void Disabled_by_user_does_not_start()
     {
         var (s, _) = Service(new FixedLocationProvider(1, 2));
         s.IsEnabledByUser = false;
@@ -38,7 +38,7 @@ public class LocationServiceTests
     }
 
     [Fact]
-    public void ReplayFollowsRecordedPaceAndStaysAtTheEnd()
+    public void Replay_follows_recorded_pace_and_stays_at_the_end()
     {
         TrackPoint[] track = [new(0, 10, 20, 0), new(1, 11, 21, 0), new(3, 12, 22, 0)];
         var (s, clock) = Service(new TrackReplayProvider("test", () => track));
@@ -55,7 +55,7 @@ public class LocationServiceTests
     }
 
     [Fact]
-    public void ProviderThatCannotStartFailsTheService()
+    public void Provider_that_cannot_start_fails_the_service()
     {
         var (s, _) = Service(new TrackReplayProvider("empty.nmea", () => []));
         s.Start();
@@ -64,7 +64,7 @@ public class LocationServiceTests
     }
 
     [Fact]
-    public void FixesCloserThanTheUpdateDistanceKeepTheLastOne()
+    public void Fixes_closer_than_the_update_distance_keep_the_last_one()
     {
         var dir = Vector2.Zero;
         var walk = new WalkLocationProvider(22.75, 121.15, () => dir);
@@ -79,7 +79,7 @@ public class LocationServiceTests
     }
 
     [Fact]
-    public void WalkMovesAtWalkingSpeedWhileAKeyIsHeld()
+    public void Walk_moves_at_walking_speed_while_a_key_is_held()
     {
         var dir = Vector2.Zero;
         var walk = new WalkLocationProvider(22.75, 121.15, () => dir);
@@ -106,7 +106,7 @@ public class LocationServiceTests
     [InlineData("fixed:22.75,121.15", typeof(FixedLocationProvider))]
     [InlineData("gpsd", typeof(GpsdLocationProvider))]
     [InlineData("gpsd:127.0.0.1:3000", typeof(GpsdLocationProvider))]
-    public void SourcesChooseProviders(string source, Type type)
+    public void Sources_choose_providers(string source, Type type)
     {
         Assert.IsType(type, LocationProviders.FromSource(source, (1, 2)));
     }
@@ -119,14 +119,14 @@ public class LocationServiceTests
     [InlineData("gpsd:localhost", "HOST:PORT")]
     [InlineData("gpsd:localhost:99999", "HOST:PORT")]
     [InlineData("satellite", "walk | fixed")]
-    public void BadSourcesSayWhy(string source, string message)
+    public void Bad_sources_say_why(string source, string message)
     {
         var e = Assert.Throws<FormatException>(() => LocationProviders.FromSource(source, (0, 0)));
         Assert.Contains(message, e.Message);
     }
 
     [Fact]
-    public void GpsdSpecCarriesHostAndPort()
+    public void A_gpsd_source_carries_host_and_port()
     {
         var p = Assert.IsType<GpsdLocationProvider>(LocationProviders.FromSource("gpsd:127.0.0.1:4000", (0, 0)));
         Assert.Equal(("127.0.0.1", 4000), (p.Host, p.Port));

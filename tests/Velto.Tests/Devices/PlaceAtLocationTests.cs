@@ -5,7 +5,7 @@ namespace Velto.Tests.Devices;
 public class PlaceAtLocationTests : EngineTest
 {
     [Fact]
-    public void ObjectStandsAtItsPositionSeenFromTheDevice()
+    public void Object_stands_at_its_position_seen_from_the_device()
     {
         var devices = Velto.Devices.For(Engine);
         devices.Location.SetProvider(new FixedLocationProvider(24.662, 121.735));
@@ -22,7 +22,7 @@ public class PlaceAtLocationTests : EngineTest
     }
 
     [Fact]
-    public void BeyondTheMaximumDistanceTheObjectStays()
+    public void Beyond_the_maximum_distance_the_object_stays()
     {
         var place = new GameObject("anchor").AddComponent<PlaceAtLocation>();
         place.DevicePosition = () => (0, 0);

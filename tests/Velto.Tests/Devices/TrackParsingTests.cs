@@ -2,10 +2,10 @@ namespace Velto.Tests.Devices;
 
 public class TrackParsingTests
 {
-    static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Devices", "Fixtures", name);
+    static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
     [Fact]
-    public void NmeaLogGivesOnePointPerEpochAtItsPace()
+    public void Nmea_log_gives_one_point_per_epoch_at_its_pace()
     {
         var points = NmeaTrack.Load(Fixture("walk.nmea"));
         Assert.Equal(6, points.Count);
@@ -19,7 +19,7 @@ public class TrackParsingTests
     [InlineData("$GPGGA,123519,4807.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,*47", 48.1173, 11.516667, 545.4)]
     [InlineData("$GNRMC,123519,A,4807.038,S,01131.000,W,022.4,084.4,230394,003.1,W*7B", -48.1173, -11.516667, null)]
     [InlineData("$GPGGA,123519,4807.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,", 48.1173, 11.516667, 545.4)] // no checksum
-    public void SentencesWithAFixParse(string sentence, double lat, double lon, double? alt)
+    public void Sentences_with_a_fix_parse(string sentence, double lat, double lon, double? alt)
     {
         var fix = NmeaTrack.ParseSentence(sentence);
         Assert.NotNull(fix);
@@ -41,13 +41,13 @@ public class TrackParsingTests
     [InlineData("$GPGGA,123519,48-7.038,N,01131.000,E,1,08,0.9,545.4,M,46.9,M,,")]   // negative minutes
     [InlineData("$GPGGA,123519,4807.038,N,0111e1,E,1,08,0.9,545.4,M,46.9,M,,")]      // exponent in minutes
     [InlineData("garbage")]
-    public void SentencesWithoutAFixAreSkipped(string sentence)
+    public void Sentences_without_a_fix_are_skipped(string sentence)
     {
         Assert.Null(NmeaTrack.ParseSentence(sentence));
     }
 
     [Fact]
-    public void NmeaTimeRunsOnPastMidnight()
+    public void Nmea_time_runs_on_past_midnight()
     {
         var log = "$GPGGA,235959,2253.7220,N,12104.7430,E,1,08,0.9,10,M,0,M,,\n$GPGGA,000001,2253.7320,N,12104.7430,E,1,08,0.9,10,M,0,M,,\n";
         var points = NmeaTrack.Parse(new StringReader(log));
@@ -55,7 +55,7 @@ public class TrackParsingTests
     }
 
     [Fact]
-    public void GpxTrackPointsAreTimedFromTheFirst()
+    public void Gpx_track_points_are_timed_from_the_first()
     {
         const string gpx = """
             <?xml version="1.0"?>
@@ -77,7 +77,7 @@ public class TrackParsingTests
     [InlineData("<gpx><trk><trkseg><trkpt lat=\"x\" lon=\"1\"/></trkseg></trk></gpx>", "lat and lon")]
     [InlineData("<gpx><trk>", "not valid GPX")]
     [InlineData("<gpx></gpx>", "no trkpt")]
-    public void BadGpxGivesAClearError(string text, string message)
+    public void Bad_gpx_gives_a_clear_error(string text, string message)
     {
         var path = Path.GetTempFileName();
         try

@@ -8,7 +8,7 @@ public sealed class WebRequestTests : EngineTest
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
 
-    private readonly LoopbackHttpServer _server = new(path => path switch
+    private readonly LoopbackHttpServer _server = new(r => r.Path switch
     {
         "/ok" => (200, "OK", Encoding.UTF8.GetBytes("{\"success\":true}")),
         "/bom" => (200, "OK", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"success\":true}")]),
@@ -18,7 +18,7 @@ public sealed class WebRequestTests : EngineTest
         _ => (200, "OK", Encoding.UTF8.GetBytes("not an image")),
     });
 
-    private static (int, string, byte[]) Slow()
+    private static HttpReply Slow()
     {
         Thread.Sleep(3000);
         return (200, "OK", []);
@@ -71,7 +71,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void A_refused_connection_is_a_connection_error()
     {
-        using var r = Run(WebRequest.Get(LoopbackHttpServer.RefusedUrl()));
+        using var r = Run(WebRequest.Get(LoopbackPort.RefusedUrl()));
         Assert.Equal(WebRequestResult.ConnectionError, r.Result);
         Assert.False(r.Succeeded);
         Assert.Equal("Cannot connect to destination host", r.Error);
@@ -86,7 +86,7 @@ public sealed class WebRequestTests : EngineTest
         req.SetRequestHeader("Accept-Language", "zh-TW");
         using var r = Run(req);
         Assert.True(r.Succeeded);
-        var raw = _server.Requests.Single();
+        var raw = _server.Requests.Single().Raw;
         Assert.StartsWith("POST /ok HTTP/1.1", raw);
         Assert.Contains("Content-Length: 0", raw);
         Assert.Contains("Content-Type: application/x-www-form-urlencoded", raw);

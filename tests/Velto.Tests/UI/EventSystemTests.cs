@@ -60,6 +60,25 @@ public class EventSystemTests : UITestBase
         Assert.Equal(new[] { 1, 2, 3, 1, 1, 1 }, counts);
     }
 
+    [Fact]
+    public void A_quick_second_touch_of_the_same_finger_counts_as_a_repeated_click()
+    {
+        var probe = AddCentered<Image>(Canvas, "target", Vector2.Zero, new(200, 200)).GameObject.AddComponent<PointerProbe>();
+        var counts = new List<int>();
+        void Touch()
+        {
+            // A touch pointer goes away when its finger lifts, unlike the mouse.
+            Pointers.Press(0, Screen(0, 0)); Frame();
+            Pointers.Release(0); Frame();
+            Pointers.Clear(); Frame();
+            counts.Add(probe.Last!.ClickCount);
+        }
+        Touch(); Touch();
+        Clock.Advance(1);
+        Touch();
+        Assert.Equal(new[] { 1, 2, 1 }, counts);
+    }
+
     [Theory]
     [InlineData(true, true, 0, 1)]   // the group lets pointers through: the button behind gets them
     [InlineData(false, true, 1, 0)]  // ordinary: the front one blocks

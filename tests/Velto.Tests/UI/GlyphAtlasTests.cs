@@ -8,11 +8,11 @@ public class GlyphAtlasTests
     public void A_glyph_is_rasterised_once_per_size()
     {
         var atlas = new GlyphAtlas();
-        var a = atlas.Get(Font.Default, '熱', 32);
+        var a = atlas.Get(TestFonts.Chinese, '熱', 32);
         int version = atlas.Version;
-        Assert.Equal(a, atlas.Get(Font.Default, '熱', 32));
+        Assert.Equal(a, atlas.Get(TestFonts.Chinese, '熱', 32));
         Assert.Equal(version, atlas.Version);
-        Assert.NotEqual(a, atlas.Get(Font.Default, '熱', 16));
+        Assert.NotEqual(a, atlas.Get(TestFonts.Chinese, '熱', 16));
         Assert.True(a.Width > 10 && a.Height > 10);
         // the glyph's coverage actually landed on the page
         var page = atlas.Pages[a.Page];
@@ -27,7 +27,7 @@ public class GlyphAtlasTests
     {
         var atlas = new GlyphAtlas(pageSize: 128);
         var placed = new List<GlyphInfo>();
-        for (int c = 0x4E00; c < 0x4E00 + 60; c++) placed.Add(atlas.Get(Font.Default, c, 30));
+        for (int c = 0x4E00; c < 0x4E00 + 60; c++) placed.Add(atlas.Get(TestFonts.Chinese, c, 30));
         Assert.True(atlas.Pages.Count > 1);
         foreach (var g in placed)
         {
@@ -42,7 +42,7 @@ public class GlyphAtlasTests
     public void Dirty_rows_are_reported_once()
     {
         var atlas = new GlyphAtlas();
-        var g = atlas.Get(Font.Default, 'Q', 40);
+        var g = atlas.Get(TestFonts.Chinese, 'Q', 40);
         var (top, bottom) = atlas.Pages[g.Page].TakeDirtyRows();
         Assert.True(top <= g.Y && bottom >= g.Y + g.Height);
         Assert.Equal((0, 0), atlas.Pages[g.Page].TakeDirtyRows());

@@ -6,7 +6,7 @@ public class TextLayoutTests
 {
     static TextSettings Settings(TextAnchor a = TextAnchor.UpperLeft, HorizontalWrapMode h = HorizontalWrapMode.Wrap,
         VerticalWrapMode v = VerticalWrapMode.Overflow) =>
-        new() { FontSize = 20, Alignment = a, HorizontalOverflow = h, VerticalOverflow = v };
+        new() { Font = TestFonts.Chinese, FontSize = 20, Alignment = a, HorizontalOverflow = h, VerticalOverflow = v };
 
     [Theory]
     [InlineData('A')]
@@ -16,8 +16,9 @@ public class TextLayoutTests
     [InlineData('氣')]
     [InlineData('球')]
     [InlineData('，')]
-    public void Default_font_covers_latin_digits_and_traditional_chinese(char c)
+    public void Default_font_with_chinese_faces_covers_latin_digits_and_traditional_chinese(char c)
     {
+        using var engine = Engine.Create(EngineOptions.ForTests() with { UiFontPaths = TestFonts.ChinesePaths });
         Assert.True(Font.Default.HasCharacter(c));
     }
 

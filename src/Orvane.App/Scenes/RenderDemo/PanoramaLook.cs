@@ -44,7 +44,7 @@ public sealed class PanoramaLook : Behaviour
         else _pinchStart = null;
 
         var look = MathV.Euler(_pitch, _yaw, 0);
-        Camera.Transform.Rotation = _gyro ? MathV.Mul(look, Input.Gyro.Attitude) : look;
+        Camera.Transform.Rotation = _gyro ? MathV.Mul(look, MathV.Mul(Input.Gyro.Attitude, KeyboardMotionSensors.SensorToEngine)) : look;
     }
 
     private void ApplySafeArea()

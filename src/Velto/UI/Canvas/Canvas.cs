@@ -16,14 +16,16 @@ public sealed class Canvas : Behaviour
     [SerializeField] float _scaleFactor = 1f;
     internal int EnableOrder;
 
-    public RenderMode RenderMode { get => _renderMode; set => _renderMode = value; }
+    public RenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; Noted(); } } }
     /// <summary>The camera of a screen-space camera or world-space canvas.</summary>
-    public Camera? WorldCamera { get; set; }
-    public float PlaneDistance { get; set; } = 100f;
+    public Camera? WorldCamera { get; set { if (field != value) { field = value; Noted(); } } }
+    public float PlaneDistance { get; set { if (field != value) { field = value; Noted(); } } } = 100f;
     /// <summary>Canvases with a higher order draw later (on top) and receive pointers first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set { if (field != value) { field = value; Noted(); } } }
     /// <summary>Screen pixels per canvas unit (set by a <see cref="CanvasScaler"/>).</summary>
-    public float ScaleFactor { get => _scaleFactor; set => _scaleFactor = value > 0 ? value : 1f; }
+    public float ScaleFactor { get => _scaleFactor; set { float v = value > 0 ? value : 1f; if (v != _scaleFactor) { _scaleFactor = v; Noted(); } } }
+
+    void Noted() => GameObjectOrNull?.Transform.NoteChanged();
 
     /// <summary>When true (the default), enabling a canvas in a scene without an event system creates one.</summary>
     public static bool AutoCreateEventSystem { get; set; } = true;
@@ -98,12 +100,20 @@ public sealed class Canvas : Behaviour
 
     protected override void OnDisable() => UIState.Current.Canvases.Remove(this);
 
-    /// <summary>Scaler, then the root rectangle for the screen, then every rectangle below.</summary>
-    internal void UpdateLayout()
+    /// <summary>Generation of this canvas's last layout pass (0: none yet).</summary>
+    int _laidOutAt;
+
+    /// <summary>
+    /// Scaler, then the root rectangle for the screen, then the rectangles below: only those in
+    /// subtrees changed since the last pass (or every one when <paramref name="everything"/>).
+    /// </summary>
+    internal void UpdateLayout(bool everything = false)
     {
         GameObject.GetComponent<CanvasScaler>()?.Apply(this);
         if (_renderMode != RenderMode.WorldSpace) FitToScreen();
-        RectTransform.UpdateHierarchy();
+        int since = everything ? 0 : _laidOutAt;
+        _laidOutAt = Transform.NextGeneration();
+        RectTransform.UpdateHierarchy(since);
     }
 
     void FitToScreen()

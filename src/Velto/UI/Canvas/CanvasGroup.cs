@@ -5,11 +5,11 @@ public sealed class CanvasGroup : Behaviour
 {
     [SerializeField] float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha { get => _alpha; set { float v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; GameObjectOrNull?.Transform.NoteChanged(); } } }
     public bool BlocksRaycasts { get; set; } = true;
     public bool Interactable { get; set; } = true;
     /// <summary>Stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get; set { if (field != value) { field = value; GameObjectOrNull?.Transform.NoteChanged(); } } }
 
     /// <summary>Combined opacity, ray-cast and interactable state of the groups above and at <paramref name="t"/>.</summary>
     public static (float alpha, bool blocksRaycasts, bool interactable) Combined(Transform t)

@@ -13,6 +13,8 @@ public sealed class EventSystem : Behaviour
     public static IPointerSource DefaultPointerSource { get; set; } = InputPointerSource.Instance;
 
     readonly Dictionary<int, PointerEventData> _pointers = new();
+    // Pointers that went away (a lifted finger), kept so the next touch of that finger can count a repeated click.
+    readonly Dictionary<int, PointerEventData> _gone = new();
     readonly List<PointerSample> _samples = new();
     readonly List<RaycastResult> _hits = new();
     readonly HashSet<int> _seen = new();
@@ -101,6 +103,8 @@ public sealed class EventSystem : Behaviour
             if (p.IsPressed) ProcessPointer(new PointerSample(id, p.Position, false), down);
             EnterExit(p, null);
             _pointers.Remove(id);
+            if (_gone.Count >= 16) _gone.Clear();
+            _gone[id] = p;
         }
         var scroll = source.ScrollDelta;
         if (scroll != Vector2.Zero && _pointers.TryGetValue(-1, out var mouse))
@@ -117,7 +121,8 @@ public sealed class EventSystem : Behaviour
         bool fresh = !_pointers.TryGetValue(s.Id, out var data);
         if (data is null)
         {
-            data = new PointerEventData { PointerId = s.Id, Position = s.Position };
+            if (_gone.Remove(s.Id, out var earlier)) earlier.Position = s.Position;
+            data = earlier ?? new PointerEventData { PointerId = s.Id, Position = s.Position };
             _pointers[s.Id] = data;
         }
         data.Reset();

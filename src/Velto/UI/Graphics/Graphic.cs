@@ -18,13 +18,13 @@ public abstract class Graphic : Behaviour
     public Color Color { get => _color; set { if (_color != value) { _color = value; SetVerticesDirty(); } } }
 
     /// <summary>A tint multiplied in at draw time (controls use it for their state colours).</summary>
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor { get; set { if (field != value) { field = value; NoteDrawChanged(); } } } = Color.White;
 
     /// <summary>False lets pointers pass through this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The material override; null draws with <see cref="UIMaterial.Default"/>.</summary>
-    public UIMaterial? Material { get => _material; set => _material = value; }
+    public UIMaterial? Material { get => _material; set { if (_material != value) { _material = value; NoteDrawChanged(); } } }
 
     public virtual UIMaterial DefaultMaterial => UIMaterial.Default;
 
@@ -65,8 +65,17 @@ public abstract class Graphic : Behaviour
 
     protected override void Awake() => _ = RectTransform;
 
-    public void SetVerticesDirty() => _verticesDirty = true;
-    public virtual void SetMaterialDirty() { }
+    public void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        NoteDrawChanged();
+    }
+
+    /// <summary>Says the material this graphic draws with (its override or a modifier's result) changed.</summary>
+    public virtual void SetMaterialDirty() => NoteDrawChanged();
+
+    /// <summary>Marks the object for the draw list's next pass (and the host's next frame).</summary>
+    protected void NoteDrawChanged() => GameObjectOrNull?.Transform.NoteChanged();
     public void SetAllDirty() { SetVerticesDirty(); SetMaterialDirty(); }
 
     /// <summary>Fills the mesh in local space; the default is a quad over the rectangle.</summary>

@@ -14,10 +14,29 @@ public sealed class UIMaterial
     public const int DefaultRenderQueue = 3000;
 
     public string Name { get; set; } = "UI/Default";
-    public int RenderQueue { get; set; } = DefaultRenderQueue;
+    public int RenderQueue { get; set { if (field != value) { field = value; Noted(); } } } = DefaultRenderQueue;
     /// <summary>Body of a custom fragment function (GLSL 330) or null for the default UI shader; see the renderer for its inputs.</summary>
-    public string? FragmentShader { get; set; }
-    public Texture? MainTexture { get; set; }
+    public string? FragmentShader { get; set { if (field != value) { field = value; Noted(); } } }
+    public Texture? MainTexture { get; set { if (field != value) { field = value; Noted(); } } }
+
+    /// <summary>Set once a draw list has drawn with this material: from then on its changes redraw the UI.</summary>
+    internal bool Drawn;
+
+    static int s_changes;
+
+    /// <summary>Grows when a material some draw list has drawn with changes (lists then walk everything once).</summary>
+    internal static int ChangesToDrawnMaterials => Volatile.Read(ref s_changes);
+
+    /// <summary>Grows with every change (a list keeps a graphic's picture only while its material's version stands).</summary>
+    internal int Version;
+
+    void Noted()
+    {
+        Version++;
+        if (!Drawn) return;
+        Interlocked.Increment(ref s_changes);
+        Redraw.Request();
+    }
 
     public UIMaterial() { }
 
@@ -35,8 +54,14 @@ public sealed class UIMaterial
     public static UIMaterial Default { get; } = new();
 
     public bool HasProperty(string name) => _props.ContainsKey(name);
-    public void SetFloat(string name, float value) => _props[name] = value;
-    public void SetInt(string name, int value) => _props[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        if (_props.TryGetValue(name, out var old) && old == value) return;
+        _props[name] = value;
+        Noted();
+    }
+
+    public void SetInt(string name, int value) => SetFloat(name, value);
     public float GetFloat(string name) => _props.TryGetValue(name, out var v) ? v : 0f;
     public int GetInt(string name) => (int)GetFloat(name);
     public IReadOnlyDictionary<string, float> Properties => _props;

@@ -23,17 +23,17 @@ public sealed class RectTransform : Component
     /// <summary>Grows whenever the rectangle's own values change (not the parent's).</summary>
     int _version;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { Pull(); _anchorMin = value; Changed(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { Pull(); _anchorMax = value; Changed(); } }
-    public Vector2 Pivot { get => _pivot; set { Pull(); _pivot = value; Changed(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { Pull(); if (_anchorMin == value) return; _anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Pull(); if (_anchorMax == value) return; _anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => _pivot; set { Pull(); if (_pivot == value) return; _pivot = value; Changed(); } }
     /// <summary>Size relative to the anchors: the rectangle's size minus the anchors' span.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { Pull(); _sizeDelta = value; Changed(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { Pull(); if (_sizeDelta == value) return; _sizeDelta = value; Changed(); } }
 
     /// <summary>Offset of the pivot from the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
         get { Pull(); return _anchoredPosition; }
-        set { Pull(); _anchoredPosition = value; Changed(); }
+        set { Pull(); if (_anchoredPosition == value) return; _anchoredPosition = value; Changed(); }
     }
 
     public Vector3 AnchoredPosition3D
@@ -108,24 +108,38 @@ public sealed class RectTransform : Component
         Resolve();
     }
 
-    /// <summary>Recomputes this rectangle and, below it, every descendant rectangle (parents first).</summary>
-    internal void UpdateHierarchy() => UpdateHierarchy(ParentRectValue());
+    /// <summary>
+    /// Recomputes this rectangle and the descendant rectangles (parents first), skipping subtrees
+    /// unchanged since generation <paramref name="since"/> whose parent rectangle is what it was (0: none skipped).
+    /// </summary>
+    internal void UpdateHierarchy(int since = 0) => UpdateHierarchy(ParentRectValue(), since);
 
-    void UpdateHierarchy(Rect parentRect)
+    // the parent rectangle of the last layout pass over this one
+    Rect _laidOutIn;
+    bool _laidOut;
+
+    void UpdateHierarchy(Rect parentRect, int since)
     {
+        if (since > 0 && _laidOut && parentRect == _laidOutIn && Transform.SubtreeStamp < since) return;
+        _laidOut = true;
+        _laidOutIn = parentRect;
         Pull(parentRect);
         var (rect, _) = Push(parentRect);
-        LayoutRect = rect;
-        UpdateChildren(Transform, rect);
+        if (rect != LayoutRect)
+        {
+            LayoutRect = rect;
+            Transform.NoteChanged();
+        }
+        UpdateChildren(Transform, rect, since);
     }
 
-    static void UpdateChildren(Transform t, Rect rect)
+    static void UpdateChildren(Transform t, Rect rect, int since)
     {
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (RectOf(child.GameObject) is { } rt) rt.UpdateHierarchy(rect);
-            else UpdateChildren(child, default); // below a plain object the parent rectangle is empty
+            if (RectOf(child.GameObject) is { } rt) rt.UpdateHierarchy(rect, since);
+            else UpdateChildren(child, default, since); // below a plain object the parent rectangle is empty
         }
     }
 
@@ -149,6 +163,7 @@ public sealed class RectTransform : Component
     void Changed()
     {
         _version++;
+        Transform.NoteChanged();
         Push(ParentRectValue());
     }
 

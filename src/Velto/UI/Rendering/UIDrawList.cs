@@ -33,9 +33,11 @@ public readonly record struct UIDrawItem(Graphic Graphic, Canvas Canvas, int Ver
 /// Flattens the canvases into vertex and index arrays and batches, in draw order. Headless: the
 /// Raylib renderer uploads and draws the result; tests and benchmarks read it directly.
 /// A graphic whose mesh, matrix, colour and state are the same as in the previous build keeps its
-/// vertices (moved only when an earlier graphic grew or shrank), so an unchanged canvas costs a walk.
+/// vertices (moved only when an earlier graphic grew or shrank). With <see cref="ChangeTracking"/>
+/// only the subtrees changed since the previous build are walked (the objects' change stamps say
+/// which); the others hand over what they drew then, and a build where nothing changed is skipped.
 /// </summary>
-public sealed class UIDrawList
+public sealed partial class UIDrawList
 {
     UIGpuVertex[] _vertices = new UIGpuVertex[4096];
     int[] _indices = new int[8192];
@@ -66,14 +68,16 @@ public sealed class UIDrawList
     public int FirstChangedVertex { get; private set; }
     public int FirstChangedIndex { get; private set; }
 
-    readonly struct Entry(Graphic g, UIMaterial m, Matrix4x4 world, float alpha, Rect? clip, int order)
+    struct Entry(Graphic g, UIMaterial m, Matrix4x4 world, float alpha, Rect? clip, int order)
     {
         public readonly Graphic G = g;
         public readonly UIMaterial M = m;
         public readonly Matrix4x4 World = world;
         public readonly float Alpha = alpha;
         public readonly Rect? Clip = clip;
-        public readonly int Order = order;
+        public int Order = order;
+        /// <summary>The slot this entry filled in this build (-1: none), and, handed over unchanged, in the previous one.</summary>
+        public int Slot = -1, PrevSlot = -1;
     }
 
     /// <summary>What an item was built from, to know next build whether it can be kept.</summary>
@@ -88,22 +92,32 @@ public sealed class UIDrawList
         public bool Solid;
         public Vector2 WhiteUv;
         public UIMaterial Material;
+        public int MaterialVersion;
         public Texture? Texture;
         public Rect? Clip;
         public int VertexStart, VertexCount, IndexStart, IndexCount, RunStart, RunCount;
         public Rect Bounds;
+        public bool Tinted;
     }
 
     /// <summary>A stretch of an item's indices drawn from one texture (relative to the item's first index).</summary>
     readonly record struct Run(int Page, Texture? Texture, int Start, int Count);
 
-    readonly List<Entry> _entries = new();
+    List<Entry> _entries = new(), _prevEntries = new();
+    readonly List<Entry> _sorted = new();
     static readonly Slot NoSlot;
 
     /// <summary>Lays out every canvas and collects what they draw this frame.</summary>
     public void Build()
     {
+        _canvases.Clear();
+        _canvases.AddRange(Canvas.RootCanvasesInDrawOrder());
+        foreach (var canvas in _canvases) canvas.UpdateLayout(!ChangeTracking);
+        GlyphAtlas.Shared.EnsureFirstPage();
+        bool skip = BeginTracking();
         BuildNumber++;
+        if (skip) { KeepPreviousBuild(); return; }
+        _quiet = false;
         (_slots, _prevSlots) = (_prevSlots, _slots);
         (_runs, _prevRuns) = (_prevRuns, _runs);
         _slots.Clear();
@@ -116,21 +130,33 @@ public sealed class UIDrawList
         VertexCount = IndexCount = GraphicCount = 0;
         _prevVertexCount = prevVertexCount;
         _prevIndexCount = prevIndexCount;
-        GlyphAtlas.Shared.EnsureFirstPage();
         _whiteUv = GlyphAtlas.Shared.WhiteUv;
         _batches.Clear();
-        _canvases.Clear();
-        _canvases.AddRange(Canvas.RootCanvasesInDrawOrder());
+        (_entries, _prevEntries) = (_prevEntries, _entries);
+        _entries.Clear();
         foreach (var canvas in _canvases)
         {
-            canvas.UpdateLayout();
-            _entries.Clear();
+            int first = _entries.Count;
             var parentWorld = canvas.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
             Walk(canvas, canvas.Transform, parentWorld, 1f, null);
+            var walked = CollectionsMarshal.AsSpan(_entries)[first..];
             // earlier render queues draw first (stencil writers); otherwise hierarchy order
-            if (!InQueueOrder(_entries)) _entries.Sort((a, b) => a.M.RenderQueue != b.M.RenderQueue ? a.M.RenderQueue.CompareTo(b.M.RenderQueue) : a.Order.CompareTo(b.Order));
-            foreach (ref readonly var e in CollectionsMarshal.AsSpan(_entries)) Add(canvas, e);
+            if (InQueueOrder(walked))
+            {
+                foreach (ref var e in walked) Add(canvas, ref e);
+                continue;
+            }
+            _sorted.Clear();
+            foreach (ref readonly var e in walked) _sorted.Add(e);
+            _sorted.Sort((a, b) => a.M.RenderQueue != b.M.RenderQueue ? a.M.RenderQueue.CompareTo(b.M.RenderQueue) : a.Order.CompareTo(b.Order));
+            foreach (var e in _sorted)
+            {
+                var copy = e;
+                Add(canvas, ref copy);
+                CollectionsMarshal.AsSpan(_entries)[copy.Order].Slot = copy.Slot;
+            }
         }
+        EndTracking();
         if (_slots.Count != _prevSlots.Count) SameGraphicsAsPreviousBuild = false;
         if (!SameGraphicsAsPreviousBuild) FirstChangedVertex = FirstChangedIndex = 0;
         if (VertexCount != prevVertexCount) FirstChangedVertex = Math.Min(FirstChangedVertex, Math.Min(VertexCount, prevVertexCount));
@@ -141,9 +167,8 @@ public sealed class UIDrawList
 
     int _prevVertexCount, _prevIndexCount;
 
-    static bool InQueueOrder(List<Entry> entries)
+    static bool InQueueOrder(ReadOnlySpan<Entry> span)
     {
-        var span = CollectionsMarshal.AsSpan(entries);
         for (int i = 1; i < span.Length; i++)
             if (span[i].M.RenderQueue < span[i - 1].M.RenderQueue) return false;
         return true;
@@ -154,6 +179,8 @@ public sealed class UIDrawList
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
+        if (HandOver(canvas, t, parentWorld, alpha, clip)) return;
+        int first = _entries.Count;
         var world = t.LocalMatrix * parentWorld;
         // the first live group, graphic and mask on the object, in one pass over its components
         CanvasGroup? group = null;
@@ -176,12 +203,15 @@ public sealed class UIDrawList
             clip = clip is { } c ? Intersect(c, r) : r;
         }
         for (int i = 0; i < t.ChildCount; i++) Walk(canvas, t.GetChild(i), world, alpha, clip);
+        Record(canvas, t, parentWorld, alpha, clip, first);
     }
 
-    void Add(Canvas canvas, in Entry e)
+    void Add(Canvas canvas, ref Entry e)
     {
+        if (e.PrevSlot >= 0 && e.PrevSlot == _slots.Count && AddUnchanged(canvas, ref e)) return;
         var g = e.G;
         var material = e.M;
+        material.Drawn = true;
         var tint = g.TintColor;
         float alpha = e.Alpha * tint.A;
         if (alpha <= 0.001f) return;
@@ -207,12 +237,16 @@ public sealed class UIDrawList
         var slot = new Slot
         {
             G = g, Canvas = canvas, Mesh = mesh, MeshVersion = mesh.Version, World = m, Mul = mul, Solid = solid,
-            WhiteUv = _whiteUv, Material = material, Texture = texture, Clip = clip,
+            WhiteUv = _whiteUv, Material = material, MaterialVersion = material.Version, Texture = texture, Clip = clip,
             VertexStart = baseV, VertexCount = vcount, IndexStart = baseI, IndexCount = icount, RunStart = _runs.Count,
         };
         bool keep = samePlace && prev.Mesh == mesh && prev.MeshVersion == slot.MeshVersion && prev.World == m && prev.Mul == mul
             && prev.Solid == solid && prev.WhiteUv == _whiteUv && prev.Texture == texture && prev.Clip == clip
-            && prev.VertexCount == vcount && prev.IndexCount == icount && SameRenderState(prev.Material, material);
+            && prev.VertexCount == vcount && prev.IndexCount == icount && SameRenderState(prev.Material, material)
+            && (prev.Material != material || prev.MaterialVersion == material.Version);
+        // with the redraw tint on, a graphic tinted last build is drawn again untinted: only this build's rebuilds show it
+        bool untint = keep && prev.Tinted;
+        keep &= !untint;
         // later items' old data must survive this write: set it aside first when the write reaches it
         int nextOldV = k + 1 < prevSlots.Length ? prevSlots[k + 1].VertexStart : _prevVertexCount;
         int nextOldI = k + 1 < prevSlots.Length ? prevSlots[k + 1].IndexStart : _prevIndexCount;
@@ -229,8 +263,10 @@ public sealed class UIDrawList
         {
             FirstChangedVertex = Math.Min(FirstChangedVertex, baseV);
             FirstChangedIndex = Math.Min(FirstChangedIndex, baseI);
-            slot.Bounds = Fill(mesh, m, mul, solid, g.UsesGlyphAtlas, baseV, baseI, texture);
+            slot.Tinted = DebugRedraw && !untint;
+            slot.Bounds = Fill(mesh, m, slot.Tinted ? mul * RedrawTint : mul, solid, g.UsesGlyphAtlas, baseV, baseI, texture);
         }
+        e.Slot = k;
         VertexCount += vcount;
         IndexCount += icount;
         slot.RunCount = _runs.Count - slot.RunStart;

@@ -6,13 +6,13 @@ namespace Velto.UI;
 /// </summary>
 public sealed class Font
 {
-    static readonly string[] DefaultFaces =
-    {
-        "/usr/share/fonts/truetype/cwtex/cwheib.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-    };
-    static Font? _default;
-    static readonly object DefaultLock = new();
+    /// <summary>Velto's own default face list, used when the app names none: a Latin face most Linux systems carry.</summary>
+    public static readonly IReadOnlyList<string> EngineDefaultFaces = ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"];
+
+    // Faces are read-only once loaded, so engines naming the same files share one font.
+    static readonly Dictionary<string, Font> Loaded = new();
+
+    sealed class DefaultChoice { public Font? Font; }
 
     readonly FontFace[] _faces;
     readonly Dictionary<int, (int face, int glyph)> _lookup = new();
@@ -27,15 +27,34 @@ public sealed class Font
         _faces = faces;
     }
 
-    /// <summary>The UI's default font: cwTeX Hei (Traditional Chinese) with DejaVu Sans as fallback.</summary>
+    /// <summary>
+    /// The UI's default font: the faces the running engine's <see cref="EngineOptions.UiFontPaths"/> names
+    /// (Velto's own list without an engine). Setting it replaces it for the running engine only.
+    /// </summary>
     public static Font Default
     {
         get
         {
-            lock (DefaultLock)
-                return _default ??= LoadFirstAvailable("Default", DefaultFaces);
+            var choice = EngineLocal<DefaultChoice>.Current;
+            lock (choice)
+                return choice.Font ??= Shared(Engine.Current?.Options.UiFontPaths ?? EngineDefaultFaces);
         }
-        set { lock (DefaultLock) _default = value; }
+        set
+        {
+            var choice = EngineLocal<DefaultChoice>.Current;
+            lock (choice) choice.Font = value;
+        }
+    }
+
+    static Font Shared(IReadOnlyList<string> paths)
+    {
+        var key = string.Join("\n", paths);
+        lock (Loaded)
+        {
+            if (!Loaded.TryGetValue(key, out var font))
+                Loaded[key] = font = LoadFirstAvailable("Default", paths);
+            return font;
+        }
     }
 
     /// <summary>Loads every face that exists; fails with the list of paths tried when none does.</summary>
@@ -49,8 +68,7 @@ public sealed class Font
             if (File.Exists(p)) faces.Add(FontFace.Load(p));
         }
         if (faces.Count == 0)
-            throw new FileNotFoundException("No UI font found; tried " + string.Join(", ", tried)
-                + ". Install fonts-cwtex-heib (scripts/deps.sh).");
+            throw new FileNotFoundException("No UI font found; tried " + string.Join(", ", tried) + ".");
         return new Font(name, faces.ToArray());
     }
 

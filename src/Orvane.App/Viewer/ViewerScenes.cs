@@ -1,0 +1,133 @@
+using Brisvale.PanoramicMapping;
+using Brisvale.Testing;
+using Velto;
+
+namespace Orvane.App.Viewer;
+
+/// <summary>The media scenes: the host-fed viewer (build index 1), the menu page's demo tours and single media.</summary>
+public static class ViewerScenes
+{
+    public const int HostFedIndex = 1;
+    public const string HostFedName = "PanoramaViewer";
+    public const int MenuIndex = 10;
+    public const string MenuName = "PanoramaMenu";
+    public const int DemoIndex = 11;
+    public const string DemoName = "PanoramaDemo";
+    public const int DellmarIndex = 12;
+    public const string DellmarName = ControlPanelMgrNames.Dellmar;
+    public const int SingleIndex = 13;
+    public const string SingleName = "PanoramaSingle";
+    public const float WalkableRange = 6;
+
+    public static void Register(SceneRegistry scenes, AppSession session)
+    {
+        scenes.Register(HostFedIndex, HostFedName, _ => BuildHostFed(session));
+        scenes.Register(MenuIndex, MenuName, _ => PanoramaMenuPage.Build(session));
+        scenes.Register(DemoIndex, DemoName, _ => BuildDemo(session));
+        scenes.Register(DellmarIndex, DellmarName, _ => BuildDemo(session));
+        scenes.Register(SingleIndex, SingleName, _ => BuildSingle(session));
+    }
+
+    /// <summary>The parts every media scene has; the loader is added by the caller.</summary>
+    public static (PanoramaNewMgr Mgr, ViewerWorld World, ViewerScreen Screen) BuildViewer(AppSession session)
+    {
+        var world = ViewerRigBuilder.Build(session);
+        var screen = ViewerPanelBuilder.Build(world.Joystick);
+        var go = new GameObject("PanoramaNewMgr");
+        go.SetActive(false);
+        var mgr = go.AddComponent<PanoramaNewMgr>();
+        mgr._mediaController = new MediaPlayControllerPlayer(world.Player);
+        mgr._panoramaSphere = world.Sphere;
+        mgr._camControll = world.Cam;
+        mgr._panel = screen.Panels;
+        mgr._scenePointPrefab = world.PointTemplate;
+        mgr._scenePointTriggerRange = 1.2f;
+        mgr._scenePointsParent = world.PointsParent;
+        mgr._arrSpecialEffectUI = screen.SpecialEffects;
+        mgr._arrBtnHideInVR = screen.HideInVr;
+        mgr._isDataLoadFromSelectPage = true;
+        go.SetActive(true);
+        screen.Listener.GameObject.SetActive(true);
+        ViewerKeys.Attach(mgr, world);
+        return (mgr, world, screen);
+    }
+
+    private static void BuildHostFed(AppSession session)
+    {
+        var (mgr, _, screen) = BuildViewer(session);
+        // Named as the host addresses it; inactive until its fields are set so its first frame sees them.
+        var go = new GameObject(nameof(MobileMediaParser));
+        go.SetActive(false);
+        var parser = go.AddComponent<MobileMediaParser>();
+        parser._mgr = mgr;
+        parser._panel = screen.Panels;
+        parser._walkableRange = WalkableRange;
+        go.SetActive(true);
+        TourWatcher.AttachIfWatching(session, parser, mgr);
+    }
+
+    private static void BuildDemo(AppSession session)
+    {
+        var (mgr, _, screen) = BuildViewer(session);
+        var go = new GameObject(nameof(JsonDemoParser));
+        go.SetActive(false);
+        var parser = go.AddComponent<JsonDemoParser>();
+        parser._mgr = mgr;
+        parser._panel = screen.Panels;
+        parser._homeSceneIndex = MenuIndex;
+        parser._walkableRange = WalkableRange;
+        parser.JsonStr = SampleTour.Document(session.Engine);
+        go.SetActive(true);
+    }
+
+    /// <summary>One medium chosen on the menu page, shown over the view range chosen with it.</summary>
+    private static void BuildSingle(AppSession session)
+    {
+        var (mgr, world, screen) = BuildViewer(session);
+        var go = new GameObject("SelectedMedia");
+        go.SetActive(false);
+        var loader = go.AddComponent<SelectedMediaLoader>();
+        loader._mgr = mgr;
+        loader._materials = [world.PhotoMaterial, world.VideoMaterial];
+        loader._panel = screen.Panels;
+        loader._walkableRange = WalkableRange;
+        go.SetActive(true);
+    }
+}
+
+internal static class ControlPanelMgrNames
+{
+    public const string Dellmar = Brisvale.UIControl.ControlPanelMgr.MatchSwitchingScene;
+}
+
+/// <summary>Opens the medium the menu page chose (its key kept by the selection page) as a one-scene graph.</summary>
+public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLoader
+{
+    public PanoramaNewMgr? _mgr;
+    public Brisvale.UIControl.PanoramaMediaControlPanel? _panel;
+    public float _walkableRange = 6;
+    public Material[] _materials = [];
+
+    protected override void Start()
+    {
+        _panel?.SetSceneLoader(this);
+        // The controller swaps the sphere's material, so the chosen share goes on the ones it swaps in.
+        float view = SelectPage.Instance?.ViewRange ?? 1;
+        foreach (var m in _materials) m.SetFloat("_ViewX", view);
+        var key = SelectPage.Instance?.VideoKey;
+        if (string.IsNullOrEmpty(key) || _mgr is null)
+        {
+            Log.Warning("沒有選擇要播放的媒體");
+            return;
+        }
+        var ext = Path.GetExtension(key).ToLowerInvariant();
+        var type = ext is ".jpg" or ".jpeg" or ".png" ? PanoramicMediaType.Photo : PanoramicMediaType.Video;
+        _mgr.SetPanoramaMgrData(new PanoramaMgrData
+        {
+            Data = [new PanoramaSceneData { SceneKey = key, MediaType = type, WalkableRange = _walkableRange }],
+            Textures = new(),
+        });
+    }
+
+    public void BackToHome() => SceneManager.LoadScene(ViewerScenes.MenuIndex);
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Velto;
+
+namespace Brisvale.PanoramicMapping
+{
+    /// <summary>A source of movement and rotation requests for the camera controller.</summary>
+    public abstract class MovementInputHandler : Behaviour
+    {
+        /// <summary>Movement in rig-local axes: x sideways, y up, z forward.</summary>
+        public Action<Vector3>? OnMoveInput;
+        /// <summary>Rotation: x pitch, y yaw; z ignored.</summary>
+        public Action<Vector3>? OnRotateInput;
+
+        public bool IsInputSupported { get; protected set; }
+
+        public abstract void ResetHandler();
+    }
+
+    public interface IMovementInputHandler
+    {
+        Action<Vector3>? OnMoveInput { get; set; }
+        Action<Vector3>? OnRotateInput { get; set; }
+    }
+}

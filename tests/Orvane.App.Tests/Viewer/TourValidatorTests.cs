@@ -1,0 +1,63 @@
+using Orvane.App.Viewer;
+
+namespace Orvane.App.Tests.Viewer;
+
+public class TourValidatorTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("tour-check-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    async Task<string[]> Check(string json, TourValidator.UrlProbe? probe = null) =>
+        (await TourValidator.ValidateAsync(json, _dir, probe)).Select(p => p.ToString()).ToArray();
+
+    [Fact]
+    public async Task Every_problem_is_listed_with_its_line()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "a.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        File.WriteAllText(Path.Combine(_dir, "fake.jpg"), "not a photo");
+        var problems = await Check("""
+            {"MediaNodes":[
+              {"MediaURL":"a.png","MediaType":1,"Connections":[{"Angle":0,"Index":1}]},
+              {"MediaURL":"fake.jpg","MediaType":1,"Connections":[{"Angle":0,"Index":5}]},
+              {"MediaURL":"missing.mp4","Connections":[]},
+              {"MediaURL":"http://media.invalid/x.m3u8","MediaType":"video"}
+            ]}
+            """, _ => Task.FromResult<string?>("HTTP 404 Not Found"));
+        Assert.Equal([
+            "line 3: node 1 connection 0 leads to node 5, which does not exist (nodes 0 to 3)",
+            "line 3: node 1: medium \"fake.jpg\" cannot be opened: not a PNG or JPEG photo",
+            "line 4: node 2 cannot be reached from the first scene",
+            "line 4: node 2: medium \"missing.mp4\" cannot be opened: no such file",
+            "line 5: node 3: \"MediaType\" must be 0 (video) or 1 (photo)",
+            "line 5: node 3 cannot be reached from the first scene",
+            "line 5: node 3: medium \"http://media.invalid/x.m3u8\" cannot be opened: HTTP 404 Not Found",
+        ], problems);
+    }
+
+    [Theory]
+    [InlineData("{\"MediaNodes\":[\n{\"MediaURL\":\"a\",}\n]}", "line 2: not JSON")]
+    [InlineData("", "line 1: not JSON")]
+    [InlineData("[1]", "line 1: the document must be a JSON object")]
+    [InlineData("{}", "line 1: no \"MediaNodes\"")]
+    public async Task A_document_that_is_not_one_says_where(string json, string start)
+    {
+        var problems = await Check(json);
+        Assert.StartsWith(start, Assert.Single(problems));
+    }
+
+    [Fact]
+    public void The_sub_command_exits_non_zero_on_problems_and_zero_on_none()
+    {
+        var bad = Path.Combine(_dir, "bad.json");
+        File.WriteAllText(bad, """{"MediaNodes":[{"MediaURL":"nowhere.png","MediaType":1}]}""");
+        var good = Path.Combine(_dir, "good.json");
+        File.WriteAllBytes(Path.Combine(_dir, "p.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        File.WriteAllText(good, """{"MediaNodes":[{"MediaURL":"p.png","MediaType":1}]}""");
+        var output = new StringWriter();
+        Assert.Equal(1, ValidateCommand.Run(bad, output));
+        Assert.Contains("bad.json:line 1: node 0: medium \"nowhere.png\" cannot be opened: no such file", output.ToString());
+        Assert.Equal(0, ValidateCommand.Run(good, output));
+        Assert.Contains("good.json: no problems", output.ToString());
+    }
+}
