@@ -21,11 +21,11 @@ public sealed class HuntDemoScriptTests : IDisposable
         var session = new AppSession(options, engine);
         SceneCatalog.RegisterAll(engine.Scenes, session);
         var player = new InputScriptPlayer(engine, script, _ => { });
-        engine.Scenes.LoadScene(0);
+        engine.Scenes.LoadScene(HuntScene.BuildIndex);
         var runner = new HeadlessRunner(engine);
         Assert.True(runner.RunUntil(() => engine.HasQuit, 20_000, TimeSpan.FromSeconds(120)), "the script did not quit");
         var log = engine.Log.Memory.Messages;
-        Assert.Equal(0, player.Unmatched);
+        Assert.True(player.Unmatched == 0, string.Join("\n", engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Take(8)));
         Assert.Contains(log, m => m.Contains("every line has run", StringComparison.Ordinal));
         var gm = GameManager.gm;
         Assert.Equal(3, gm.collected!.Sum(c => c.totalCount)); // three catches confirmed by the backend

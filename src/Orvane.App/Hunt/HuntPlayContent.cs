@@ -33,9 +33,12 @@ public static class HuntPlayContent
         var teach = Tutorial(gm, canvas);
         var flow = HuntStageFlow.Build(gm, screens, view);
 
-        // busy indicator, notices and, topmost, the tutorial stay above every screen
-        foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, gm.loading?.GameObject, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam, teach.teachObj })
+        // the tutorial, busy indicator and notices stay above every screen, the notices on top
+        foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, teach.teachObj, gm.loading?.GameObject, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
             top?.Transform.SetAsLastSibling();
+        // the steps begin when the player leaves the start card, so the first one is not shown over it
+        teach.GameObject.SetActive(false);
+        gm.StartButton?.OnClick.AddListener(() => teach.GameObject.SetActive(true));
         return new Parts(screens, view, flow, teach);
     }
 
