@@ -40,6 +40,7 @@ public sealed class HuntScreens
             s.BagPanel.SetActive(true);
             gm.teach?.StartBag();
         });
+        HuntUi.Button("GuideButton", mapUi, new Vector2(1, 1), new Vector2(-110, -330), new Vector2(120, 120), "？", HuntUi.Accent, () => gm.teach?.Load(Teach.Guide));
         HuntUi.Button("HandBookButton", mapUi, anchor, new Vector2(380, 290), new Vector2(240, 140), "圖鑑", HuntUi.Ink, () => s.HandBookPanel.SetActive(true));
         s.TargetCard = BuildTargetCard(gm, mapUi, chestSheet, out s.CancelTarget);
 
@@ -154,10 +155,12 @@ public sealed class HuntScreens
         var button = HuntUi.Button("Combine", body.Transform, new Vector2(0.5f, 0), new Vector2(250, 100), new Vector2(420, 130), "合成（選三顆）", HuntUi.Accent, () => { });
         button.OnClick.AddListener(() =>
         {
-            if (!list.AnyElementToggleTrue) return;
+            if (!list.AnyElementToggleTrue || !gm.canClick) return;
             gm.Ballon_Alchemy(list);
         });
-        button.GameObject.AddComponent<CombineButtonState>().list = list;
+        var state = button.GameObject.AddComponent<CombineButtonState>();
+        state.list = list;
+        state.gm = gm;
         combine = button;
         return sheet;
     }
@@ -206,11 +209,13 @@ public sealed class CloseOnClick : Behaviour, IPointerClickHandler
 public sealed class CombineButtonState : Behaviour
 {
     public BallonItemList? list;
+    public GameManager? gm;
 
     protected override void Update()
     {
         var button = GetComponent<Button>();
-        if (button != null && list != null) button.Interactable = list.ToogleEnabled && list.AnyElementToggleTrue;
+        // not while an alchemy is being reported: the marks still point at the bag before it
+        if (button != null && list != null) button.Interactable = list.ToogleEnabled && list.AnyElementToggleTrue && (gm == null || gm.canClick);
     }
 }
 
