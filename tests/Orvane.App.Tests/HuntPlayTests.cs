@@ -91,6 +91,9 @@ public class HuntPlayTests : IDisposable
         var map = GoogleMap.data!;
         Assert.True(map.paths[0].locations.Count >= 2);
         Assert.True(map.pathRenderer!.Points.Count >= 2);
+        // a 60 m route is small at the start zoom: the slider steps in, a level a frame, to the closest one
+        Assert.True(Until(() => gm.mapView!.slider!.Value == GoogleMap.zoomMax, 5), $"zoom stayed at {gm.mapView!.slider!.Value}");
+        Assert.True(Until(() => map.zoom == GoogleMap.zoomMax, 5));
         Assert.True(Until(() => flow.ActiveStateName == HuntStageFlow.Guiding));
         Assert.Equal(2, GameManager.searchTarget!.SerialNumber);
 
@@ -175,6 +178,37 @@ public class HuntPlayTests : IDisposable
         Assert.False(string.IsNullOrEmpty(gm.alertText!.Value));
         _engine.Application.Quit();
         _runner.RunFrames(1);
+    }
+
+    [Fact]
+    public void MissesTakeTheHeartsFromTheEndAndTheLastOneLosesTheBalloon()
+    {
+        var gm = Start();
+        var flow = VeltoObject.FindObjectOfType<StateMachine>()!;
+        var target = GameManager.searchTarget!;
+        target.SerialNumber = 1;
+        target.location = new DoubleVector2(24.662, 121.735);
+        target.triggerDistance = 30;
+        gm.DrawChestBallon(0); // an N balloon: five misses allowed
+        flow.GoTo(HuntStageFlow.CameraView);
+        _runner.RunFrames(2);
+        flow.GoTo(HuntStageFlow.GameInit);
+        Assert.Equal(HuntStageFlow.Playing, flow.ActiveStateName);
+        var taps = Find<CatchTapLayer>("Taps");
+        var hearts = Find<RectTransform>("Hearts").Transform.Cast<Transform>().Where(t => t.GameObject.ActiveSelf)
+            .Select(t => t.GameObject.GetComponent<BaseVertexDataController>()!).ToList();
+        Assert.Equal(5, hearts.Count);
+        var beside = new PointerEventData { Position = new System.Numerics.Vector2(3, 3) };
+        taps.OnPointerClick(beside);
+        taps.OnPointerClick(beside);
+        Assert.Equal([0f, 0f, 0f, 1f, 1f], hearts.Select(h => h.uv1y));
+        Assert.Equal(HuntStageFlow.Playing, flow.ActiveStateName);
+        for (int i = 0; i < 3; i++) taps.OnPointerClick(beside);
+        Assert.Equal(HuntStageFlow.Lost, flow.ActiveStateName);
+        Assert.All(hearts, h => Assert.Equal(1f, h.uv1y));
+        Assert.Empty(gm.recordCache.collectBallonID);
+        Find<Button>("BackToMap").OnClick.Invoke();
+        Assert.True(Until(() => flow.ActiveStateName == HuntStageFlow.Map));
     }
 
     public void Dispose()
