@@ -13,6 +13,7 @@ PACKAGES=(
   imagemagick
   ffmpeg                                  # makes the sample media (scripts/sample-media.sh)
   postgresql                              # throwaway clusters for the backend's PostgreSQL tests
+  xdotool x11-utils                       # key presses and window geometry from the X server (window tests)
 )
 
 missing=()

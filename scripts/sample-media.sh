@@ -66,6 +66,8 @@ scene() { # width height [180] -> filter graph drawing the scene on a colour sou
     local colour=white; [ "$label" = N ] && colour=0xff4040
     if [[ $label =~ ^[NESW]$ ]]; then
       f+=",drawtext=fontfile=$font:text='$label':fontsize=$fs:fontcolor=$colour:borderw=$((fs / 16)):x=$x-tw/2:y=h/2-th-$((fs / 3))"
+      # South sits on the seam: its other half at the right edge.
+      [ "$x" = 0 ] && f+=",drawtext=fontfile=$font:text='$label':fontsize=$fs:fontcolor=$colour:borderw=$((fs / 16)):x=w-tw/2:y=h/2-th-$((fs / 3))"
     fi
     f+=",drawtext=fontfile=$font:text='${deg}°':fontsize=$small:fontcolor=white:x=$x-tw/2:y=h/2+$((small / 2))"
   done
@@ -82,7 +84,8 @@ video() { # name width height seconds [180]
   local d=$4 bar=$(($3 / 10))
   local f
   f="$(scene "$2" "$3" "${5:-}" | sed "s/:d=1/:d=$d:r=30/")"
-  f+=",drawbox=x=mod(t*iw/$d\,iw):y=ih*0.6:w=iw/40:h=$bar:color=yellow:t=fill"
+  # A yellow block runs once around the horizon during the clip, so motion and time are plain to see.
+  f+="[bg];color=c=yellow:s=$(($2 / 40))x$bar:r=30:d=$d[box];[bg][box]overlay=x='mod(t*W/$d\,W)':y=H*0.6"
   f+=",drawtext=fontfile=$font:text='%{pts\\:hms}  frame %{n}':fontsize=$(($3 / 20)):fontcolor=yellow:x=(w-tw)/2:y=h*0.62+$bar"
   ffmpeg -nostdin -v error -y -f lavfi -i "$f" -f lavfi -i "sine=frequency=440:duration=$d:beep_factor=4" \
     -c:v libx264 -preset ultrafast -pix_fmt yuv420p -g 30 -colorspace bt709 -color_primaries bt709 -color_trc bt709 \

@@ -12,12 +12,12 @@ public sealed class AppCommandLine
     private static readonly string[] ShortPermissions = ["camera", "location", "storage"];
     public const int MinWindow = 16, MaxWindow = 16384;
 
-    public Option<string?> Scene { get; } = new("--scene") { Description = "Enter this scene at once: a build index (1 media viewer, 2 balloon hunt, 3 photo booth) or a scene name.", HelpName = "N|NAME" };
+    public Option<string?> Scene { get; } = new("--scene") { Description = "Enter this scene at once: a build index (1 media viewer, 2 balloon hunt, 3 photo booth, 20 UI demo, 21 render demo) or a scene name in any letter case (BalloonHunt, ui-demo, render-demo).", HelpName = "N|NAME" };
     public Option<bool> Headless { get; } = new("--headless") { Description = "Run without a window." };
     public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames (1 or more); without it the app runs until it is closed.", HelpName = "N" };
     public Option<string?> DataDir { get; } = new("--data-dir") { Description = "Data folder (settings, logs/velto.log, device id, the embedded backend's database); default $XDG_DATA_HOME/orvane, else ~/.local/share/orvane.", HelpName = "DIR" };
     public Option<string[]> Deny { get; } = new("--deny") { Description = "Refuse permissions: comma list of camera, location, storage or Android permission names.", HelpName = "LIST", Arity = ArgumentArity.ZeroOrMore };
-    public Option<LogLevel> LogLevelOption { get; } = new("--log-level") { Description = "Lowest level written to standard error and the log file: debug, info, warning, error.", HelpName = "LEVEL" };
+    public Option<LogLevel> LogLevelOption { get; } = new("--log-level") { Description = "Lowest level written to standard error and the log file (DATA/logs/velto.log): debug, info, warning, error, none.", HelpName = "LEVEL" };
     public Option<WindowSize?> Window { get; } = new("--window") { Description = "Exact window size in pixels; without it each scene's window is the largest of its shape that fits the display.", HelpName = "WxH" };
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Save a PNG of the last frame to PATH.", HelpName = "PATH" };
     public Option<string?> Location { get; } = new("--location") { Description = "Location source (default walk): " + LocationProviders.Usage + ".", HelpName = "SOURCE" };

@@ -59,6 +59,7 @@ public static class Program
             if (UnknownScene(options, engine.Scenes) is { } unknown)
             {
                 engine.Log.Error(unknown);
+                Console.Error.WriteLine(HelpHint);
                 return 1;
             }
             var feed = DesktopHostCalls.Attach(session);

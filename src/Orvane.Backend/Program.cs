@@ -7,7 +7,7 @@ public static class Program
     const string Usage = """
         Orvane backend and offline map service
           --urls URL[;URL]     listen addresses (default http://127.0.0.1:5080)
-          --db PATH|CONN       SQLite database file (default orvane-backend.db), or a PostgreSQL
+          --db PATH|CONN       SQLite database file (default ~/.local/share/orvane/backend/backend.db), or a PostgreSQL
                                connection string (Host=...;Database=...) or postgres:// URL
           --content DIR        content folder (balloons, treasure chests, rules, map)
           --media DIR          panorama media folder served under /media/
@@ -22,6 +22,8 @@ public static class Program
           --trusted-proxy IP[,IP]  load balancers whose X-Forwarded-For gives the client's address
           --log-json           request log as JSON lines
           --no-request-log     no line per request (warnings and errors only)
+          --log-level LEVEL    debug, info (default), warning or error; debug adds a failure's stack
+        exit codes: 0 stopped, 2 bad option, 3 content error, 4 cannot listen, 5 database error
         """;
 
     public static async Task<int> Main(string[] args)
@@ -47,20 +49,27 @@ public static class Program
         }
         catch (Content.ContentError e)
         {
-            await Console.Error.WriteLineAsync("content error: " + e.Message);
+            await Fail(settings, "content error: " + e.Message, e);
             return 3;
         }
         catch (Storage.DatabaseError e)
         {
-            await Console.Error.WriteLineAsync(e.Message);
+            await Fail(settings, e.Message, e);
             return 5;
         }
         catch (IOException e)
         {
             var urls = settings.Urls.Length > 0 ? string.Join(", ", settings.Urls) : $"http://127.0.0.1:{settings.Port}";
-            await Console.Error.WriteLineAsync($"cannot listen on {urls}: {e.Message}");
+            await Fail(settings, $"cannot listen on {urls}: {e.Message}", e);
             return 4;
         }
+    }
+
+    /// <summary>One line for the terminal; the stack too at --log-level debug.</summary>
+    static async Task Fail(BackendSettings settings, string line, Exception e)
+    {
+        await Console.Error.WriteLineAsync(line);
+        if (settings.LogLevel <= Microsoft.Extensions.Logging.LogLevel.Debug) await Console.Error.WriteLineAsync(e.ToString());
     }
 
     /// <summary>A listen address as Kestrel reads it, refused here rather than by a crash at start.</summary>
@@ -115,6 +124,16 @@ public static class Program
                     break;
                 case "--log-json": s.JsonLog = true; break;
                 case "--no-request-log": s.RequestLog = false; break;
+                case "--log-level":
+                    s.LogLevel = Value().ToLowerInvariant() switch
+                    {
+                        "debug" => Microsoft.Extensions.Logging.LogLevel.Debug,
+                        "info" => Microsoft.Extensions.Logging.LogLevel.Information,
+                        "warning" or "warn" => Microsoft.Extensions.Logging.LogLevel.Warning,
+                        "error" => Microsoft.Extensions.Logging.LogLevel.Error,
+                        var other => throw new ArgumentException($"--log-level needs debug, info, warning or error, not \"{other}\""),
+                    };
+                    break;
                 case "--help" or "-h": return null!;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

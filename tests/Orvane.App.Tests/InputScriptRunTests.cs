@@ -67,11 +67,33 @@ public sealed class InputScriptRunTests : IDisposable
         var button = UIFactory.CreateButton("Target", canvas.Transform, "Target", new Vector2(200, 100), new Vector2(100, 60));
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
+        // an overlay of another reference size that only shows something does not set the units
+        var overlay = UIFactory.CreateCanvas("Overlay", new Vector2(640, 360), 0.5f, sortingOrder: 100);
+        UIFactory.CreateText("Note", overlay.Transform, "only shown", 20, Color.White);
         var runner = new HeadlessRunner(engine);
         runner.RunFrames(1);
         var player = new InputScriptPlayer(engine, [new TapAction(0, 1, new Vector2(840, 260)), new TapAction(0, 2, new Vector2(840, 200))], _ => { });
         Assert.True(runner.RunUntil(() => player.Finished, 200));
         runner.RunFrames(2);
         Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_location_line_moves_the_simulated_walker_and_only_it(bool walking)
+    {
+        using var engine = Engine.Create(EngineOptions.ForTests());
+        var service = Devices.For(engine).Location;
+        service.SetProvider(walking ? new WalkLocationProvider(24.6, 121.7, () => Vector2.Zero) : new FixedLocationProvider(24.6, 121.7));
+        service.Start(1, 0);
+        var runner = new HeadlessRunner(engine);
+        runner.RunFrames(2);
+        var player = new InputScriptPlayer(engine, [new LocationAction(0, 1, 25.0, 121.5)], _ => { });
+        runner.RunFrames(3);
+        Assert.True(player.Finished);
+        var fix = service.LastData;
+        Assert.Equal(walking ? (25.0f, 121.5f) : (24.6f, 121.7f), (fix.Latitude, fix.Longitude));
+        if (!walking) Assert.Contains(engine.Log.Memory.Entries, e => e.Message.Contains("is not the simulated walker"));
     }
 }

@@ -56,3 +56,52 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("SECRETPW", error);
     }
 }
+
+/// <summary>Failures to start say so in one line, with the stack only when asked for.</summary>
+public sealed class StartFailureTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("orvane-start-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    static async Task<(int Code, string[] Lines)> RunAsync(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException) { p.Kill(true); return (-1, ["still running"]); }
+        var all = (await output) + (await error);
+        return (p.ExitCode, all.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_port_in_use_is_one_line_and_exit_code_4_and_the_stack_only_at_debug(bool debug)
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        string[] args = ["--urls", $"http://127.0.0.1:{port}", "--db", Path.Combine(_folder, "a.db")];
+        var (code, lines) = await RunAsync(debug ? [.. args, "--log-level", "debug"] : args);
+        Assert.Equal(4, code);
+        Assert.Contains(lines, l => l.StartsWith($"cannot listen on http://127.0.0.1:{port}: ", StringComparison.Ordinal));
+        if (debug) Assert.Contains(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        else Assert.Single(lines);
+    }
+
+    [Fact]
+    public async Task A_database_that_cannot_be_made_is_one_line_and_exit_code_5()
+    {
+        var file = Path.Combine(_folder, "file");
+        await File.WriteAllTextAsync(file, "");
+        var (code, lines) = await RunAsync("--urls", "http://127.0.0.1:0", "--db", Path.Combine(file, "x.db"));
+        Assert.Equal(5, code);
+        Assert.Equal($"database {Path.Combine(file, "x.db")}", Assert.Single(lines).Split(':')[0]);
+    }
+}

@@ -103,3 +103,43 @@ public class VideoPlayerTests
         Assert.EndsWith(endsWith, VideoPlayer.ResolveLocation(kind, path));
     }
 }
+
+public class VideoPlayerHangTests
+{
+    [Fact]
+    public async Task A_server_that_never_answers_stops_neither_the_frame_loop_nor_closing()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var accepted = new List<System.Net.Sockets.Socket>();
+        var accepting = Task.Run(async () =>
+        {
+            try { while (true) accepted.Add(await listener.AcceptSocketAsync()); }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException) { }
+        });
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        try
+        {
+            // Run on another thread so that a call blocking in libvlc shows as a failure instead of a hung test run.
+            var run = Task.Run(() =>
+            {
+                using var rig = new PlayerRig();
+                rig.Player.OpenMedia(VideoPathType.AbsolutePathOrUrl, $"http://127.0.0.1:{port}/never.mp4");
+                rig.Runner.RunFrames(30);
+                rig.Player.OpenMedia(VideoPathType.AbsolutePathOrUrl, $"http://127.0.0.1:{port}/never-either.mp4");
+                rig.Runner.RunFrames(30);
+                rig.Player.CloseMedia();
+                rig.Runner.RunFrames(5);
+                return rig.Events.Count(e => e.Type == VideoEventType.FirstFrameReady);
+            });
+            var first = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60)));
+            Assert.True(first == run, "a player call blocked on a server that never answers");
+            Assert.Equal(0, await run);
+        }
+        finally
+        {
+            listener.Stop();
+            foreach (var s in accepted) s.Dispose();
+        }
+    }
+}

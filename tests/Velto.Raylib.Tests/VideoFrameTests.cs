@@ -56,15 +56,20 @@ public sealed class VideoFrameTests(GpuThread gpu)
             var player = new GameObject("video").AddComponent<VideoPlayer>();
             player.OpenMedia(VideoPathType.AbsolutePathOrUrl, "/synthetic.mp4");
             scene.Frame("video-frame");
-            var tex = Assert.IsType<RenderTexture>(player.Texture);
+            var tex = Assert.IsAssignableFrom<RenderTexture>(player.Texture);
             Assert.Equal((OneFrameBackend.W, OneFrameBackend.H), (tex.Width, tex.Height));
-            var rgba = scene.Graphics.ReadPixels(tex, 0, 0, tex.Width, tex.Height);
-            var px = new Pixels(rgba, tex.Width, tex.Height);
-            // Rows are bottom-up: the picture's top is at the high rows.
-            Pixels.Near(new Color32(255, 255, 255, 255), px.AtFraction(0.25f, 0.75f), 6);
-            Pixels.Near(new Color32(0, 0, 0, 255), px.AtFraction(0.75f, 0.75f), 6);
-            Pixels.Near(new Color32(255, 0, 0, 255), px.AtFraction(0.25f, 0.25f), 12);
-            Pixels.Near(new Color32(0, 0, 255, 255), px.AtFraction(0.75f, 0.25f), 12);
+            // A copy into another target (as the media controller makes every frame) shows the same picture, scaled.
+            var copy = new RenderTexture(200, 100, 0);
+            Graphics.Blit(tex, copy);
+            foreach (var target in new[] { tex, copy })
+            {
+                var px = new Pixels(scene.Graphics.ReadPixels(target, 0, 0, target.Width, target.Height), target.Width, target.Height);
+                // Rows are bottom-up: the picture's top is at the high rows.
+                Pixels.Near(new Color32(255, 255, 255, 255), px.AtFraction(0.25f, 0.75f), 6);
+                Pixels.Near(new Color32(0, 0, 0, 255), px.AtFraction(0.75f, 0.75f), 6);
+                Pixels.Near(new Color32(255, 0, 0, 255), px.AtFraction(0.25f, 0.25f), 12);
+                Pixels.Near(new Color32(0, 0, 255, 255), px.AtFraction(0.75f, 0.25f), 12);
+            }
         });
     }
 }

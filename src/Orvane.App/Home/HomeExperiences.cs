@@ -15,7 +15,7 @@ public static class HomeExperiences
 {
     public static readonly IReadOnlyList<Experience> All =
     [
-        new("全景影音導覽", "360° 照片與影片，走進活動現場的每個角落", 1, HomePictures.Panorama),
+        new("全景影音導覽", "環景照片與影片，走進活動每個角落", 1, HomePictures.Panorama),
         new("熱氣球尋寶", "跟著地圖走到寶箱，用相機捕捉熱氣球", 2, HomePictures.Hunt),
         new("AR 拍貼亭", "和熱氣球模型合照，存進手機相簿", 3, HomePictures.Booth),
     ];

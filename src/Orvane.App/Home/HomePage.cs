@@ -21,6 +21,7 @@ public static class HomePage
     [
         ("UI 示範頁", Scenes.UiDemoScene.Name),
         ("繪圖示範頁", Scenes.RenderDemoScene.Name),
+        ("媒體示範頁", Scenes.MediaDemoScene.Name),
     ];
 
     public static Canvas Build(AppSession session)
@@ -65,6 +66,7 @@ public static class HomePage
         var keys = UIFactory.CreateText("Keys", root, "Esc 離開　F1 按鍵說明", 18, new Color(1, 1, 1, 0.8f), TextAnchor.LowerRight);
         keys.RectTransform.OffsetMin = new Vector2(0, 30);
         keys.RectTransform.OffsetMax = new Vector2(-40, 0);
+        Host.KeyHelp.Add([("左鍵", "點卡片開啟體驗"), ("Esc", "離開（設定會保存）")], shownAtStart: false);
         return canvas;
     }
 

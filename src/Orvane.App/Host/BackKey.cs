@@ -13,8 +13,9 @@ public sealed class BackRule : Behaviour
 }
 
 /// <summary>
-/// Esc is the phone's back button: in a scene, that scene's <see cref="BackRule"/> if it has one, otherwise back
-/// to the start page (build index 0); on the start page it quits, saving the settings.
+/// Esc is the phone's back button: in a scene, that scene's <see cref="BackRule"/> if it has one, else a media
+/// scene's home button (its scene loader), otherwise back to the start page (build index 0); on the start page
+/// it quits, saving the settings.
 /// </summary>
 public sealed class BackKey : Behaviour
 {
@@ -46,6 +47,15 @@ public sealed class BackKey : Behaviour
                 engine.Log.Info($"Esc in {scene.Name}: the scene's own back rule");
                 return;
             }
+        // a media scene's loader is what its panel's home button calls: Esc does the same
+        var loader = FindObjectsOfType<Brisvale.UIControl.PanoramaMediaControlPanel>().FirstOrDefault(p => p.IsActiveAndEnabled && p.SceneLoader is not null)?.SceneLoader
+            ?? FindObjectOfType<Brisvale.UIControl.ISceneLoader>();
+        if (loader is not null && loader is not Behaviour { IsActiveAndEnabled: false })
+        {
+            engine.Log.Info($"Esc in {scene.Name}: the home button ({loader.GetType().Name})");
+            loader.BackToHome();
+            return;
+        }
         engine.Log.Info($"Esc in {scene.Name}: back to the start page");
         engine.Scenes.LoadScene(0);
     }

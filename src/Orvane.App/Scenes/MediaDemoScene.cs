@@ -30,6 +30,7 @@ public static class MediaDemoScene
         var playerGo = new GameObject("Video Player");
         var player = playerGo.AddComponent<VideoPlayer>();
         player.AutoOpen = false;
+        player.Loop = true;
         var output = new Material(Shader.Find(BuiltinShaders.UnlitTexture)!) { Name = "video output" };
         var apply = playerGo.AddComponent<ApplyToMaterial>();
         apply.Player = player;

@@ -54,7 +54,24 @@ public static class RenderDemoScene
         marker.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Disc(128), new Rect(0, 0, 128, 128), new Vector2(0.5f, 0.5f), 128);
 
         camGo.AddComponent<PanoramaLook>().Camera = cam;
+        Host.KeyHelp.Add(Keys, tab: true);
     }
+
+    /// <summary>The desktop's stand-ins for a phone, as the page lists them.</summary>
+    public static readonly (string Keys, string What)[] Keys =
+    [
+        ("左鍵拖曳", "轉動視角（手指 0）"),
+        ("Ctrl＋拖曳", "第二指鏡像：縮放、旋轉"),
+        ("Shift＋拖曳", "第二指並排：雙指拖曳"),
+        ("I／K　J／L", "陀螺儀俯仰、左右"),
+        ("U／O", "陀螺儀翻滾"),
+        ("Backspace", "陀螺儀歸零"),
+        ("G", "跟隨陀螺儀"),
+        ("F5 – F10", "裝置方向：直、倒、左橫、右橫…"),
+        ("F2", "直式／橫式切換"),
+        ("F3", "安全區加上瀏海"),
+        ("Esc", "回到首頁"),
+    ];
 
     /// <summary>Sky gradient, a ground, a 30° grid and coloured compass quarters.</summary>
     private static Texture2D GeneratedPanorama(int w, int h)

@@ -32,6 +32,13 @@ public static class UiDemoScene
         BuildControls(root);
         BuildCardList(root);
         BuildRingHoleAndRoute(root);
+        Host.KeyHelp.Add(
+        [
+            ("左鍵", "點按、拖曳（手指 0）"),
+            ("滾輪", "捲動清單"),
+            ("Ctrl＋拖曳", "第二指鏡像：縮放、旋轉"),
+            ("Esc", "回到首頁"),
+        ], shownAtStart: false, tab: true);
     }
 
     static void BuildControls(Transform root)

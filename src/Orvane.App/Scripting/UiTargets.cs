@@ -72,18 +72,25 @@ public static class UiTargets
     }
 
     /// <summary>
-    /// Screen pixels per canvas reference unit: the scale factor of the topmost screen canvas (1 when there is none).
-    /// Scripts give points in these units from the top-left, so one script fits every window size.
+    /// Screen pixels per canvas reference unit: the scale factor of the topmost screen canvas that takes taps
+    /// (overlays that only show something, as the key help, do not count; 1 when there is none). Scripts give
+    /// points in these units from the top-left, so one script fits every window size.
     /// </summary>
     public static float ReferenceScale()
     {
-        var canvases = Canvas.RootCanvasesInDrawOrder();
-        for (int i = canvases.Count - 1; i >= 0; i--)
-            if (canvases[i].RenderMode != RenderMode.WorldSpace)
-                return canvases[i].GameObject.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler
-                    ? scaler.ScaleFor(UIScreen.Size)
-                    : canvases[i].ScaleFactor;
-        return 1f;
+        var canvases = Canvas.RootCanvasesInDrawOrder().Where(c => c.RenderMode != RenderMode.WorldSpace).ToList();
+        var graphics = new List<Graphic>();
+        bool TakesTaps(Canvas c)
+        {
+            graphics.Clear();
+            UIGraph.CollectGraphics(c, graphics);
+            return graphics.Exists(g => g.RaycastTarget);
+        }
+        var canvas = canvases.LastOrDefault(TakesTaps) ?? canvases.LastOrDefault();
+        if (canvas is null) return 1f;
+        return canvas.GameObject.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler
+            ? scaler.ScaleFor(UIScreen.Size)
+            : canvas.ScaleFactor;
     }
 
     /// <summary>A point in reference units from the top-left as screen pixels from the bottom-left.</summary>

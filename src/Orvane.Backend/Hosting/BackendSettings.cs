@@ -6,7 +6,19 @@ public sealed class BackendSettings
     /// <summary>Addresses to listen on; empty means 127.0.0.1 on <see cref="Port"/>.</summary>
     public string[] Urls { get; set; } = [];
     public int Port { get; set; } = 5080;
-    public string DatabasePath { get; set; } = "orvane-backend.db";
+    public string DatabasePath { get; set; } = DefaultDatabasePath();
+    /// <summary>Lowest level logged; at Debug a failure to start also prints its stack.</summary>
+    public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
+
+    /// <summary>The database in the user's data folder ($XDG_DATA_HOME/orvane/backend, else ~/.local/share/orvane/backend), the one the app's embedded backend uses: no root needed.</summary>
+    public static string DefaultDatabasePath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var data = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(data, "orvane", "backend", "backend.db");
+    }
     public string? ContentDirectory { get; set; }
     /// <summary>Folder of panorama media served under /media/.</summary>
     public string? MediaDirectory { get; set; }

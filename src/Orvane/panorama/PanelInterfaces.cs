@@ -46,6 +46,8 @@ namespace Brisvale.UIControl
         public virtual void SetMovementControl(IMovementController controller) => _movementControl = controller;
         public virtual void SetPanoramaMedia(IPanoramaMedia media) => _panoramaMedia = media;
         public virtual void SetSceneLoader(ISceneLoader loader) => _sceneLoader = loader;
+        /// <summary>What the home button calls (the desktop's Esc calls it too).</summary>
+        public ISceneLoader? SceneLoader => _sceneLoader;
         public virtual void SetCrossPointManager(ICrossPointManager manager) => _crossPointManager = manager;
         public virtual void InitUIEvents() => IsInitiated = true;
         public virtual void UnregisterUIEvents() => IsInitiated = false;

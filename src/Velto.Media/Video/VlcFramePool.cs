@@ -56,7 +56,7 @@ internal sealed class VlcFramePool
                 return i + 1;
             }
             // Every frame busy (a locked picture was never shown): reuse one rather than wait.
-            var spare = _ready ?? _frames.First(f => f != _taken);
+            var spare = _ready ?? _frames.FirstOrDefault(f => f != _taken) ?? Scratch();
             if (spare == _ready) _ready = null;
             _writing.Add(spare);
             Marshal.WriteIntPtr(planes, 0, Marshal.UnsafeAddrOfPinnedArrayElement(spare.Y, 0));
@@ -65,6 +65,15 @@ internal sealed class VlcFramePool
             return Array.IndexOf(_frames, spare) + 1;
         }
     }
+
+    /// <summary>Somewhere to write a picture nobody will show (no format yet, or pool cleared): libvlc must get planes.</summary>
+    VideoFrame Scratch()
+    {
+        _scratch ??= new VideoFrame(Math.Max(CodedWidth, 16), Math.Max(CodedHeight, 16), Align(Math.Max(CodedWidth, 16), 32), Align((Math.Max(CodedWidth, 16) + 1) / 2, 32), false, Align(Math.Max(CodedHeight, 16), 16));
+        return _scratch;
+    }
+
+    VideoFrame? _scratch;
 
     /// <summary>The picture is due on screen now: it becomes the newest frame (a newer one not taken yet is dropped).</summary>
     public void Display(IntPtr picture)

@@ -236,10 +236,10 @@ internal sealed class VlcVideoSession : IVideoSession
             else if (Now - _firstFrameAt > 0.5) _frames.SetVisible(_frames.CodedWidth, _frames.CodedHeight);
             _sizeKnown = _frames.VisibleKnown;
         }
-        if (_sizeKnown && FramesDisplayed > _framesAtFirstReport && !_firstFrameReported)
+        bool firstFrame = _sizeKnown && FramesDisplayed > _framesAtFirstReport && !_firstFrameReported;
+        if (firstFrame)
         {
             _firstFrameReported = true;
-            _events.Enqueue((VideoEventType.FirstFrameReady, VideoErrorCode.None));
             if (_pauseAtFirstFrame) { _pauseAtFirstFrame = false; p.SetPause(true); }
         }
         var state = p.State;
@@ -259,11 +259,12 @@ internal sealed class VlcVideoSession : IVideoSession
         bool playing = state == VLCState.Playing && !_ended && FramesDisplayed > 0;
         _state = new Snapshot(playing, state == VLCState.Paused, _ended || state == VLCState.Ended, time,
             length > 0 ? length : -1, Now, p.IsSeekable, length, _rate, _frames.Width, _frames.Height);
+        // After the snapshot, so that a listener of the first frame reads its size and time.
+        if (firstFrame) _events.Enqueue((VideoEventType.FirstFrameReady, VideoErrorCode.None));
     }
 
     void Close()
     {
-        _frames.Clear();
         try
         {
             if (_player is not null)
@@ -277,11 +278,23 @@ internal sealed class VlcVideoSession : IVideoSession
         catch (Exception e) { Log.Warning("Video: closing: " + e.Message); }
         _player = null;
         _media = null;
+        // Only now: libvlc locks pictures until it has stopped.
+        _frames.Clear();
     }
 
     // ---- libvlc's picture thread ----
 
     uint OnFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
+    {
+        try { return Format(chroma, ref width, ref height, ref pitches, ref lines); }
+        catch (Exception e)
+        {
+            Log.Warning("Video: picture format: " + e.Message);
+            return 0;
+        }
+    }
+
+    uint Format(IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
     {
         Marshal.Copy("I420"u8.ToArray(), 0, chroma, 4);
         int w = (int)width, h = (int)height;
@@ -303,10 +316,12 @@ internal sealed class VlcVideoSession : IVideoSession
     void OnCleanup(ref IntPtr opaque) { }
 
     IntPtr OnLock(IntPtr opaque, IntPtr planes) => _frames.Lock(planes);
+    // An exception escaping into libvlc's threads would end the process: the pool never throws, the others catch.
 
     void OnDisplay(IntPtr opaque, IntPtr picture)
     {
-        _frames.Display(picture);
+        try { _frames.Display(picture); }
+        catch (Exception e) { Log.Warning("Video: picture display: " + e.Message); }
         Interlocked.Increment(ref _framesDisplayed);
     }
 }

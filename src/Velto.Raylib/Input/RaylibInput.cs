@@ -29,10 +29,16 @@ public sealed class RaylibInput : IDisposable
     {
         var s = InputState.Of(_engine);
         s.BeginFrame();
-        // a key pressed and let go between two frames is down for one frame, not lost
+        // A key pressed and let go between two frames is down for one frame, not lost; a new press of a key
+        // still shown as held (its release fell between two frames) is a new press.
         _pressed.Clear();
         for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed()) _pressed.Add((Raylib_cs.KeyboardKey)k);
-        foreach (var (key, rl) in KeyMap.Keys) s.SetKey(key, RL.IsKeyDown(rl) || _pressed.Contains(rl));
+        foreach (var (key, rl) in KeyMap.Keys)
+        {
+            bool pressedNow = _pressed.Contains(rl);
+            if (pressedNow && s.GetKey(key)) s.SetKey(key, false);
+            s.SetKey(key, RL.IsKeyDown(rl) || pressedNow);
+        }
         var sb = new StringBuilder();
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed()) sb.Append(char.ConvertFromUtf32(c));
         s.InputString = sb.ToString();

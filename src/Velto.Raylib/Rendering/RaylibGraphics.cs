@@ -231,7 +231,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         }
         catch (TextureTooLargeException big)
         {
-            TiledTexture.Adopt(texture, big.Image, MaxTextureSize);
+            TiledTexture.Adopt(texture, big.Image, MaxTextureSize, big.Tiles);
             return big.Image;
         }
     }

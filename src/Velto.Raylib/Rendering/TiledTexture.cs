@@ -16,29 +16,27 @@ internal sealed class TiledTexture : IDisposable
 
     public int Count => _tiles.Count;
 
-    public static void Adopt(Velto.Texture2D texture, DecodedImage image, int maxSize)
+    public static void Adopt(Velto.Texture2D texture, DecodedImage image, int maxSize, TileGrid? uploaded = null)
     {
         TextureResidency.Release(texture);
+        var grid = uploaded;
+        if (grid is null)
+        {
+            grid = new TileGrid(image.Width, image.Height, maxSize, texture.MipChain);
+            grid.Band(image.Rgba, 0, image.Height);
+            grid.Finish();
+        }
         var tiled = new TiledTexture();
-        int cols = (image.Width + maxSize - 1) / maxSize, rows = (image.Height + maxSize - 1) / maxSize;
-        int tw = (image.Width + cols - 1) / cols, th = (image.Height + rows - 1) / rows;
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
-            {
-                int x0 = c * tw, y0 = r * th;
-                int w = Math.Min(tw, image.Width - x0), h = Math.Min(th, image.Height - y0);
-                var pixels = new byte[w * h * 4];
-                for (int y = 0; y < h; y++)
-                    Buffer.BlockCopy(image.Rgba, ((y0 + y) * image.Width + x0) * 4, pixels, y * w * 4, w * 4);
-                var gpu = GpuTexture.FromPixels(new DecodedImage(w, h, pixels), texture.MipChain);
-                gpu.SetSampling(texture.FilterMode, TextureWrapMode.Clamp);
-                var rect = new Vector4(x0 / (float)image.Width, y0 / (float)image.Height, w / (float)image.Width, h / (float)image.Height);
-                tiled._tiles.Add((new TileTexture(gpu), rect));
-            }
+        foreach (var (gpu, x0, y0, w, h) in grid.Tiles)
+        {
+            gpu.SetSampling(texture.FilterMode, TextureWrapMode.Clamp);
+            var rect = new Vector4(x0 / (float)image.Width, y0 / (float)image.Height, w / (float)image.Width, h / (float)image.Height);
+            tiled._tiles.Add((new TileTexture(gpu), rect));
+        }
         texture.Native = tiled;
         texture.Dirty = false;
         GpuResourceTracker.Track(texture, tiled);
-        Log.Info($"Texture '{texture.Name}' ({image.Width}x{image.Height}) exceeds {maxSize} pixels; split into {cols}x{rows} tiles.");
+        Log.Info($"Texture '{texture.Name}' ({image.Width}x{image.Height}) exceeds {maxSize} pixels; split into {grid.Columns}x{grid.Rows} tiles.");
     }
 
     public void Draw(Velto.Mesh mesh, Matrix4x4 model, Velto.Material material, int pass, in MaterialBinder.Matrices matrices)
@@ -68,4 +66,66 @@ internal sealed class TileTexture : Texture
     public GpuTexture Gpu { get; }
     public override int Width => Gpu.Width;
     public override int Height => Gpu.Height;
+}
+
+/// <summary>
+/// The GPU textures of an image too large for one: rows go up band by band (straight from the image's buffer,
+/// no copy per tile) and each tile's mip levels are made by the GPU at the end.
+/// </summary>
+internal sealed class TileGrid : IDisposable
+{
+    readonly int _width;
+    readonly bool _mipmaps;
+
+    public TileGrid(int width, int height, int maxSize, bool mipmaps)
+    {
+        _width = width;
+        _mipmaps = mipmaps;
+        Columns = (width + maxSize - 1) / maxSize;
+        Rows = (height + maxSize - 1) / maxSize;
+        int tw = (width + Columns - 1) / Columns, th = (height + Rows - 1) / Rows;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Columns; c++)
+            {
+                int x0 = c * tw, y0 = r * th, w = Math.Min(tw, width - x0), h = Math.Min(th, height - y0);
+                Tiles.Add((GpuTexture.Allocate(w, h, mipmaps ? MipChain.LevelCount(w, h) : 1), x0, y0, w, h));
+            }
+    }
+
+    public int Columns { get; }
+    public int Rows { get; }
+    public List<(GpuTexture Gpu, int X, int Y, int W, int H)> Tiles { get; } = new();
+
+    /// <summary>Uploads image rows [row, row + count) (bottom-up, like the texture) into the tiles they cross.</summary>
+    public void Band(byte[] pixels, int row, int count)
+    {
+        Native.Gl.glPixelStorei(Native.Gl.UnpackRowLength, _width);
+        try
+        {
+            foreach (var (gpu, x0, y0, w, h) in Tiles)
+            {
+                int a = Math.Max(row, y0), b = Math.Min(row + count, y0 + h);
+                if (a >= b) continue;
+                int start = (a * _width + x0) * 4;
+                gpu.Upload(0, 0, a - y0, w, b - a, pixels.AsSpan(start));
+            }
+        }
+        finally { Native.Gl.glPixelStorei(Native.Gl.UnpackRowLength, 0); }
+    }
+
+    public unsafe void Finish()
+    {
+        if (!_mipmaps) return;
+        foreach (var (gpu, _, _, w, h) in Tiles)
+        {
+            int levels;
+            Raylib_cs.Rlgl.GenTextureMipmaps(gpu.Id, w, h, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, &levels);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in Tiles) t.Gpu.Dispose();
+        Tiles.Clear();
+    }
 }

@@ -6,6 +6,7 @@ internal static class TextureLoader
     public static (DecodedImage Pixels, GpuTexture Texture) Load(byte[] data, bool mipmaps, int maxTextureSize)
     {
         GpuTexture? tex = null;
+        Rendering.TileGrid? tiles = null;
         MipChain? chain = null;
         bool streamed = true;
         const int bandLevels = 6; // 64-row bands stay aligned down to level 6
@@ -14,12 +15,19 @@ internal static class TextureLoader
             var image = BandedImageDecoder.Decode(data,
                 (w, h) =>
                 {
-                    if (w > maxTextureSize || h > maxTextureSize) { streamed = false; return; }
+                    if (w > maxTextureSize || h > maxTextureSize)
+                    {
+                        // Too large for one texture: its tiles take the bands as they are decoded.
+                        streamed = false;
+                        tiles = new Rendering.TileGrid(w, h, maxTextureSize, mipmaps);
+                        return;
+                    }
                     chain = mipmaps ? new MipChain(w, h) : null;
                     tex = GpuTexture.Allocate(w, h, chain?.Levels ?? 1);
                 },
                 (pixels, row, count) =>
                 {
+                    if (tiles is not null) { tiles.Band(pixels, row, count); return; }
                     if (!streamed || tex is null) return;
                     int w = tex.Width;
                     tex.Upload(0, 0, row, w, count, pixels.AsSpan(row * w * 4, count * w * 4));
@@ -33,14 +41,19 @@ internal static class TextureLoader
                         src = chain.Level(l);
                     }
                 });
-            if (!streamed) throw new TextureTooLargeException(image);
+            if (!streamed)
+            {
+                tiles?.Finish();
+                throw new TextureTooLargeException(image) { Tiles = tiles };
+            }
             if (chain is not null && chain.Levels > bandLevels + 1)
                 tex!.UploadMips(chain, image.Rgba, bandLevels + 1);
             return (image, tex!);
         }
-        catch
+        catch (Exception e)
         {
             tex?.Dispose();
+            if (e is not TextureTooLargeException) tiles?.Dispose();
             throw;
         }
     }
@@ -50,4 +63,6 @@ internal static class TextureLoader
 internal sealed class TextureTooLargeException(DecodedImage image) : Exception("Image exceeds the GPU's maximum texture size.")
 {
     public DecodedImage Image { get; } = image;
+    /// <summary>The image already uploaded as tiles while it was decoded, when it was.</summary>
+    public Rendering.TileGrid? Tiles { get; init; }
 }

@@ -33,6 +33,8 @@ public sealed class RaylibWindow : IDisposable
     private int _appliedFps = -1;
     private (int W, int H)? _pendingSize;
     private readonly bool _fit;
+    // the shape last asked for, before fitting: turning the window swaps this, so rounding never drifts
+    private (int W, int H) _design;
 
     private RaylibWindow(Engine engine, bool fit)
     {
@@ -72,7 +74,7 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
-        var window = new RaylibWindow(engine, options.FitToWorkArea);
+        var window = new RaylibWindow(engine, options.FitToWorkArea) { _design = (options.Width, options.Height) };
         window.CentreOnDisplay(width, height);
         if (options.Audio) window.Audio = new RaylibAudio(engine);
         error = "";
@@ -124,6 +126,7 @@ public sealed class RaylibWindow : IDisposable
 
     private void Resize(int w, int h)
     {
+        _design = (w, h);
         if (_fit) (w, h) = WindowPlacement.Fit(w, h, CurrentWorkArea());
         RL.SetWindowSize(w, h);
         CentreOnDisplay(w, h);
@@ -154,7 +157,8 @@ public sealed class RaylibWindow : IDisposable
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         bool portrait = o is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
         if (portrait == h > w) return;
-        Resize(h, w);
+        var (dw, dh) = _fit && _design.W > 0 && _design.W > _design.H == w > h ? _design : (w, h);
+        Resize(dh, dw);
     }
 
     public void Dispose()

@@ -21,7 +21,10 @@ public static class Graphics
     /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen) through a material pass.</summary>
     public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0)
     {
-        Backend.Blit(source, destination, material, pass);
+        if (material is null && source is VideoFrameTexture frame && destination is not null && destination != frame)
+            frame.ConvertInto(destination);
+        else
+            Backend.Blit(source, destination, material, pass);
         Redraw.Request();
     }
 

@@ -54,7 +54,7 @@ internal sealed class YuvFrameConverter : IDisposable
         _material.SetTexture(VId, _v);
     }
 
-    public RenderTexture? Output { get; private set; }
+    public VideoFrameTexture? Output { get; private set; }
 
     static Texture2D Plane(string name) => new(4, 4, false) { Name = name, FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
 
@@ -64,7 +64,7 @@ internal sealed class YuvFrameConverter : IDisposable
         if (Output is null || Output.Width != frame.Width || Output.Height != frame.Height)
         {
             Output?.Release();
-            Output = new RenderTexture(frame.Width, frame.Height, 0) { Name = "video frame", WrapMode = TextureWrapMode.Clamp };
+            Output = new VideoFrameTexture(frame.Width, frame.Height, dst => Graphics.Backend.Blit(null, dst, _material, 0)) { Name = "video frame", WrapMode = TextureWrapMode.Clamp };
         }
         _y.SetPixelData(frame.PitchY / 4, frame.Height, frame.Y);
         _u.SetPixelData(frame.PitchC / 4, frame.ChromaHeight, frame.U);
@@ -81,4 +81,17 @@ internal sealed class YuvFrameConverter : IDisposable
         Output?.Release();
         _y.Dispose(); _u.Dispose(); _v.Dispose();
     }
+}
+
+/// <summary>
+/// A video player's frame. Copying it into another target converts the frame's planes again straight into that
+/// target: a copy that sampled this texture would have to wait for its conversion to finish first.
+/// </summary>
+public sealed class VideoFrameTexture : RenderTexture
+{
+    readonly Action<RenderTexture> _convertInto;
+
+    internal VideoFrameTexture(int width, int height, Action<RenderTexture> convertInto) : base(width, height, 0) => _convertInto = convertInto;
+
+    internal void ConvertInto(RenderTexture destination) => _convertInto(destination);
 }

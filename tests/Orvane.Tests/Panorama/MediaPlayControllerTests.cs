@@ -173,7 +173,7 @@ sealed class LimitedGpu(int max) : IGraphicsBackend
 public class LargePhotoTests
 {
     [Fact]
-    public void APhotoAboveTheTextureLimitIsShownWholeInsteadOfThroughTheCappedTarget()
+    public void A_photo_above_the_texture_limit_is_shown_whole_instead_of_through_the_capped_target()
     {
         using var rig = new MediaRig<MediaPlayController>();
         var gpu = new LimitedGpu(4096);
@@ -190,5 +190,29 @@ public class LargePhotoTests
         rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-1024x512.jpg"), EMediaType.Photo);
         Assert.Same(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
         Assert.Contains(gpu.Blits, b => b.Destination == rig.PhotoTarget);
+    }
+}
+
+public class LoadTextureTests
+{
+    [Theory]
+    [InlineData("pano-360-1024x512.jpg", true)]
+    [InlineData("missing.jpg", false)]
+    public void Downloads_one_image_into_its_raw_image(string name, bool shown)
+    {
+        using var server = LoopbackHttpServer.ServingFolder(SampleMedia.Folder());
+        using var engine = Engine.Create(EngineOptions.ForTests());
+        var go = new GameObject("image", typeof(Velto.UI.RectTransform));
+        go.SetActive(false);
+        var raw = go.AddComponent<Velto.UI.RawImage>();
+        var load = go.AddComponent<LoadTexture>();
+        load.url = server.BaseUrl + name;
+        go.SetActive(true);
+        Assert.Same(raw, load.img);
+        var runner = new HeadlessRunner(engine);
+        Assert.True(runner.RunUntil(() => raw.Texture is not null || engine.Log.Memory.Contains("404"), 100_000, TimeSpan.FromSeconds(60)));
+        Assert.Equal(shown, raw.Texture is not null);
+        if (shown) Assert.Equal((1024, 512), (raw.Texture!.Width, raw.Texture.Height));
+        else Assert.True(engine.Log.Memory.Contains("404", LogLevel.Info));
     }
 }

@@ -23,7 +23,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void TheVideoSeeksToTheAudioAtItsFirstFrame()
+    public void The_video_seeks_to_the_audio_at_its_first_frame()
     {
         using var rig = new Rig();
         rig.Package("video-360-2048x1024.mp4", "b.mp4");
@@ -41,7 +41,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void RateFollowsTheAudioClockWithHysteresis()
+    public void Rate_follows_the_audio_clock_with_hysteresis()
     {
         using var rig = new Rig();
         rig.Package("video-360-2048x1024.mp4", "b.mp4");
@@ -66,7 +66,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void ProgressMovesVideoAndAudioAlikeWithoutTheRangeOffset()
+    public void Progress_moves_video_and_audio_alike_without_the_range_offset()
     {
         using var rig = new Rig();
         rig.Package("video-360-2048x1024.mp4", "b.mp4");
@@ -89,7 +89,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void APhotoRequestOnlySetsTheMediaType()
+    public void A_photo_request_only_sets_the_media_type()
     {
         using var rig = new Rig();
         rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-1024x512.jpg"), EMediaType.Photo);
@@ -101,7 +101,7 @@ public class SyncMediaPlayControllerTests
     }
 
     [Fact]
-    public void PlayerStateWritesEveryEventToItsText()
+    public void Player_state_writes_every_event_to_its_text()
     {
         using var rig = new Rig();
         var text = UIFactory.CreateText("state", UIFactory.CreateCanvas("state", new(1280, 720)).Transform, "", 14, Color.White);
@@ -110,5 +110,22 @@ public class SyncMediaPlayControllerTests
         rig.Player.OpenMedia(VideoPathType.AbsolutePathOrUrl, Path.Combine(SampleMedia.Folder(), "absent.mp4"));
         Assert.True(rig.WaitUntil(() => text.Value.Length > 0));
         Assert.Equal("event: Error, errCode: LoadFailed\n", text.Value);
+    }
+}
+
+public class SyncMediaPlayControllerRetryTests
+{
+    [Fact]
+    public void Each_video_gets_its_own_retry_so_a_second_scene_still_plays()
+    {
+        // Given as absolute paths, each video first fails inside the streaming-assets folder and is retried as given.
+        using var rig = new MediaRig<SyncMediaPlayController>();
+        var audio = new GameObject("Audio Track").AddComponent<AudioSource>();
+        rig.Controller.WireSync(audio, 0.05f, 0.3f);
+        rig.Controller.PlayMediaByPath(SampleMedia.File("video-360-512x256.mp4"), EMediaType.Video);
+        Assert.True(rig.WaitUntil(() => rig.Successes == 1), rig.Trace);
+        rig.Controller.PlayMediaByPath(SampleMedia.File("video-360-2048x1024.mp4"), EMediaType.Video);
+        Assert.True(rig.WaitUntil(() => rig.Successes == 2), rig.Trace);
+        Assert.True(rig.Player.IsPlaying || rig.Player.IsFinished);
     }
 }

@@ -42,7 +42,7 @@ public class TutorialVideoControllerTests : IDisposable
     void Open() => _player.OpenMedia(VideoPathType.AbsolutePathOrUrl, SampleMedia.File("video-360-512x256.mp4"), autoPlay: false);
 
     [Fact]
-    public void TheEndFiresOnceNearTheEndThoughThePlayerFinishesLater()
+    public void The_end_fires_once_near_the_end_though_the_player_finishes_later()
     {
         Open();
         Assert.True(WaitUntil(() => _ends > 0), Trace);
@@ -53,7 +53,7 @@ public class TutorialVideoControllerTests : IDisposable
     }
 
     [Fact]
-    public void SkippingEndsOnceAndAReplayReArmsTheEnd()
+    public void Skipping_ends_once_and_a_replay_re_arms_the_end()
     {
         Open();
         Assert.True(WaitUntil(() => _player.IsPlaying), Trace);
@@ -76,7 +76,7 @@ public class TutorialVideoControllerTests : IDisposable
     [InlineData(false, 0f)]
     [InlineData(true, 0.25f)]
     [InlineData(false, 0.25f)]
-    public void FadesEndAtTheirTarget(bool isIn, float fadeTime)
+    public void Fades_end_at_their_target(bool isIn, float fadeTime)
     {
         var seen = new List<float>();
         var routine = _tutorial.StartCoroutine(Record(_tutorial.VideoFade(isIn, fadeTime), seen));

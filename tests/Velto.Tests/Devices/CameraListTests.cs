@@ -3,7 +3,7 @@ namespace Velto.Tests.Devices;
 public class CameraListTests : EngineTest
 {
     [Fact]
-    public void SeveralCamerasAreListedWithTheirFacing()
+    public void Several_cameras_are_listed_with_their_facing()
     {
         var cams = CameraProviders.FromSource("test-pattern,front,test-pattern@front");
         Assert.Equal(
@@ -16,7 +16,7 @@ public class CameraListTests : EngineTest
     [InlineData("front@270", 270, true)]
     [InlineData("test-pattern@front@180", 180, true)]
     [InlineData("front@back", 0, false)]
-    public void ACameraReportsTheRotationAndFacingItWasGiven(string source, int angle, bool front)
+    public void A_camera_reports_the_rotation_and_facing_it_was_given(string source, int angle, bool front)
     {
         Velto.Devices.For(Engine).Cameras = CameraProviders.FromSource(source);
         var tex = new CameraTexture(64, 48);
@@ -29,7 +29,7 @@ public class CameraListTests : EngineTest
     }
 
     [Fact]
-    public void DeviceFindsTheFirstCaptureDeviceOrSaysThereIsNone()
+    public void Device_finds_the_first_capture_device_or_says_there_is_none()
     {
         var dev = Directory.CreateTempSubdirectory("velto-dev-").FullName;
         try
@@ -55,7 +55,7 @@ public class CameraListTests : EngineTest
     [InlineData("test-pattern,,front", "empty entry")]
     [InlineData("TEXT", "neither an image")]
     [InlineData("VIDEO", "needs video decoding")]
-    public void BadListsSayWhy(string source, string message)
+    public void Bad_lists_say_why(string source, string message)
     {
         var dir = Directory.CreateTempSubdirectory("velto-cam-").FullName;
         try
