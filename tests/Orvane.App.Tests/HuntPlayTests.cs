@@ -211,6 +211,29 @@ public class HuntPlayTests : IDisposable
         Assert.True(Until(() => flow.ActiveStateName == HuntStageFlow.Map));
     }
 
+    [Fact]
+    public void AHandbookCardOpensItsModelFramedByTheDetailCameraAndClosingGivesTheCameraViewItsModelsBack()
+    {
+        var gm = Start();
+        var viewModels = gm.ballonModelList!;
+        _runner.RunFrames(2); // the catalogue's models are made
+        var card = gm.handBookList!.Get().First(c => c.rare == BallonItem.BallonRare.SR);
+        var open = card.GetComponent<OpenDetailOnClick>()!;
+        open.OnPointerClick(new PointerEventData());
+        var detail = gm.ballonModelList!;
+        Assert.NotSame(viewModels, detail);
+        Assert.Equal((int)card.ballonID, detail._selectIndex);
+        Assert.True(detail.childs[(int)card.ballonID].ActiveSelf);
+        Assert.Equal(card.itemName, detail.focus!.itemName);
+        var cam = detail.rawImageCamera!;
+        Assert.True(cam.GameObject.ActiveSelf);
+        Assert.True(cam.OrthographicSize > 1);
+        Assert.InRange(cam.Transform.Position.Y, -101, -97); // level with the detail's models, far from the camera view
+        Find<Button>("CloseDetail").OnClick.Invoke();
+        Assert.Same(viewModels, gm.ballonModelList);
+        Assert.False(cam.GameObject.ActiveSelf);
+    }
+
     public void Dispose()
     {
         _engine?.Dispose();

@@ -30,6 +30,7 @@ public static class HuntPlayContent
         art.gm = gm;
         art.models = view.Models;
         art.sheet = screens.BalloonSheet;
+        art.detail = HuntBalloonDetail.Build(gm, canvas, view.Models, screens.BalloonSheet, HuntArt.Badges());
         var teach = Tutorial(gm, canvas);
         var flow = HuntStageFlow.Build(gm, screens, view);
 
