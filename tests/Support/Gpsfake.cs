@@ -21,6 +21,7 @@ public sealed class Gpsfake : IDisposable
         .Where(d => d.Length > 0).Select(d => Path.Combine(d, "gpsfake")).FirstOrDefault(File.Exists);
 
     readonly Process _process;
+    readonly FileStream _turn = TakeTurn();
 
     public Gpsfake(string nmeaFile, double secondsPerSentence = 0.1)
     {
@@ -46,6 +47,19 @@ public sealed class Gpsfake : IDisposable
     }
 
     public int Port { get; }
+
+    // One gpsfake at a time across the test processes: two replays started together on a loaded
+    // machine were seen to keep one of them from delivering a fix within its wait.
+    static FileStream TakeTurn()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "orvane-gpsfake.lock");
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromSeconds(90)) { Thread.Sleep(50); }
+        }
+    }
 
     /// <summary>A recorded walk (NMEA) the tests replay.</summary>
     public static string FixtureFile => Path.Combine(AppContext.BaseDirectory, "Fixtures", "walk.nmea");
@@ -77,5 +91,6 @@ public sealed class Gpsfake : IDisposable
         try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         _process.WaitForExit(5000);
         _process.Dispose();
+        _turn.Dispose();
     }
 }

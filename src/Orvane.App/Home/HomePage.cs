@@ -22,6 +22,7 @@ public static class HomePage
         ("UI 示範頁", Scenes.UiDemoScene.Name),
         ("繪圖示範頁", Scenes.RenderDemoScene.Name),
         ("媒體示範頁", Scenes.MediaDemoScene.Name),
+        ("全景選單", Viewer.ViewerScenes.MenuName),
     ];
 
     public static Canvas Build(AppSession session)

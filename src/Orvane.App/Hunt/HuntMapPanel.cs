@@ -72,22 +72,32 @@ public static class HuntMapPanel
         var tipText = UIFactory.CreateText("Text", tip.Transform, "點兩下地圖：步行路線　按住 Ctrl 拖曳：縮放", 34, HuntUi.Ink);
         tipText.RaycastTarget = false;
         gm.mapView = panel.GameObject.AddComponent<GoogleMapView>();
-        gm.mapView.slider = ZoomSlider(canvas, map);
+        gm.mapView.slider = ZoomSlider(canvas, map.zoom, v => map.Zoom = v);
         go.SetActive(true);
         return map;
     }
 
-    static Slider ZoomSlider(Transform canvas, GoogleMap map)
+    /// <summary>The zoom row: the slider between a "－" and a "＋" that each step it one level.</summary>
+    internal static Slider ZoomSlider(Transform canvas, int zoom, Action<float> onZoom)
     {
         var row = UIFactory.CreateRect("ZoomRow", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1000, 56));
-        UIFactory.CreateText("Minus", UIFactory.CreateRect("MinusBox", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(80, 56)).Transform,
-            "－", 48, HuntUi.Ink);
-        UIFactory.CreateText("Plus", UIFactory.CreateRect("PlusBox", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(80, 56)).Transform,
-            "＋", 48, HuntUi.Ink);
-        var slider = UIFactory.CreateSlider("Zoom", row.Transform, Vector2.Zero, new Vector2(800, 40), GoogleMap.zoomMin, GoogleMap.zoomMax, map.zoom);
+        var slider = UIFactory.CreateSlider("Zoom", row.Transform, Vector2.Zero, new Vector2(800, 40), GoogleMap.zoomMin, GoogleMap.zoomMax, zoom);
         slider.WholeNumbers = true;
-        slider.OnValueChanged.AddListener(v => map.Zoom = v);
+        slider.OnValueChanged.AddListener(v => onZoom(v));
+        // They look like buttons, so they act as ones.
+        StepBox("Minus", row.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), "－", slider, -1);
+        StepBox("Plus", row.Transform, new Vector2(1, 0.5f), new Vector2(-40, 0), "＋", slider, +1);
         return slider;
+    }
+
+    static void StepBox(string name, Transform row, Vector2 anchor, Vector2 position, string label, Slider slider, int step)
+    {
+        var box = UIFactory.CreateRect(name + "Box", row, anchor, anchor, position, new Vector2(80, 56));
+        var hit = UIFactory.AddImage(box, new Color(1, 1, 1, 0)); // invisible, but takes the tap
+        var button = box.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.OnClick.AddListener(() => slider.Value = Math.Clamp(slider.Value + step, slider.MinValue, slider.MaxValue));
+        UIFactory.CreateText(name, box.Transform, label, 48, HuntUi.Ink).RaycastTarget = false;
     }
 }
 

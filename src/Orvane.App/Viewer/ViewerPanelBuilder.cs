@@ -86,6 +86,13 @@ public static class ViewerPanelBuilder
         listener._deviceOrientationEvent.AddListener(mgr.ScreenChangeEvent);
         listener._deviceOrientationEvent.AddListener(joystickInput.ScreenChangeEvent);
         listener._deviceOrientationEvent.AddListener(wall.ScreenChange);
+        // Only the joystick of the screen's shape is there to be pressed.
+        listener._deviceOrientationEvent.AddListener(o =>
+        {
+            bool landscapeShape = o is DeviceOrientation.LandscapeLeft or DeviceOrientation.LandscapeRight;
+            landscapeStick.GameObject.SetActive(landscapeShape);
+            portraitStick.GameObject.SetActive(!landscapeShape);
+        });
 
         return new ViewerScreen
         {
@@ -120,7 +127,7 @@ public static class ViewerPanelBuilder
         p._homeBtn = IconButton("Home", top.Transform, ViewerIcons.Home, new Vector2(-60, 0), new Vector2(1, 0.5f), 64);
         p._expandToggle = IconToggle("Expand", top.Transform, ViewerIcons.Expand, new Vector2(-150, 0), new Vector2(1, 0.5f));
         p._expandBtnAngleHiding = 0; p._expandBtnAngleShowing = 180;
-        p._expandBtnShowingPosY = 0;
+        p._expandBtnShowingPosY = -rowH / 2;
 
         float x = 80;
         Label(bottom.Transform, "移動", x + 50);
@@ -166,10 +173,10 @@ public static class ViewerPanelBuilder
         slider.RectTransform.OffsetMax = new Vector2(-60, -106);
         p._mediaProgressBar = slider;
         p._progressBarTrigger = slider.GameObject.AddComponent<EventTrigger>();
-        p._joystickToggle = IconToggle("Joystick", bar.Transform, ViewerIcons.JoystickOn, new Vector2(-240, 60), new Vector2(0.5f, 0));
-        p._crossPointEnableToggle = IconToggle("Cross Points", bar.Transform, ViewerIcons.CrossPoint, new Vector2(-80, 60), new Vector2(0.5f, 0));
-        p._resetCamBtn = IconButton("Reset", bar.Transform, ViewerIcons.Reset, new Vector2(80, 60), new Vector2(0.5f, 0), 64);
-        p._homeBtn = IconButton("Home", bar.Transform, ViewerIcons.Home, new Vector2(240, 60), new Vector2(0.5f, 0), 64);
+        p._joystickToggle = IconToggle("Joystick", bar.Transform, ViewerIcons.JoystickOn, new Vector2(-240, 70), new Vector2(0.5f, 0));
+        p._crossPointEnableToggle = IconToggle("Cross Points", bar.Transform, ViewerIcons.CrossPoint, new Vector2(-80, 70), new Vector2(0.5f, 0));
+        p._resetCamBtn = IconButton("Reset", bar.Transform, ViewerIcons.Reset, new Vector2(80, 70), new Vector2(0.5f, 0), 64);
+        p._homeBtn = IconButton("Home", bar.Transform, ViewerIcons.Home, new Vector2(240, 70), new Vector2(0.5f, 0), 64);
         p._joystickOnClr = VrOn;
         p._crossPointToggleOnClr = Accent;
         p._VRModeOnClr = VrOn;

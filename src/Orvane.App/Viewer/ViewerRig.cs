@@ -81,15 +81,16 @@ public static class ViewerRigBuilder
         var playerGo = new GameObject("Video Player");
         var video = playerGo.AddComponent<VideoPlayer>();
         video.AutoOpen = false;
-        var output = new Material(Shader.Find(BuiltinShaders.UnlitTexture)!) { Name = "video output" };
+        // The sphere shows the player's frame texture itself: a copy of every 4K frame into a target of its own
+        // costs a full-size pass a frame, so the video target is only a token one.
+        var videoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "video" };
         var apply = playerGo.AddComponent<ApplyToMaterial>();
         apply.Player = video;
-        apply.Material = output;
+        apply.Material = videoMat;
         // Photos up to 8192 × 4096 keep their resolution in the target; larger ones are shown tiled by the controller.
         var photoTarget = new RenderTexture(8192, 4096, 0) { Name = "photo target" };
-        var videoTarget = new RenderTexture(3840, 1920, 0) { Name = "video target" };
+        var videoTarget = new RenderTexture(4, 4, 0) { Name = "video target (unused)" };
         var photoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "photo", MainTexture = photoTarget };
-        var videoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "video", MainTexture = videoTarget };
         var controller = sphere.AddComponent<MediaPlayController>();
         controller.Wire(video, apply, photoTarget, videoTarget, photoMat, videoMat, screen);
         return (controller, photoMat, videoMat);
@@ -137,8 +138,9 @@ public static class ViewerRigBuilder
         vr._matL = new Material(unlit) { Name = "Left eye" };
         vr._matR = new Material(unlit) { Name = "Right eye" };
         vr._meshOffsetX = 0.5f; vr._meshOffsetY = 0;
-        vr._meshWidth = 0.92f; vr._meshHeight = 1.7f;
-        vr._barrelSliceCountPerSide = 16; vr._barrelPow = 1.6f;
+        // The bulge (maxSpread ≈ 1.25) stays inside each half of the screen.
+        vr._meshWidth = 0.78f; vr._meshHeight = 1.55f;
+        vr._barrelSliceCountPerSide = 16; vr._barrelPow = 1.2f;
         vrGo.SetActive(true);
         group.SetActive(false);
         return vr;

@@ -52,6 +52,17 @@ public static class ViewerScenes
         return (mgr, world, screen);
     }
 
+    /// <summary>The phone's back button (Esc) leaves VR first, then leaves the viewer the way its home button does.</summary>
+    private static void BackLeaves(PanoramaNewMgr mgr, Brisvale.UIControl.ISceneLoader loader)
+    {
+        mgr.GameObject.AddComponent<Host.BackRule>().OnBack = () =>
+        {
+            if (mgr.IsVRMode) mgr.IsVRMode = false;
+            else loader.BackToHome();
+            return true;
+        };
+    }
+
     private static void BuildHostFed(AppSession session)
     {
         var (mgr, _, screen) = BuildViewer(session);
@@ -63,6 +74,7 @@ public static class ViewerScenes
         parser._panel = screen.Panels;
         parser._walkableRange = WalkableRange;
         go.SetActive(true);
+        BackLeaves(mgr, parser);
         TourWatcher.AttachIfWatching(session, parser, mgr);
     }
 
@@ -78,6 +90,7 @@ public static class ViewerScenes
         parser._walkableRange = WalkableRange;
         parser.JsonStr = SampleTour.Document(session.Engine);
         go.SetActive(true);
+        BackLeaves(mgr, parser);
     }
 
     /// <summary>One medium chosen on the menu page, shown over the view range chosen with it.</summary>
@@ -92,6 +105,7 @@ public static class ViewerScenes
         loader._panel = screen.Panels;
         loader._walkableRange = WalkableRange;
         go.SetActive(true);
+        BackLeaves(mgr, loader);
     }
 }
 

@@ -25,7 +25,7 @@ namespace Brisvale.Testing
 
         private sealed class SampleUrls
         {
-            public string[] Urls = ["http://127.0.0.1/media/sample-360.jpg", "http://127.0.0.1/media/hls/sample-a.m3u8", "http://127.0.0.1/media/hls/sample-b.m3u8"];
+            public string[] Urls = ["http://127.0.0.1/media/pano-360-2048x1024.jpg", "http://127.0.0.1/media/hls/video-360/index.m3u8", "http://127.0.0.1/media/video-360-2048x1024.mp4"];
         }
 
         public bool IsUnloading => _isUnloading;

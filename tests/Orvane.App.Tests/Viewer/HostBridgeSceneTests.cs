@@ -117,4 +117,34 @@ public class HostBridgeSceneTests : ViewerAppTest
         Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
         Assert.True(Screen.Height > Screen.Width);
     }
+
+    [Theory]
+    [InlineData(DeviceOrientation.LandscapeLeft, 1f)]
+    [InlineData(DeviceOrientation.LandscapeRight, 1f)]
+    [InlineData(DeviceOrientation.Portrait, 0f)]
+    [InlineData(DeviceOrientation.FaceUp, 0f)]
+    public void In_DellmarVideo2_the_screen_shape_switches_the_scalers_match_and_leaves_the_panels(DeviceOrientation o, float match)
+    {
+        Start(new AppOptions { Scene = ViewerScenes.DellmarName });
+        Assert.Equal(ViewerScenes.DellmarName, Engine.Scenes.ActiveScene.Name);
+        var panels = VeltoObject.FindObjectOfType<Brisvale.UIControl.ControlPanelMgr>()!;
+        bool landscape = panels._landscapePanel!.GameObject.ActiveSelf, portrait = panels._portraitPanel!.GameObject.ActiveSelf;
+        panels.ScreenChangeEvent(o);
+        Assert.Equal(match, panels._canvasScaler!.MatchWidthOrHeight);
+        Assert.Equal((landscape, portrait), (panels._landscapePanel.GameObject.ActiveSelf, panels._portraitPanel.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Back_leaves_vr_first_then_the_viewer()
+    {
+        Start(new AppOptions { Scene = "1" });
+        var rule = VeltoObject.FindObjectOfType<Orvane.App.Host.BackRule>()!;
+        var parser = VeltoObject.FindObjectOfType<MobileMediaParser>()!;
+        Mgr!.IsVRMode = true;
+        Assert.True(rule.OnBack!());
+        Assert.False(Mgr!.IsVRMode);
+        Assert.False(parser.IsUnloading);
+        Assert.True(rule.OnBack!());
+        Assert.True(parser.IsUnloading);
+    }
 }

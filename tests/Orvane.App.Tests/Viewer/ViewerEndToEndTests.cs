@@ -76,4 +76,20 @@ public class ViewerEndToEndTests : ViewerAppTest
         Assert.True(RunUntil(() => Mgr?.Data?.Length == 2 && Mgr.CurrentSceneIndex == 1));
         Assert.EndsWith("scene-2.png", Mgr!.CurrentScene!.SceneKey);
     }
+
+    [Fact]
+    public void With_simulated_tracking_walking_the_phone_walks_the_viewer()
+    {
+        var json = MakeTour(Path.Combine(Engine.Application.DataPath, "tour"), ThreeScenes);
+        Start(new AppOptions { Scene = "1", Json = json, Ar = ArMode.Simulated });
+        var cam = VeltoObject.FindObjectOfType<CamController>()!;
+        Assert.True(RunUntil(() => Mgr is { Data.Length: 3, IsSceneLocked: false } && cam.IsARModeSupported));
+        Assert.False(cam.IsJoystickMode);
+        // The tracked phone walks ahead; its steps move the rig.
+        InputState.Of(Engine).SetKey(KeyCode.W, true);
+        Runner.RunSeconds(0.5);
+        InputState.Of(Engine).SetKey(KeyCode.W, false);
+        Runner.RunFrames(2);
+        Assert.True(cam.CamPos.Length() > 0.05f || Mgr!.CurrentSceneIndex != 0, $"viewer at {cam.CamPos}");
+    }
 }

@@ -43,4 +43,20 @@ public class FontTests
         Assert.Contains("/nonexistent/a.ttf", e.Message);
         Assert.Contains("/nonexistent/b.ttf", e.Message);
     }
+
+    [Theory]
+    [InlineData('°', 1)]   // the primary face maps it to an empty outline
+    [InlineData('熱', 0)]
+    [InlineData('A', 0)]
+    [InlineData(' ', 0)]   // blank on purpose: no fallback hunted for
+    [InlineData('\u3000', 0)]
+    public void A_visible_character_the_primary_face_draws_empty_comes_from_a_face_that_draws_it(char c, int expectedFace)
+    {
+        var font = TestFonts.Chinese;
+        Assert.Equal(2, font.Faces.Count);
+        var (face, glyph) = font.Resolve(c);
+        Assert.Equal(expectedFace, face);
+        Assert.NotEqual(0, glyph);
+        if (!char.IsWhiteSpace(c)) Assert.False(font.Faces[face].IsGlyphEmpty(glyph));
+    }
 }

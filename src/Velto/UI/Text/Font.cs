@@ -80,13 +80,27 @@ public sealed class Font
             if (_lookup.TryGetValue(codepoint, out var found)) return found;
         }
         var r = (0, 0);
+        bool blankAllowed = IsBlankByNature(codepoint);
         for (int i = 0; i < _faces.Length; i++)
         {
             int g = _faces[i].GlyphIndex(codepoint);
-            if (g != 0) { r = (i, g); break; }
+            if (g == 0) continue;
+            // Some faces map a character to an empty outline (cwTeX's "°"): a later face that draws it wins.
+            if (blankAllowed || !_faces[i].IsGlyphEmpty(g)) { r = (i, g); break; }
+            if (r.Item2 == 0) r = (i, g);
         }
         lock (_lookup) _lookup[codepoint] = r;
         return r;
+    }
+
+    /// <summary>Characters drawn as nothing on purpose: spaces, controls and format marks.</summary>
+    static bool IsBlankByNature(int codepoint)
+    {
+        if (codepoint is < 0 or > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) return true;
+        var category = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint);
+        return category is System.Globalization.UnicodeCategory.SpaceSeparator or System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator or System.Globalization.UnicodeCategory.Control
+            or System.Globalization.UnicodeCategory.Format;
     }
 
     public bool HasCharacter(int codepoint) => Resolve(codepoint).glyph != 0;

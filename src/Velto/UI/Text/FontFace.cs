@@ -46,6 +46,9 @@ public sealed unsafe class FontFace
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
 
+    /// <summary>Whether the glyph has no outline (draws nothing).</summary>
+    public bool IsGlyphEmpty(int glyph) => StbTrueType.stbtt_IsGlyphEmpty(_info, glyph) != 0;
+
     /// <summary>Scale from font units to pixels for a line height of <paramref name="pixelSize"/> (ascent − descent).</summary>
     public float ScaleFor(float pixelSize) => StbTrueType.stbtt_ScaleForPixelHeight(_info, pixelSize);
 
