@@ -229,9 +229,16 @@ public class HuntPlayTests : IDisposable
         Assert.True(cam.GameObject.ActiveSelf);
         Assert.True(cam.OrthographicSize > 1);
         Assert.InRange(cam.Transform.Position.Y, -101, -97); // level with the detail's models, far from the camera view
-        Find<Button>("CloseDetail").OnClick.Invoke();
+        var handbook = Find<RectTransform>("HandBook").GameObject;
+        handbook.SetActive(true);
+        var back = VeltoObject.FindObjectOfType<Orvane.App.Host.BackRule>()!;
+        Assert.True(back.OnBack!()); // the phone's back button closes the detail first
         Assert.Same(viewModels, gm.ballonModelList);
         Assert.False(cam.GameObject.ActiveSelf);
+        Assert.True(handbook.ActiveSelf);
+        Assert.True(back.OnBack!()); // then the handbook
+        Assert.False(handbook.ActiveSelf);
+        Assert.False(back.OnBack!()); // on the bare map it is the start page's turn
     }
 
     public void Dispose()

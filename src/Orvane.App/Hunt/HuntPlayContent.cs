@@ -33,6 +33,7 @@ public static class HuntPlayContent
         art.detail = HuntBalloonDetail.Build(gm, canvas, view.Models, screens.BalloonSheet, HuntArt.Badges());
         var teach = Tutorial(gm, canvas);
         var flow = HuntStageFlow.Build(gm, screens, view);
+        HuntBack.Install(gm, screens, flow, teach);
 
         // the tutorial, busy indicator and notices stay above every screen, the notices on top
         foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, teach.teachObj, gm.loading?.GameObject, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
