@@ -84,7 +84,7 @@ public sealed class HuntScreens
     static GameObject ChestList(Transform canvas, Texture chestSheet)
     {
         var (sheet, body) = Sheet("ChestList", canvas, "附近的寶箱", out _);
-        var scroll = Scroll(body, new Vector2(20, 20), new Vector2(-20, -20));
+        var scroll = Scroll(body, new Vector2(20, 180), new Vector2(-20, -20)); // the hint below it
         var content = scroll.Content!;
         var grid = content.GameObject.AddComponent<GridByIndex>();
         grid.columns = 1;
