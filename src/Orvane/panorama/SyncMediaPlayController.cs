@@ -27,6 +27,9 @@ public class SyncMediaPlayController : MediaPlayController
         if (IsActiveAndEnabled) Listen(true);
     }
 
+    /// <summary>The audio source is the sound; the video's own would double it.</summary>
+    protected override bool VideoSoundMuted => true;
+
     protected override void OnEnable() => Listen(true);
 
     protected override void OnDisable() => Listen(false);
@@ -48,6 +51,7 @@ public class SyncMediaPlayController : MediaPlayController
         // The base's retry keeps working on these opens, so it starts afresh here too.
         _hasRetried = false;
         _currentMediaKey = videoPath;
+        _videoPlayer.Muted = VideoSoundMuted;
         bool opened;
         try
         {

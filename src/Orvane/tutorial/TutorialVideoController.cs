@@ -33,6 +33,8 @@ public class TutorialVideoController : Behaviour
     {
         if (_displayImg is not null) _displayImg.UvRect = new Rect(0, 0, 1, 1);
         if (_listening || _videoPlayer is null) return;
+        // The introduction is watched with its own sound.
+        _videoPlayer.Muted = false;
         _videoPlayer.Events += _ReceiveMediaPlayerEvents;
         _listening = true;
     }

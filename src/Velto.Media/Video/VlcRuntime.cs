@@ -34,6 +34,9 @@ internal static class VlcRuntime
         }
     }
 
+    /// <summary>libvlc's clock in microseconds, the time base of its sample timestamps.</summary>
+    public static long Clock => Get()?.Clock ?? 0;
+
     public static string? Failure { get { lock (Gate) return s_failure; } }
 
     /// <summary>A media for a file path or a URL with a scheme.</summary>

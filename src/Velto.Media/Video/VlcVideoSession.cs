@@ -19,6 +19,7 @@ internal sealed class VlcVideoSession : IVideoSession
     readonly VlcFramePool _frames = new();
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly Thread _worker;
+    readonly VlcAudioFeed? _audio;
     volatile bool _disposed;
 
     // libvlc's callbacks, kept alive for as long as the player may call them.
@@ -51,6 +52,7 @@ internal sealed class VlcVideoSession : IVideoSession
         _cleanup = OnCleanup;
         _lock = OnLock;
         _display = OnDisplay;
+        if (!request.Muted && request.Sound is { } sound) _audio = new VlcAudioFeed(sound, static () => VlcRuntime.Clock);
         _worker = new Thread(Run) { IsBackground = true, Name = "video " + Path.GetFileName(request.Location) };
         _worker.Start();
     }
@@ -104,6 +106,11 @@ internal sealed class VlcVideoSession : IVideoSession
         _rate = rate;
         _player?.SetRate(rate);
     });
+
+    public void SetSound(float volume, bool muted) => _audio?.SetSound(volume, muted);
+
+    /// <summary>Where the medium's sound is fed; null when it was opened muted or without an output.</summary>
+    internal VlcAudioFeed? Audio => _audio;
 
     public VideoSessionState State
     {
@@ -182,7 +189,8 @@ internal sealed class VlcVideoSession : IVideoSession
         if (!_request.Location.Contains("://", StringComparison.Ordinal) && !File.Exists(_request.Location))
         {
             // libvlc reports a missing file only as a generic error; say which file.
-            Log.Warning("Video: no such file: " + _request.Location);
+            if (_request.InStreamingAssets) Log.Info("Video: not in the streaming-assets folder: " + _request.Location);
+            else Log.Warning("Video: no such file: " + _request.Location);
             Fail(VideoErrorCode.LoadFailed);
             return false;
         }
@@ -192,6 +200,7 @@ internal sealed class VlcVideoSession : IVideoSession
         _player = new MediaPlayer(_media);
         _player.SetVideoFormatCallbacks(_format, _cleanup);
         _player.SetVideoCallbacks(_lock, null, _display);
+        _audio?.Attach(_player);
         _player.EncounteredError += (_, _) => _events.Enqueue((VideoEventType.Error, FailureCode()));
         _player.EncounteredError += (_, _) => _failed = true;
         _player.EndReached += (_, _) => _ended = true;
@@ -219,6 +228,7 @@ internal sealed class VlcVideoSession : IVideoSession
     {
         var p = _player;
         if (p is null) return;
+        _audio?.Release();
         if (_ended && !_endReported)
         {
             _endReported = true;
@@ -267,6 +277,8 @@ internal sealed class VlcVideoSession : IVideoSession
     {
         try
         {
+            // Before stopping: the sound of a medium being closed is not worth writing.
+            _audio?.Dispose();
             if (_player is not null)
             {
                 // Stop first: disposing a failed player that was not stopped can hang libvlc.

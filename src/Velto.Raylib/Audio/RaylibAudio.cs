@@ -10,6 +10,7 @@ namespace Velto.Raylib.Audio;
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Engine _engine;
+    private readonly RaylibPcmOutput? _streams;
 
     public RaylibAudio(Engine engine)
     {
@@ -22,6 +23,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         HasDevice = RL.IsAudioDeviceReady();
         if (!HasDevice) engine.Log.Warning("No sound device; audio plays silently on the wall clock.");
         Velto.Audio.SetBackend(engine, this);
+        // Without a device, streamed sound keeps the engine's silent real-time output.
+        if (HasDevice) PcmOutput.Set(engine, _streams = new RaylibPcmOutput(engine));
     }
 
     public bool HasDevice { get; }
@@ -74,6 +77,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        if (_streams is not null)
+        {
+            _streams.Dispose();
+            PcmOutput.Set(_engine, SilentPcmOutput.Instance);
+        }
         if (HasDevice) RL.CloseAudioDevice();
         Velto.Audio.SetBackend(_engine, NullAudioBackend.Instance);
     }

@@ -63,27 +63,24 @@ public sealed class RaylibInput : IDisposable
                 : parallel ? TouchEmulator.SecondFinger.Parallel : TouchEmulator.SecondFinger.None, screen, dt, ParallelFingerOffset));
         }
         _sensors.Update(s, dt);
-        if (InputArrived(s, wheel, realCount)) _engine.Frames.Request();
+        if (_pressed.Count > 0 || InputArrived(s, wheel, realCount)) _engine.Frames.Request();
     }
 
     /// <summary>
-    /// Anything pressed, held, released, typed, scrolled or touched, and window resizes and focus
-    /// changes: the frame is drawn. The pointer merely moving is not input here (raylib places it once
-    /// the window opens); what it changes (hover, a drag with a button held) shows through what it changes.
+    /// Anything pressed, held, released, typed, scrolled or touched: the frame is drawn. The pointer
+    /// merely moving, the window gaining focus or being resized are not input here (raylib places the
+    /// pointer and the window takes focus once it opens); what they change (hover, a drag with a button
+    /// held, the screen size, the app's focus handling) shows through what it changes.
     /// </summary>
-    private bool InputArrived(InputState s, Vector2 wheel, int touches)
+    private static bool InputArrived(InputState s, Vector2 wheel, int touches)
     {
-        bool focused = RL.IsWindowFocused(), refocused = focused != _focused;
-        _focused = focused;
-        if (refocused || RL.IsWindowResized() || wheel != Vector2.Zero || touches > 0 || s.InputString.Length > 0) return true;
+        if (wheel != Vector2.Zero || touches > 0 || s.InputString.Length > 0) return true;
         for (int b = 0; b < 3; b++)
             if (RL.IsMouseButtonDown((Raylib_cs.MouseButton)b) || RL.IsMouseButtonReleased((Raylib_cs.MouseButton)b)) return true;
         foreach (var (_, rl) in KeyMap.Keys)
             if (RL.IsKeyDown(rl) || RL.IsKeyReleased(rl)) return true;
         return false;
     }
-
-    private bool _focused = true;
 
     private List<Touch> RealTouches(int count, float height, float dt)
     {

@@ -81,6 +81,7 @@ public static class Screen
     public static void SetSizeFromHost(Engine engine, int width, int height)
     {
         var s = EngineLocal<ScreenState>.For(engine);
+        if (s.Width != width || s.Height != height) engine.Frames.Request();
         s.Width = width; s.Height = height;
     }
 

@@ -8,21 +8,21 @@ public sealed class Camera : Behaviour
     private float? _aspect;
     private Matrix4x4? _projectionOverride, _viewOverride;
 
-    public float FieldOfView { get; set { field = value; Redraw.Note(this); } } = 60f;
-    public float NearClipPlane { get; set { field = value; Redraw.Note(this); } } = 0.3f;
-    public float FarClipPlane { get; set { field = value; Redraw.Note(this); } } = 1000f;
-    public bool Orthographic { get; set { field = value; Redraw.Note(this); } }
-    public float OrthographicSize { get; set { field = value; Redraw.Note(this); } } = 5f;
-    public CameraClearFlags ClearFlags { get; set { field = value; Redraw.Note(this); } } = CameraClearFlags.Skybox;
-    public Color BackgroundColor { get; set { field = value; Redraw.Note(this); } } = new(0.19f, 0.3f, 0.47f, 1f);
+    public float FieldOfView { get; set { if (!EqualityComparer<float>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = 60f;
+    public float NearClipPlane { get; set { if (!EqualityComparer<float>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = 0.3f;
+    public float FarClipPlane { get; set { if (!EqualityComparer<float>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = 1000f;
+    public bool Orthographic { get; set { if (!EqualityComparer<bool>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
+    public float OrthographicSize { get; set { if (!EqualityComparer<float>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = 5f;
+    public CameraClearFlags ClearFlags { get; set { if (!EqualityComparer<CameraClearFlags>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = CameraClearFlags.Skybox;
+    public Color BackgroundColor { get; set { if (!EqualityComparer<Color>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = new(0.19f, 0.3f, 0.47f, 1f);
     /// <summary>Cameras render in ascending depth.</summary>
-    public float Depth { get; set { field = value; Redraw.Note(this); } }
+    public float Depth { get; set { if (!EqualityComparer<float>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
     /// <summary>Normalised viewport rectangle on the target.</summary>
-    public Rect Rect { get; set { field = value; Redraw.Note(this); } } = new(0, 0, 1, 1);
-    public RenderTexture? TargetTexture { get; set { field = value; Redraw.Note(this); } }
+    public Rect Rect { get; set { if (!EqualityComparer<Rect>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = new(0, 0, 1, 1);
+    public RenderTexture? TargetTexture { get; set { if (!EqualityComparer<RenderTexture?>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
     /// <summary>Layers drawn, one bit per layer.</summary>
-    public int CullingMask { get; set { field = value; Redraw.Note(this); } } = -1;
-    public CameraRenderType RenderType { get; set { field = value; Redraw.Note(this); } } = CameraRenderType.Base;
+    public int CullingMask { get; set { if (!EqualityComparer<int>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = -1;
+    public CameraRenderType RenderType { get; set { if (!EqualityComparer<CameraRenderType>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = CameraRenderType.Base;
     /// <summary>Overlay cameras drawn after this base camera, in list order, on the same target.</summary>
     public List<Camera> CameraStack { get; } = new();
     /// <summary>Custom passes run during this camera's rendering (see <see cref="RenderPass.Event"/>).</summary>
@@ -131,7 +131,12 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     /// <summary>Renders this camera now (into its target texture when set).</summary>
-    public void Render() => Graphics.Backend.RenderCamera(this);
+    public void Render()
+    {
+        Graphics.Backend.RenderCamera(this);
+        // what it drew into shows on screen only in a frame drawn after
+        Redraw.Note(this);
+    }
 
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>
     public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;

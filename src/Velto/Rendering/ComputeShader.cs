@@ -43,6 +43,8 @@ public sealed class ComputeShader : VeltoObject
         if ((uint)kernel >= (uint)_kernels.Length) throw new ArgumentOutOfRangeException(nameof(kernel));
         var compute = Graphics.Backend.Compute ?? throw new NotSupportedException("This graphics device has no compute support (see SystemInfo.SupportsComputeShaders).");
         compute.Dispatch(this, kernel, Math.Max(1, groupsX), Math.Max(1, groupsY), Math.Max(1, groupsZ));
+        // what it wrote (a texture, a buffer a shader reads) shows in the next frame drawn
+        Redraw.Request();
     }
 }
 

@@ -16,7 +16,10 @@ public static class Graphics
         => DrawMeshNow(mesh, material, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
 
     public static void DrawMeshNow(Mesh mesh, Material material, Matrix4x4 matrix)
-        => Backend.DrawMeshNow(mesh, matrix, material, material.ActivePass);
+    {
+        Backend.DrawMeshNow(mesh, matrix, material, material.ActivePass);
+        Redraw.Request();
+    }
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/> (null: the screen) through a material pass.</summary>
     public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0)

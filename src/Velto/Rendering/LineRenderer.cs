@@ -9,13 +9,13 @@ public sealed class LineRenderer : Renderer
     private readonly Mesh _mesh = new() { Name = "Line" };
     private Material? _default;
 
-    public bool UseWorldSpace { get; set { field = value; Redraw.Note(this); } } = true;
-    public bool Loop { get; set { field = value; Redraw.Note(this); } }
-    public float StartWidth { get; set { field = value; Redraw.Note(this); } } = 0.1f;
-    public float EndWidth { get; set { field = value; Redraw.Note(this); } } = 0.1f;
-    public float WidthMultiplier { get; set { field = value; Redraw.Note(this); } } = 1f;
-    public Color StartColor { get; set { field = value; Redraw.Note(this); } } = Color.White;
-    public Color EndColor { get; set { field = value; Redraw.Note(this); } } = Color.White;
+    public bool UseWorldSpace { get; set { if (!EqualityComparer<bool>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = true;
+    public bool Loop { get; set { if (!EqualityComparer<bool>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
+    public float StartWidth { get; set { if (!EqualityComparer<float>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = 0.1f;
+    public float EndWidth { get; set { if (!EqualityComparer<float>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = 0.1f;
+    public float WidthMultiplier { get; set { if (!EqualityComparer<float>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = 1f;
+    public Color StartColor { get; set { if (!EqualityComparer<Color>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = Color.White;
+    public Color EndColor { get; set { if (!EqualityComparer<Color>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = Color.White;
 
     public int PositionCount
     {

@@ -49,18 +49,26 @@ public sealed class Material : VeltoObject
 
     public bool HasProperty(string name) => Values.ContainsKey(Shader.PropertyToID(name));
 
-    public void SetFloat(string name, float v) { Values[Shader.PropertyToID(name)] = v; Redraw.Request(); }
-    public void SetFloat(int id, float v) { Values[id] = v; Redraw.Request(); }
+    public void SetFloat(string name, float v) => Put(Shader.PropertyToID(name), v);
+    public void SetFloat(int id, float v) => Put(id, v);
     public void SetInt(string name, int v) => SetFloat(name, v);
-    public void SetColor(string name, Color c) { Values[Shader.PropertyToID(name)] = (Vector4)c; Redraw.Request(); }
-    public void SetColor(int id, Color c) { Values[id] = (Vector4)c; Redraw.Request(); }
-    public void SetVector(string name, Vector4 v) { Values[Shader.PropertyToID(name)] = v; Redraw.Request(); }
-    public void SetVector(int id, Vector4 v) { Values[id] = v; Redraw.Request(); }
-    public void SetMatrix(string name, Matrix4x4 m) { Values[Shader.PropertyToID(name)] = m; Redraw.Request(); }
+    public void SetColor(string name, Color c) => Put(Shader.PropertyToID(name), (Vector4)c);
+    public void SetColor(int id, Color c) => Put(id, (Vector4)c);
+    public void SetVector(string name, Vector4 v) => Put(Shader.PropertyToID(name), v);
+    public void SetVector(int id, Vector4 v) => Put(id, v);
+    public void SetMatrix(string name, Matrix4x4 m) => Put(Shader.PropertyToID(name), m);
     public void SetTexture(string name, Texture? t) => SetTexture(Shader.PropertyToID(name), t);
     public void SetTexture(int id, Texture? t)
     {
         if (t is null) Values.Remove(id); else Values[id] = t;
+        Redraw.Request();
+    }
+
+    /// <summary>Stores a value; a new one asks for the next frame (the same one written every frame does not).</summary>
+    private void Put(int id, object value)
+    {
+        if (Values.TryGetValue(id, out var old) && old.Equals(value)) return;
+        Values[id] = value;
         Redraw.Request();
     }
 

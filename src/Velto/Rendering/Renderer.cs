@@ -31,7 +31,7 @@ public abstract class Renderer : Behaviour
 
     public Material?[] SharedMaterials { get => (Material?[])_materials.Clone(); set { _materials = (Material?[])value.Clone(); Redraw.Note(this); } }
 
-    public int SortingOrder { get; set { field = value; Redraw.Note(this); } }
+    public int SortingOrder { get; set { if (!EqualityComparer<int>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
 
     /// <summary>Mesh to draw and its local-to-world matrix, or null when there is nothing to draw.</summary>
     internal abstract Mesh? GetRenderMesh(Camera camera, out Matrix4x4 localToWorld);
@@ -93,7 +93,7 @@ public sealed class MeshRenderer : Renderer
 /// <summary>Draws its own mesh, which can be swapped at run time (no bone deformation).</summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    public Mesh? SharedMesh { get; set { field = value; Redraw.Note(this); } }
+    public Mesh? SharedMesh { get; set { if (!EqualityComparer<Mesh?>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
 
     internal override Mesh? GetRenderMesh(Camera camera, out Matrix4x4 localToWorld)
     {

@@ -9,10 +9,10 @@ public sealed class SpriteRenderer : Renderer
     private (Sprite? Sprite, Color Color, bool FlipX, bool FlipY) _built;
     private Material? _default;
 
-    public Sprite? Sprite { get; set { field = value; Redraw.Note(this); } }
-    public Color Color { get; set { field = value; Redraw.Note(this); } } = Color.White;
-    public bool FlipX { get; set { field = value; Redraw.Note(this); } }
-    public bool FlipY { get; set { field = value; Redraw.Note(this); } }
+    public Sprite? Sprite { get; set { if (!EqualityComparer<Sprite?>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
+    public Color Color { get; set { if (!EqualityComparer<Color>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } } = Color.White;
+    public bool FlipX { get; set { if (!EqualityComparer<bool>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
+    public bool FlipY { get; set { if (!EqualityComparer<bool>.Default.Equals(field, value)) { field = value; Redraw.Note(this); } } }
 
     internal override Mesh? GetRenderMesh(Camera camera, out Matrix4x4 localToWorld)
     {

@@ -14,7 +14,7 @@ public abstract class Texture : VeltoObject, IDisposable
 
     /// <summary>Backend resource; null until uploaded.</summary>
     internal object? Native { get; set; }
-    internal int SamplingVersion { get; private set; }
+    internal int SamplingVersion { get; private set { field = value; Redraw.Request(); } }
 
     /// <summary>Bumped whenever the pixels change outside the GPU (camera frames, Apply).</summary>
     public int ContentVersion { get; protected internal set { field = value; Redraw.Request(); } }

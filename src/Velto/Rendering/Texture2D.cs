@@ -19,7 +19,7 @@ public class Texture2D : Texture
     public bool MipChain { get; }
 
     /// <summary>True while the CPU copy no longer matches the GPU copy.</summary>
-    internal bool Dirty { get; set; } = true;
+    internal bool Dirty { get; set { if (value && !field) Redraw.Request(); field = value; } } = true;
 
     /// <summary>Raw RGBA bytes, bottom row first. Call <see cref="Apply"/> after changing them.</summary>
     public Span<byte> GetRawTextureData() => _pixels;

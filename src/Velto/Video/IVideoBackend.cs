@@ -10,7 +10,9 @@ public interface IVideoBackend
 }
 
 /// <param name="Location">A file path (absolute) or a URL with a scheme.</param>
-public sealed record VideoOpenRequest(string Location, bool AutoPlay, bool Loop = false, bool Muted = true);
+/// <param name="Sound">Where the medium's own sound goes when not muted; null drops it.</param>
+/// <param name="InStreamingAssets">Looked up in the streaming-assets folder: callers often try there first, so a missing file is no warning.</param>
+public sealed record VideoOpenRequest(string Location, bool AutoPlay, bool Loop = false, bool Muted = true, IPcmOutput? Sound = null, bool InStreamingAssets = false);
 
 /// <summary>One opened medium. Every member returns at once; the state is a snapshot the backend keeps current.</summary>
 public interface IVideoSession : IDisposable
@@ -20,6 +22,9 @@ public interface IVideoSession : IDisposable
     void Stop();
     void Seek(double seconds);
     void SetRate(float rate);
+
+    /// <summary>Loudness of the medium's own sound (0 to 1, master volume included); muted sends none.</summary>
+    void SetSound(float volume, bool muted) { }
 
     VideoSessionState State { get; }
 

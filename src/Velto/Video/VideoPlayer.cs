@@ -13,8 +13,14 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
     public bool AutoOpen = true;
     public bool AutoStart = true;
     public bool Loop;
-    /// <summary>Sound of the video itself; off by default (a separate audio source plays sound tracks).</summary>
-    public bool Muted = true;
+    /// <summary>
+    /// Sound of the video itself, off by default (a separate audio source plays sound tracks). Read at each open:
+    /// a medium opened muted is decoded without sound; one opened with sound can be muted and unmuted while it plays.
+    /// </summary>
+    public bool Muted { get; set; } = true;
+
+    /// <summary>Loudness of the video's own sound, 0 to 1, on top of <see cref="Audio.Volume"/>.</summary>
+    public float Volume { get => _volume; set => _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1); }
 
     Engine? _engine;
     IVideoSession? _session;
@@ -23,6 +29,8 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
     long _framesShown;
     float _rate = 1;
     double _seekTarget = -1;
+    float _volume = 1, _sentVolume = -1;
+    bool _sentMuted;
 
     /// <summary>Event kind and error code of every report, in order.</summary>
     public event VideoEventHandler? Events;
@@ -90,7 +98,10 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
         OpenedLocation = ResolveLocation(pathType, MediaPath);
         var backend = _engine is null ? Video.Backend : Video.BackendFor(_engine);
         Log.Info($"Video: opening {OpenedLocation} ({pathType}, {(autoPlay ? "auto-play" : "paused")})");
-        _session = backend.Open(new VideoOpenRequest(OpenedLocation, autoPlay, Loop, Muted));
+        var sound = Muted ? null : _engine is null ? PcmOutput.Current : PcmOutput.For(_engine);
+        _session = backend.Open(new VideoOpenRequest(OpenedLocation, autoPlay, Loop, Muted, sound, pathType == VideoPathType.RelativeToStreamingAssetsFolder));
+        _sentVolume = -1;
+        SendSound(_session);
         _paused = !autoPlay;
         _framesShown = 0;
         _seekTarget = -1;
@@ -111,6 +122,7 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
     {
         var s = _session;
         if (s is null) return;
+        SendSound(s);
         if (s.TakeFrame() is { } frame)
         {
             try
@@ -126,6 +138,16 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
             if (type == VideoEventType.FinishedSeeking) _seekTarget = -1;
             Raise(type, code);
         }
+    }
+
+    void SendSound(IVideoSession s)
+    {
+        float master = (_engine is null ? EngineLocal<AudioState>.Current : EngineLocal<AudioState>.For(_engine)).Volume;
+        float v = _volume * master;
+        if (v == _sentVolume && Muted == _sentMuted) return;
+        _sentVolume = v;
+        _sentMuted = Muted;
+        s.SetSound(v, Muted);
     }
 
     void Raise(VideoEventType type, VideoErrorCode code)

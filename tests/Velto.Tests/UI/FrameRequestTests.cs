@@ -28,6 +28,7 @@ public class FrameRequestTests : UITestBase
         public Texture2D Texture = null!;
         public LineRenderer Line = null!;
         public GameObject Prop = null!;
+        public CanvasScaler Scaler = null!;
     }
 
     static readonly Dictionary<string, Action<Scene>> Changes = new()
@@ -60,9 +61,15 @@ public class FrameRequestTests : UITestBase
         ["mesh vertices"] = s => s.Mesh.Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY],
         ["renderer material"] = s => s.Renderer.SharedMaterial = new Material(Shader.Find(BuiltinShaders.UnlitColor)!),
         ["texture pixels"] = s => { s.Texture.SetPixel(0, 0, new Color(1, 0, 0)); s.Texture.Apply(); },
+        ["texture pixels uploaded when drawn"] = s => s.Texture.SetPixel(1, 1, new Color(0, 1, 0)),
+        ["camera or video frame"] = s => s.Texture.SetPixelData(2, 2, new byte[16]),
         ["line points"] = s => s.Line.SetPositions([Vector3.Zero, Vector3.One]),
         ["shader global"] = s => Shader.SetGlobalFloat("_Level", 0.5f),
         ["sky"] = s => RenderSettings.Skybox = s.Material,
+        ["camera rendered by hand"] = s => s.Camera.Render(),
+        ["blit"] = s => Graphics.Blit(s.Texture, null),
+        ["mesh drawn at once"] = s => Graphics.DrawMeshNow(s.Mesh, s.Material, Matrix4x4.Identity),
+        ["canvas scaler"] = s => s.Scaler.ReferenceResolution = new Vector2(400, 300),
         ["explicit request"] = _ => Redraw.Request(),
     };
 
@@ -72,6 +79,7 @@ public class FrameRequestTests : UITestBase
     {
         var s = new Scene();
         s.Group = Canvas.GameObject.AddComponent<CanvasGroup>();
+        s.Scaler = Canvas.GameObject.AddComponent<CanvasScaler>();
         s.Image = AddCentered<Image>(Canvas, "image", Vector2.Zero, new(100, 100));
         s.Caption = AddCentered<Text>(Canvas, "caption", Vector2.Zero, new(100, 100));
         s.Caption.Value = "字";
@@ -83,6 +91,7 @@ public class FrameRequestTests : UITestBase
         s.Renderer = s.Prop.AddComponent<MeshRenderer>();
         s.Renderer.SharedMaterial = s.Material;
         s.Texture = new Texture2D(2, 2);
+        s.Texture.Apply();
         s.Line = new GameObject("line").AddComponent<LineRenderer>();
         return s;
     }

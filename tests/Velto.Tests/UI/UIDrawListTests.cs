@@ -18,10 +18,49 @@ public sealed class StencilWriterImage : Image
     }
 }
 
+/// <summary>Counts how often the draw list asks it for its material (once per walk that reaches it).</summary>
+public sealed class CountingImage : Image
+{
+    public int Asked;
+
+    public override UIMaterial MaterialForRendering { get { Asked++; return base.MaterialForRendering; } }
+}
+
 [Collection("UI")]
 public class UIDrawListTests : UITestBase
 {
     readonly UIDrawList _list = new();
+
+    /// <summary>Change tracking must actually spare the work: a still canvas is not walked, and a change walks only its own branch.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_changed_branches_are_walked(bool tracking)
+    {
+        _list.ChangeTracking = tracking;
+        var cards = new List<CountingImage>();
+        for (int i = 0; i < 8; i++)
+        {
+            var card = AddCentered<RectTransform>(Canvas, $"card{i}", new(i * 60 - 200, 0), new(50, 50));
+            cards.Add(AddCentered<CountingImage>(card, "face", Vector2.Zero, new(40, 40)));
+        }
+        _list.Build();
+        _list.Build();
+        Assert.Equal(tracking, _list.LastBuildSkipped);
+        foreach (var c in cards) c.Asked = 0;
+
+        cards[3].Color = new Color(1, 0, 0);
+        cards[5].RectTransform.AnchoredPosition = new Vector2(0, 5);
+        _list.Build();
+        Assert.False(_list.LastBuildSkipped);
+        var asked = cards.Select(c => c.Asked).ToArray();
+        Assert.Equal(tracking ? [0, 0, 0, 1, 0, 1, 0, 0] : Enumerable.Repeat(1, 8).ToArray(), asked);
+        Assert.Equal(new Graphic[] { cards[3], cards[5] }, _list.Items.Where(i => i.Changed).Select(i => i.Graphic));
+        var fresh = new UIDrawList { ChangeTracking = false };
+        fresh.Build();
+        Assert.True(VerticesEqual(fresh, _list));
+        Assert.Equal(fresh.Batches, _list.Batches);
+    }
 
     [Fact]
     public void Plain_images_share_one_batch_and_land_in_screen_pixels()
