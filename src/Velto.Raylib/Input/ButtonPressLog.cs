@@ -14,7 +14,6 @@ internal static unsafe class ButtonPressLog
     private const int GlfwPress = 1, GlfwRelease = 0;
     private static readonly ButtonTimeline[] s_buttons = [new(), new(), new()];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibCallback;
-    private static nint s_hookedWindow;
 
     /// <summary>True once the callback sits in front of raylib's for the open window.</summary>
     public static bool Installed { get; private set; }
@@ -30,13 +29,11 @@ internal static unsafe class ButtonPressLog
             if (setter == 0) return false;
             var window = (nint)Raylib_cs.Raylib.GetWindowHandle();
             if (window == 0) { why = "no window is open"; return false; }
-            // installed twice on one window, the callback replaced would be our own
-            if (window != s_hookedWindow)
-            {
-                var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
-                s_raylibCallback = set(window, &OnButton);
-                s_hookedWindow = window;
-            }
+            // Installed twice on one window, the callback replaced is our own and raylib's stays as kept. A window
+            // opened after another closed can have the same handle, so the handle alone cannot tell.
+            var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
+            var replaced = set(window, &OnButton);
+            if ((nint)replaced != (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton) s_raylibCallback = replaced;
             Installed = true;
             why = "";
             return true;
@@ -54,7 +51,14 @@ internal static unsafe class ButtonPressLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
+        // Never into ourselves: had the kept callback ended up being this one, the call would not return.
+        if (s_inCallback) return;
         if ((uint)button < 3 && action is GlfwPress or GlfwRelease) s_buttons[button].Add(action == GlfwPress);
-        if (s_raylibCallback != null) s_raylibCallback(window, button, action, mods);
+        if (s_raylibCallback == null) return;
+        s_inCallback = true;
+        try { s_raylibCallback(window, button, action, mods); }
+        finally { s_inCallback = false; }
     }
+
+    [ThreadStatic] private static bool s_inCallback;
 }
