@@ -237,6 +237,8 @@ internal sealed class VlcVideoSession : IVideoSession
             else if (!_failed) _events.Enqueue((VideoEventType.FinishedPlaying, VideoErrorCode.None));
         }
         if (!_ended) _endReported = false;
+        // Paused as soon as a picture is up, not once its size is known (that can take half a second more).
+        if (_pauseAtFirstFrame && FramesDisplayed > _framesAtFirstReport) { _pauseAtFirstFrame = false; p.SetPause(true); }
         if (!_sizeKnown && FramesDisplayed > 0)
         {
             // libvlc gives the decoder's padded size to the format callback; the visible one only here.
@@ -250,7 +252,6 @@ internal sealed class VlcVideoSession : IVideoSession
         if (firstFrame)
         {
             _firstFrameReported = true;
-            if (_pauseAtFirstFrame) { _pauseAtFirstFrame = false; p.SetPause(true); }
         }
         var state = p.State;
         double time = Math.Max(0, p.Time / 1000.0), length = p.Length / 1000.0;
