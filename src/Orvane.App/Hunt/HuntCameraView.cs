@@ -181,9 +181,15 @@ public sealed class CatchTapLayer : Behaviour, IPointerClickHandler, IDragHandle
     public void OnPointerClick(PointerEventData eventData)
     {
         if (gm == null || eventData.IsDragging) return;
+        if (!playing)
+        {
+            // before the game a tap on the floor moves the balloon there (with an AR session)
+            gm.ARTouchToWorldPoint(eventData);
+            return;
+        }
         var shown = Shown();
         gm.RaycastObject(eventData);
-        if (!playing || shown == null) return;
+        if (shown == null) return;
         var animator = shown.GetComponent<Animator>();
         if (animator != null && animator.IsTriggerSet("Play"))
         {
@@ -228,13 +234,18 @@ public sealed class BalloonDrift : Behaviour
 {
     public float sway = 0.5f, bob = 0.25f;
     Vector3? _home;
+    Vector3 _written, _offset;
 
     protected override void OnEnable() => _home = null;
 
     protected override void LateUpdate()
     {
-        _home ??= Transform.LocalPosition;
+        var now = Transform.LocalPosition;
+        // moved by someone else since the last frame (a tap placing it on the floor): sway around the new place
+        if (_home == null || now != _written) _home = now - (_home == null ? Vector3.Zero : _offset);
         float t = (float)Time.TimeAsDouble;
-        Transform.LocalPosition = _home.Value + new Vector3(MathF.Sin(t * 0.9f) * sway, MathF.Sin(t * 1.7f) * bob, 0);
+        _offset = new Vector3(MathF.Sin(t * 0.9f) * sway, MathF.Sin(t * 1.7f) * bob, 0);
+        _written = _home.Value + _offset;
+        Transform.LocalPosition = _written;
     }
 }

@@ -108,7 +108,10 @@ public sealed class GridByIndex : Behaviour
         var rt = GetComponent<RectTransform>();
         if (rt == null) return;
         int i = 0;
-        float width = columns * cell.X + (columns - 1) * spacing.X;
+        int count = Transform.Cast<Transform>().Count(t => t.GameObject.ActiveSelf && t.GameObject.GetComponent<RectTransform>() != null);
+        // a single short row is centred (an alchemy's one or two results); full rows start at the left
+        int shown = Math.Max(1, Math.Min(columns, count));
+        float width = shown * cell.X + (shown - 1) * spacing.X;
         foreach (Transform child in Transform)
         {
             if (!child.GameObject.ActiveSelf) continue;

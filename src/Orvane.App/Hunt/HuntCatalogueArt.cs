@@ -11,6 +11,8 @@ public sealed class HuntCatalogueArt : Behaviour
 {
     public GameManager? gm;
     public BallonModelList? models;
+    /// <summary>The handbook detail's own copy of the models, drawn only by its camera.</summary>
+    public BallonModelList? detail;
     public Texture2D? sheet;
     readonly Dictionary<string, BalloonLook> _looks = new();
     Material? _material;
@@ -20,6 +22,23 @@ public sealed class HuntCatalogueArt : Behaviour
     protected override void Awake()
     {
         foreach (var (k, v) in BalloonLook.Load()) _looks[k] = v;
+    }
+
+    /// <summary>One hidden model per entry, in catalogue order; the layer on the root (taps) or on every part (a camera's culling).</summary>
+    void Fill(BallonModelList list, List<BallonItem.BallonJson> catalogue, List<BalloonLook> looks, int layer, bool rootOnly)
+    {
+        foreach (var old in list.childs) if (old != null) DestroyImmediate(old);
+        list.childs.Clear();
+        list.selectIndex_Tmp = -1;
+        for (int i = 0; i < catalogue.Count; i++)
+        {
+            var model = BalloonModels.Build(catalogue[i].ModelKey, looks[i], _material!, _basket!);
+            model.Transform.SetParent(list.Transform, false);
+            foreach (var t in model.GetComponentsInChildren<Transform>(true))
+                if (!rootOnly || t == model.Transform) t.GameObject.Layer = layer;
+            model.SetActive(false);
+            list.childs.Add(model);
+        }
     }
 
     protected override void Update()
@@ -33,20 +52,9 @@ public sealed class HuntCatalogueArt : Behaviour
         _built = catalogue.Count;
         _material ??= new Material(Shader.Find(BuiltinShaders.UnlitColor)!) { Name = "Balloon" };
         _basket ??= BalloonModels.Basket();
-        foreach (var old in models!.childs) if (old != null) DestroyImmediate(old);
-        models.childs.Clear();
-        models.selectIndex_Tmp = -1;
-        var looks = new List<BalloonLook>();
-        foreach (var entry in catalogue)
-        {
-            var look = BalloonLook.For(_looks, entry.ModelKey);
-            looks.Add(look);
-            var model = BalloonModels.Build(entry.ModelKey, look, _material, _basket);
-            model.Transform.SetParent(models.Transform, false);
-            model.Layer = HuntCameraView.BalloonLayer;
-            model.SetActive(false);
-            models.childs.Add(model);
-        }
+        var looks = catalogue.Select(e => BalloonLook.For(_looks, e.ModelKey)).ToList();
+        Fill(models!, catalogue, looks, HuntCameraView.BalloonLayer, rootOnly: true);
+        if (detail != null) Fill(detail, catalogue, looks, HuntBalloonDetail.DetailLayer, rootOnly: false);
         if (sheet != null)
         {
             int cells = sheet.Width / HuntArt.BalloonCell * (sheet.Height / HuntArt.BalloonCell);

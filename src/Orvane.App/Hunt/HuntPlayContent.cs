@@ -30,12 +30,17 @@ public static class HuntPlayContent
         art.gm = gm;
         art.models = view.Models;
         art.sheet = screens.BalloonSheet;
+        art.detail = HuntBalloonDetail.Build(gm, canvas, view.Models, screens.BalloonSheet, HuntArt.Badges());
         var teach = Tutorial(gm, canvas);
         var flow = HuntStageFlow.Build(gm, screens, view);
+        HuntBack.Install(gm, screens, flow, teach);
 
-        // busy indicator, tutorial and notices stay above every screen
-        foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, gm.loading?.GameObject, teach.teachObj, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
+        // the tutorial, busy indicator and notices stay above every screen, the notices on top
+        foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, teach.teachObj, gm.loading?.GameObject, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
             top?.Transform.SetAsLastSibling();
+        // the steps begin when the player leaves the start card, so the first one is not shown over it
+        teach.GameObject.SetActive(false);
+        gm.StartButton?.OnClick.AddListener(() => teach.GameObject.SetActive(true));
         return new Parts(screens, view, flow, teach);
     }
 

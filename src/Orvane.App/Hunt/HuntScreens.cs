@@ -40,6 +40,7 @@ public sealed class HuntScreens
             s.BagPanel.SetActive(true);
             gm.teach?.StartBag();
         });
+        HuntUi.Button("GuideButton", mapUi, new Vector2(1, 1), new Vector2(-110, -330), new Vector2(120, 120), "？", HuntUi.Accent, () => gm.teach?.Load(Teach.Guide));
         HuntUi.Button("HandBookButton", mapUi, anchor, new Vector2(380, 290), new Vector2(240, 140), "圖鑑", HuntUi.Ink, () => s.HandBookPanel.SetActive(true));
         s.TargetCard = BuildTargetCard(gm, mapUi, chestSheet, out s.CancelTarget);
 
@@ -83,7 +84,7 @@ public sealed class HuntScreens
     static GameObject ChestList(Transform canvas, Texture chestSheet)
     {
         var (sheet, body) = Sheet("ChestList", canvas, "附近的寶箱", out _);
-        var scroll = Scroll(body, new Vector2(20, 20), new Vector2(-20, -20));
+        var scroll = Scroll(body, new Vector2(20, 180), new Vector2(-20, -20)); // the hint below it
         var content = scroll.Content!;
         var grid = content.GameObject.AddComponent<GridByIndex>();
         grid.columns = 1;
@@ -92,7 +93,8 @@ public sealed class HuntScreens
         for (int i = 0; i < GameManager.MaxChestCards; i++)
         {
             var card = HuntCards.ChestCard(content.Transform, chestSheet);
-            card.GetComponent<Button>()!.OnClick.AddListener(() => sheet.SetActive(false));
+            // not a click listener: each search clears the cards' listeners
+            card.GameObject.AddComponent<CloseOnClick>().target = sheet;
             card.GameObject.SetActive(false);
         }
         content.GameObject.AddComponent<TreasureChestList>();
@@ -138,7 +140,7 @@ public sealed class HuntScreens
         var list = CardList("Bag", scroll.Content!, template);
         gm.bag = list;
         var modeToggle = UIFactory.CreateToggle("CombineMode", body.Transform, "選擇合成", new Vector2(-250, 100), new Vector2(420, 90), false, null, new Vector2(0.5f, 0));
-        var modeLabel = modeToggle.GameObject.GetComponentsInChildren<Text>().FirstOrDefault();
+        var modeLabel = modeToggle.GameObject.GetComponentsInChildren<Text>(true).FirstOrDefault();
         if (modeLabel != null)
         {
             modeLabel.Color = HuntUi.Ink;
@@ -153,10 +155,12 @@ public sealed class HuntScreens
         var button = HuntUi.Button("Combine", body.Transform, new Vector2(0.5f, 0), new Vector2(250, 100), new Vector2(420, 130), "合成（選三顆）", HuntUi.Accent, () => { });
         button.OnClick.AddListener(() =>
         {
-            if (!list.AnyElementToggleTrue) return;
+            if (!list.AnyElementToggleTrue || !gm.canClick) return;
             gm.Ballon_Alchemy(list);
         });
-        button.GameObject.AddComponent<CombineButtonState>().list = list;
+        var state = button.GameObject.AddComponent<CombineButtonState>();
+        state.list = list;
+        state.gm = gm;
         combine = button;
         return sheet;
     }
@@ -193,15 +197,25 @@ public sealed class HuntScreens
     }
 }
 
+/// <summary>A click on this object closes <see cref="target"/>.</summary>
+public sealed class CloseOnClick : Behaviour, IPointerClickHandler
+{
+    public GameObject? target;
+
+    public void OnPointerClick(PointerEventData eventData) => target?.SetActive(false);
+}
+
 /// <summary>The combine button is usable only with three or more balloons marked.</summary>
 public sealed class CombineButtonState : Behaviour
 {
     public BallonItemList? list;
+    public GameManager? gm;
 
     protected override void Update()
     {
         var button = GetComponent<Button>();
-        if (button != null && list != null) button.Interactable = list.ToogleEnabled && list.AnyElementToggleTrue;
+        // not while an alchemy is being reported: the marks still point at the bag before it
+        if (button != null && list != null) button.Interactable = list.ToogleEnabled && list.AnyElementToggleTrue && (gm == null || gm.canClick);
     }
 }
 

@@ -63,6 +63,7 @@ public static class HuntStageFlow
             .Add(new CallAction(_ =>
             {
                 target[0] = Chest()?.location;
+                screens.ChestPanel.SetActive(false);
                 screens.TargetCard.SetActive(true);
                 gm.AddTreasureChestUpdateInfoEvent();
             }))

@@ -11,6 +11,26 @@ public partial class GameManager
     {
         var marked = list.GetSelected();
         var record = recordCache;
+        // Draws first: a catalogue without a rarity a draw needs stops the alchemy before the record changes.
+        List<int> ids, keep;
+        try
+        {
+            var (draws, keepAt) = AlchemyOutcome.Plan(marked.Select(c => c.rare).ToList());
+            ids = draws.Select(d => d.Min == d.Max ? GetRandomBallon(d.Min) : GetRandomBallon(d.Max, d.Min)).ToList();
+            keep = keepAt.Select(i => GetRandomBallonByBallonID((int)marked[i].ballonID)).ToList();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("Ballon_Alchemy: " + e.Message + "; nothing is combined");
+            return;
+        }
+
+        // a card from before the record last changed (the bag not rebuilt yet) would take another balloon
+        if (marked.Any(c => c.playerGetIndex >= record.collectBallonID.Count))
+        {
+            Log.Error("Ballon_Alchemy: the bag is older than the record; nothing is combined");
+            return;
+        }
         var removes = new List<int>();
         foreach (var card in marked)
         {
@@ -19,10 +39,6 @@ public partial class GameManager
             record.collectBallonID[at] = -1;
         }
         record.collectBallonID.RemoveAll(v => v == -1);
-
-        var (draws, keepAt) = AlchemyOutcome.Plan(marked.Select(c => c.rare).ToList());
-        var ids = draws.Select(d => d.Min == d.Max ? GetRandomBallon(d.Min) : GetRandomBallon(d.Max, d.Min)).ToList();
-        var keep = keepAt.Select(i => GetRandomBallonByBallonID((int)marked[i].ballonID)).ToList();
 
         var result = new List<BallonItem.BallonJson>();
         foreach (var id in ids)

@@ -167,6 +167,20 @@ public class AlchemyTests() : HuntTest("location")
         Assert.Empty(gm.alchemyResult!.Get());
     }
 
+    [Fact]
+    public void ADrawTheCatalogueCannotMakeLeavesTheRecordAsItWas()
+    {
+        var (gm, bag) = Bagged(7, 7, 7); // three SR make an SSR
+        gm.ballonJsons[7].Rare = "SR"; // and the catalogue has no SSR left
+        Mark(bag, 3);
+        gm.Ballon_Alchemy(bag);
+        Assert.Equal([7, 7, 7], gm.recordCache.collectBallonID);
+        Assert.True(gm.canClick);
+        Assert.True(Engine.Log.Memory.Contains("SSR", LogLevel.Error));
+        RunGameSeconds(0.2);
+        Assert.DoesNotContain("/merge", _backend.Paths);
+    }
+
     public override void Dispose()
     {
         base.Dispose();
