@@ -73,6 +73,31 @@ public class HuntBackKeyTests : IDisposable
         Assert.Equal(0, _engine.Scenes.ActiveScene.BuildIndex);
     }
 
+    [Fact]
+    public void Leaving_the_hunt_ends_its_kept_manager_and_coming_back_starts_it_again()
+    {
+        Start();
+        _runner.RunFrames(2);
+        SkipTutorial();
+        var first = GameManager.gm!;
+        Esc();
+        Assert.Equal(0, _engine.Scenes.ActiveScene.BuildIndex);
+        int logged = _engine.Log.Memory.Entries.Count();
+        _runner.RunSeconds(3); // the start page runs on for a while
+
+        Assert.False(VeltoObject.IsAlive(first));
+        Assert.Empty(VeltoObject.FindObjectsOfType<GameManager>(true));
+        Assert.NotEqual(LocationServiceStatus.Running, Devices.For(_engine).Location.Status);
+        var since = _engine.Log.Memory.Entries.Skip(logged).Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.True(since.Count == 0, string.Join("\n", since));
+
+        _engine.Scenes.LoadScene(HuntScene.BuildIndex);
+        _runner.RunFrames(2);
+        Assert.NotSame(first, GameManager.gm);
+        WaitForStartUp();
+        Assert.Equal(LocationServiceStatus.Running, Devices.For(_engine).Location.Status);
+    }
+
     public void Dispose()
     {
         _engine?.Dispose();
