@@ -54,6 +54,37 @@ public class HuntScreenLayoutTests : IDisposable
         Assert.False(hits.Count > 0 && Under(hits[0].GameObject, "StartCard"));
     }
 
+    /// <summary>The element's rectangle on the screen in pixels (the hunt's canvas draws straight to the screen).</summary>
+    static (float X0, float Y0, float X1, float Y1) OnScreen(string parent, string name)
+    {
+        var rt = VeltoObject.FindObjectsOfType<RectTransform>(true).First(r => r.GameObject.Name == name && Under(r.GameObject, parent));
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    static void AssertApart(string parent, string a, string b)
+    {
+        var (ra, rb) = (OnScreen(parent, a), OnScreen(parent, b));
+        bool overlap = ra.X0 < rb.X1 && rb.X0 < ra.X1 && ra.Y0 < rb.Y1 && rb.Y0 < ra.Y1;
+        Assert.False(overlap, $"{a} {ra} overlaps {b} {rb} at {Screen.Width}x{Screen.Height}");
+    }
+
+    // the phone's own window, and the window fitted into a 1280x720 desktop
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 346, 616 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_chest_banner_and_the_chest_list_footer_leave_what_is_beside_them_uncovered(int width, int height)
+    {
+        Start();
+        Screen.SetResolution(width, height);
+        _runner.RunFrames(2);
+        AssertApart("Canvas", "TargetCard", "MapTip");
+        AssertApart("Canvas", "TargetCard", "Status");
+        AssertApart("ChestList", "Scroll", "Empty");
+    }
+
     public void Dispose()
     {
         _engine?.Dispose();

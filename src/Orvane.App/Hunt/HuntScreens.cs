@@ -105,7 +105,8 @@ public sealed class HuntScreens
 
     static GameObject BuildTargetCard(GameManager gm, Transform parent, Texture chestSheet, out Button cancel)
     {
-        var holder = UIFactory.CreateRect("TargetCard", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -540), HuntCards.ChestCardSize);
+        // just below the map's tip line (the map starts 440 down, its tip is 64 tall)
+        var holder = UIFactory.CreateRect("TargetCard", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -610), HuntCards.ChestCardSize);
         var card = HuntCards.ChestCard(holder.Transform, chestSheet, withTime: false);
         card.GameObject.Name = "searchTarget";
         var rt = card.GetComponent<RectTransform>()!;
