@@ -85,6 +85,25 @@ public class HuntScreenLayoutTests : IDisposable
         AssertApart("ChestList", "Scroll", "Empty");
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_camera_views_back_and_camera_buttons_sit_apart_centred_on_one_line(int width, int height)
+    {
+        Start();
+        Screen.SetResolution(width, height);
+        _runner.RunFrames(2);
+        var back = OnScreen("Canvas", "BackToMap");
+        foreach (var face in new[] { "webCamIsOff", "webCamIsOn" })
+        {
+            var cam = OnScreen("Canvas", face);
+            float gap = cam.X0 - back.X1;
+            Assert.True(gap >= 10 * width / 540f, $"{face} {cam} is {gap} px from BackToMap {back}");
+            Assert.Equal(width / 2f, (back.X0 + cam.X1) / 2, 1.5f);
+            Assert.Equal(back.Y0, cam.Y0, 1.5f);
+            Assert.Equal(back.Y1, cam.Y1, 1.5f);
+        }
+    }
+
     public void Dispose()
     {
         _engine?.Dispose();
