@@ -104,6 +104,52 @@ public class HuntScreenLayoutTests : IDisposable
         }
     }
 
+    static double Luminance(Color c)
+    {
+        static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>The colour an element is drawn on: the nearest opaque image at or above it.</summary>
+    static Color Behind(Transform t)
+    {
+        for (var at = t.Parent; at is not null; at = at.Parent)
+            if (at.GameObject.GetComponent<Image>() is { Color.A: >= 0.99f } image) return image.Color;
+        return Color.White;
+    }
+
+    [Fact]
+    public void The_empty_bag_says_how_to_fill_it_and_its_combine_switch_stands_out()
+    {
+        Start();
+        var bag = GameManager.gm!.bag!;
+        Assert.Empty(bag.Get());
+        var sheet = VeltoObject.FindObjectsOfType<RectTransform>(true).First(r => r.GameObject.Name == "Bag" && r.Transform.Parent?.GetComponent<Canvas>() != null).GameObject;
+        sheet.SetActive(true);
+        _runner.RunFrames(2);
+        var empty = VeltoObject.FindObjectsOfType<Text>(true).Where(t => Under(t.GameObject, "Bag") && Under(t.GameObject, "EmptyBag")).ToList();
+        var line = Assert.Single(empty, t => t.IsActiveAndEnabled);
+        Assert.Contains("寶箱", line.Value); // it says where balloons come from
+        Assert.True(Contrast(line.Color, Behind(line.Transform)) >= 7);
+
+        var toggle = VeltoObject.FindObjectsOfType<Toggle>(true).First(t => t.GameObject.Name == "CombineMode");
+        var label = toggle.GameObject.GetComponentsInChildren<Text>(true).First(t => t.Value == "選擇合成");
+        Assert.True(Contrast(label.Color, Behind(label.Transform)) >= 7, $"label contrast {Contrast(label.Color, Behind(label.Transform)):0.0}");
+        var box = (Image)toggle.TargetGraphic!;
+        Assert.True(Contrast(box.Color, Behind(box.Transform)) >= 3, $"check box contrast {Contrast(box.Color, Behind(box.Transform)):0.0}");
+
+        var json = GameManager.gm.ballonJsons[0];
+        bag.UpdateItems([json]);
+        _runner.RunFrames(2);
+        Assert.DoesNotContain(empty, t => t.IsActiveAndEnabled);
+    }
+
     public void Dispose()
     {
         _engine?.Dispose();
