@@ -7,6 +7,8 @@ namespace Orvane.App.Tests;
 /// <summary>The repository's hunt demo script plays through headless, on a clock that runs as fast as the frames.</summary>
 public sealed class HuntDemoScriptTests : IDisposable
 {
+    const double Speed = 6;
+
     readonly string _dir = Directory.CreateTempSubdirectory("orvane-hunt-demo-").FullName;
 
     static string DemoScript([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
@@ -23,9 +25,21 @@ public sealed class HuntDemoScriptTests : IDisposable
         var player = new InputScriptPlayer(engine, script, _ => { });
         engine.Scenes.LoadScene(HuntScene.BuildIndex);
         var runner = new HeadlessRunner(engine);
-        Assert.True(runner.RunUntil(() => engine.HasQuit, 20_000, TimeSpan.FromSeconds(120)), "the script did not quit");
+        runner.RunFrames(1);
+        var flow = VeltoObject.FindObjectOfType<Velto.Flow.StateMachine>()!;
+        var path = new List<string>();
+        flow.StateChanged += (_, to) => path.Add($"{engine.Time.TimeAsDouble:0.0}:{to}");
+        // game time runs at most six times as fast as real time, so backend replies (real time) keep their place in the script
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; frame < 20_000 && !engine.HasQuit && real.Elapsed < TimeSpan.FromSeconds(120); frame++)
+        {
+            engine.Tick();
+            double ahead = engine.Time.TimeAsDouble / Speed - real.Elapsed.TotalSeconds;
+            Thread.Sleep(ahead > 0.001 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));
+        }
+        Assert.True(engine.HasQuit, "the script did not quit");
         var log = engine.Log.Memory.Messages;
-        Assert.True(player.Unmatched == 0, string.Join("\n", engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Take(8)));
+        Assert.True(player.Unmatched == 0, string.Join("\n", engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Take(8)) + "\nflow: " + string.Join(" ", path));
         Assert.Contains(log, m => m.Contains("every line has run", StringComparison.Ordinal));
         var gm = GameManager.gm;
         Assert.Equal(3, gm.collected!.Sum(c => c.totalCount)); // three catches confirmed by the backend

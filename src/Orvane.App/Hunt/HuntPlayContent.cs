@@ -38,6 +38,8 @@ public static class HuntPlayContent
         // the tutorial, busy indicator and notices stay above every screen, the notices on top
         foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, teach.teachObj, gm.loading?.GameObject, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
             top?.Transform.SetAsLastSibling();
+        // the points notice leaves the rest of the camera view usable (its own button still closes it)
+        if (gm.pointObj?.GetComponent<Image>() is { } dim) dim.RaycastTarget = false;
         // the steps begin when the player leaves the start card, so the first one is not shown over it
         teach.GameObject.SetActive(false);
         gm.StartButton?.OnClick.AddListener(() => teach.GameObject.SetActive(true));

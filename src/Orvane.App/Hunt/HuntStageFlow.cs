@@ -23,6 +23,7 @@ public static class HuntStageFlow
         var need = fsm.Variables.Int("requireSuccess");
         var allowed = fsm.Variables.Int("failedCount");
         var taps = view.Taps;
+        var caught = new bool[1]; // a balloon was won in this visit of the camera view
         var target = new DoubleVector2?[1]; // the chest being guided to; a new tap on a card changes it
         TreasureChest? Chest() => GameManager.searchTarget;
         bool NewTarget() => Chest() is { } c && c.triggerDistance >= 0 && c.location != default && c.location != target[0];
@@ -147,9 +148,9 @@ public static class HuntStageFlow
             .Add(new CallAction(_ =>
             {
                 taps.playing = false;
+                caught[0] = true;
                 gm.collectResultFinish = false; // this catch's own confirmation, not an earlier one's
                 gm.GetBallon();
-                gm.teach?.StartHave();
                 var b = view.Models._selectIndex < gm.ballonJsons.Count ? gm.ballonJsons[view.Models._selectIndex] : null;
                 Hud("捕捉成功！", "你得到了「" + (b?.Name ?? "熱氣球") + "」（" + (b?.Rare ?? "") + "），已放進背包。", null, back: false);
             }))
@@ -172,6 +173,9 @@ public static class HuntStageFlow
             .Add(new CallAction(_ =>
             {
                 taps.playing = false;
+                gm.pointObj?.SetActive(false); // seen in the camera view; the map starts clear
+                if (caught[0]) gm.teach?.StartHave(); // explained on the map, after the catch
+                caught[0] = false;
                 if (gm.webCamIsOnObj != null && gm.webCamIsOnObj.ActiveSelf) gm.ToggleWebCam();
                 if (Chest() is { } c) c.triggerDistance = -1;
             }))
