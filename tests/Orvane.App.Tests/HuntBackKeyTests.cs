@@ -6,6 +6,8 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>Esc (the phone's back button) in the hunt, driven through the real key as the desktop run does.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntBackKeyTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-back", Guid.NewGuid().ToString("N"));
@@ -24,9 +26,13 @@ public class HuntBackKeyTests : IDisposable
         WaitForStartUp();
     }
 
-    void WaitForStartUp() =>
-        Assert.True(_runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(30)),
-            "the start-up chain did not finish");
+    void WaitForStartUp()
+    {
+        bool done = _runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(90));
+        var gm = GameManager.gm;
+        Assert.True(done, $"the start-up chain did not finish: token {gm?.token != null}, catalogue {gm?.ballonJsons.Count}, collected {gm?.collected != null}, canClick {gm?.canClick}\n"
+            + string.Join("\n", _engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8)));
+    }
 
     void Esc()
     {

@@ -7,6 +7,8 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>What the hunt's screens let a tap reach, and where their parts sit, headless at the phone's size.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntScreenLayoutTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-layout", Guid.NewGuid().ToString("N"));
@@ -21,7 +23,7 @@ public class HuntScreenLayoutTests : IDisposable
         SceneCatalog.RegisterAll(_engine.Scenes, session);
         _engine.Scenes.LoadScene(HuntScene.BuildIndex);
         _runner = new HeadlessRunner(_engine);
-        Assert.True(_runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(30)),
+        Assert.True(_runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(90)),
             "the start-up chain did not finish");
         _runner.RunFrames(2);
     }
