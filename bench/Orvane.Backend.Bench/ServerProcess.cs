@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orvane.Backend.Testing;
 
 namespace Orvane.Backend.Bench;
 
@@ -13,21 +14,8 @@ sealed class ServerProcess : IDisposable
 
     public static async Task<ServerProcess> StartAsync(string db, params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", db }.Concat(extra))
-            psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (true)
-        {
-            var line = await p.StandardOutput.ReadLineAsync(timeout.Token)
-                ?? throw new InvalidOperationException("backend exited: " + await p.StandardError.ReadToEndAsync());
-            if (!line.StartsWith("listening on ")) continue;
-            // keep the pipes drained so the service never blocks on its own log
-            _ = p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-            _ = p.StandardError.BaseStream.CopyToAsync(Stream.Null);
-            return new ServerProcess(p, new Uri(line["listening on ".Length..]));
-        }
+        var (process, baseAddress) = await BackendProcess.StartAsync(db, extra);
+        return new ServerProcess(process, baseAddress);
     }
 
     /// <summary>Resident memory of the service in MB.</summary>

@@ -3,6 +3,7 @@ using SkiaSharp;
 using Velto;
 using Velto.Media;
 using Velto.Media.Bench;
+using Velto.Raylib.Bench;
 using Velto.Raylib.Window;
 
 // Video and photo throughput need a real GPU loop and a real decoder; this is a plain measured run.
@@ -95,7 +96,7 @@ using (var alone = new VlcVideoSession(new VideoOpenRequest(video, true)))
 
 // ---- photo: bytes to the first frame showing it, against decoding alone ----
 var bytes = File.ReadAllBytes(photo);
-double decode = Best(() => Decode(bytes));
+double decode = BenchTiming.Best(() => BenchTiming.SkiaDecode(bytes));
 Console.WriteLine($"decode alone (Skia) {new FileInfo(photo).Length / 1e6:F1} MB 16384x8192 JPEG: {decode:F0} ms");
 var total = Stopwatch.StartNew();
 var tex = new Texture2D(2, 2) { Name = "photo" };
@@ -108,26 +109,6 @@ Console.WriteLine($"photo bytes -> first frame showing it (tiled under a 4096 li
     $"({total.Elapsed.TotalMilliseconds / decode:F2}x the decoder alone, goal <= 1.5x; decoded and uploaded after {loaded:F0} ms)");
 return 0;
 
-
-static unsafe void Decode(byte[] data)
-{
-    using var codec = SKCodec.Create(new SKMemoryStream(data));
-    var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-    var px = GC.AllocateUninitializedArray<byte>(info.BytesSize);
-    fixed (byte* p = px) codec.GetPixels(info, (IntPtr)p);
-}
-
-static double Best(Action a)
-{
-    double best = double.MaxValue;
-    for (int i = 0; i < 3; i++)
-    {
-        var sw = Stopwatch.StartNew();
-        a();
-        best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
-    }
-    return best;
-}
 
 static string Root()
 {

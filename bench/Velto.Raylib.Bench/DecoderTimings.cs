@@ -4,13 +4,7 @@ namespace Velto.Raylib.Bench;
 
 internal static unsafe class DecoderTimings
 {
-    public static void Skia(byte[] data)
-    {
-        using var codec = SKCodec.Create(new SKMemoryStream(data));
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var px = GC.AllocateUninitializedArray<byte>(info.BytesSize);
-        fixed (byte* p = px) codec.GetPixels(info, (IntPtr)p);
-    }
+    public static void Skia(byte[] data) => BenchTiming.SkiaDecode(data);
 
     public static void SkiaBands(byte[] data) => Textures.BandedImageDecoder.Decode(data, null, null);
 

@@ -19,15 +19,15 @@ var jpeg = jpegPath is not null ? File.ReadAllBytes(jpegPath) : SyntheticPanoram
 Console.WriteLine($"JPEG: {jpeg.Length / 1e6:F1} MB, {(jpegPath ?? "synthetic 8192x4096")}");
 
 // Raw decode times of the decoders alone (best of three).
-double rawSkia = Best(() => DecoderTimings.Skia(jpeg));
+double rawSkia = BenchTiming.Best(() => DecoderTimings.Skia(jpeg));
 Console.WriteLine($"decode  Skia (whole image):      {rawSkia:F0} ms");
-Console.WriteLine($"decode  Skia (row bands):        {Best(() => DecoderTimings.SkiaBands(jpeg)):F0} ms");
-Console.WriteLine($"decode  StbImageSharp:           {Best(() => DecoderTimings.Stb(jpeg)):F0} ms");
+Console.WriteLine($"decode  Skia (row bands):        {BenchTiming.Best(() => DecoderTimings.SkiaBands(jpeg)):F0} ms");
+Console.WriteLine($"decode  StbImageSharp:           {BenchTiming.Best(() => DecoderTimings.Stb(jpeg)):F0} ms");
 
 using var engine = Engine.Create(new EngineOptions { DataPath = Directory.CreateTempSubdirectory("velto-bench-").FullName, LogToFile = false, LogToStandardError = false });
 using var window = RaylibWindow.TryOpen(engine, new WindowOptions(1280, 720, "Velto bench") { Resizable = false, Audio = false }, out var error);
 if (window is null) { Console.Error.WriteLine(error); return 3; }
-Console.WriteLine($"decode  raylib (stb_image, C):    {Best(() => DecoderTimings.Raylib(jpeg)):F0} ms");
+Console.WriteLine($"decode  raylib (stb_image, C):    {BenchTiming.Best(() => DecoderTimings.Raylib(jpeg)):F0} ms");
 engine.Time.TargetFrameRate = 0;
 Console.WriteLine($"GPU max texture size: {window.Graphics.MaxTextureSize}");
 
@@ -39,7 +39,7 @@ var renderer = sphere.AddComponent<MeshRenderer>();
 window.RunFrame();
 window.RunFrame();
 
-double raw = Math.Min(rawSkia, Best(() => DecoderTimings.Skia(jpeg)));
+double raw = Math.Min(rawSkia, BenchTiming.Best(() => DecoderTimings.Skia(jpeg)));
 var total = Stopwatch.StartNew();
 var tex = new Texture2D(2, 2) { Name = "panorama" };
 if (!tex.LoadImage(jpeg)) { Console.Error.WriteLine("JPEG did not decode."); return 1; }
@@ -61,15 +61,3 @@ times.Sort();
 double mean = times.Average();
 Console.WriteLine($"frame time 1280x720, sphere + 8192x4096 panorama, turning: mean {mean:F2} ms, p50 {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms, max {times[^1]:F2} ms => {1000 / mean:F0} fps (goal >= 60)");
 return 0;
-
-static double Best(Action a)
-{
-    double best = double.MaxValue;
-    for (int i = 0; i < 3; i++)
-    {
-        var sw = Stopwatch.StartNew();
-        a();
-        best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
-    }
-    return best;
-}

@@ -4,7 +4,9 @@ using Velto;
 
 namespace Orvane.App.Tests;
 
-/// <summary>The repository's hunt demo script plays through headless, on a clock that runs as fast as the frames.</summary>
+/// <summary>The repository's hunt demo script plays through headless, on a clock that runs ahead of real time.</summary>
+// with the window tests, one at a time: under their load in one process its taps were once seen to go missing
+[Collection("Window")]
 public sealed class HuntDemoScriptTests : IDisposable
 {
     const double Speed = 6;

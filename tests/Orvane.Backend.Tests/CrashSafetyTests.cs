@@ -1,30 +1,13 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Orvane.Backend.Testing;
 
 namespace Orvane.Backend.Tests;
 
 /// <summary>The service as its own process, killed while catch reports are being written.</summary>
 public sealed class CrashSafetyTests
 {
-    static async Task<(Process Process, Uri BaseAddress)> StartProcessAsync(string db)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { dll, "--urls", "http://127.0.0.1:0", "--db", db, "--report-rate", "0" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var p = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (true)
-        {
-            var line = await p.StandardOutput.ReadLineAsync(timeout.Token)
-                ?? throw new InvalidOperationException("backend exited: " + await p.StandardError.ReadToEndAsync());
-            if (line.StartsWith("listening on ")) return (p, new Uri(line["listening on ".Length..]));
-        }
-    }
+    static Task<(Process Process, Uri BaseAddress)> StartProcessAsync(string db) => BackendProcess.StartAsync(db, "--report-rate", "0");
 
     [Fact]
     public async Task Database_survives_a_kill_during_reports_without_lost_or_extra_catches()

@@ -7,22 +7,6 @@ namespace Orvane.Backend.Tests;
 /// <summary>Two service processes on one PostgreSQL database; one is killed while catches flow through both.</summary>
 public sealed class MultiInstanceCrashTests
 {
-    static async Task<(Process Process, Uri BaseAddress)> StartProcessAsync(string db)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", db,
-                     "--report-rate", "0", "--device-rate", "0", "--device-total", "0", "--no-request-log" })
-            psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (true)
-        {
-            var line = await p.StandardOutput.ReadLineAsync(timeout.Token)
-                ?? throw new InvalidOperationException("backend exited: " + await p.StandardError.ReadToEndAsync());
-            if (line.StartsWith("listening on ")) return (p, new Uri(line["listening on ".Length..]));
-        }
-    }
-
     [Fact]
     public async Task Every_catch_confirmed_by_either_instance_survives_a_kill_of_one_and_the_other_keeps_serving()
     {
@@ -33,7 +17,7 @@ public sealed class MultiInstanceCrashTests
         long afterKill = 0;
         try
         {
-            for (var i = 0; i < 2; i++) instances.Add(await StartProcessAsync(db));
+            for (var i = 0; i < 2; i++) instances.Add(await BackendProcess.StartAsync(db, "--report-rate", "0", "--device-rate", "0", "--device-total", "0", "--no-request-log"));
             var http = instances.Select(x => new HttpClient { BaseAddress = x.BaseAddress, Timeout = TimeSpan.FromSeconds(10) }).ToArray();
             var tokens = new string[confirmed.Length];
             for (var d = 0; d < tokens.Length; d++)

@@ -15,6 +15,7 @@ public static class MediaDemoScene
     public const string Name = "media-demo";
     public const int BuildIndex = 22;
     public const string MediaVariable = "ORVANE_DEMO_MEDIA";
+    public const string NoMediumHint = "請把環境變數 " + MediaVariable + " 設為一張照片或一段影片的路徑或網址，或執行 scripts/sample-media.sh 產生範例影片，再開啟這一頁。";
 
     public static void Build(Scene scene)
     {
@@ -49,6 +50,7 @@ public static class MediaDemoScene
         if (media is null)
         {
             Log.Warning("media-demo: no medium (set " + MediaVariable + " or run scripts/sample-media.sh)");
+            Viewer.ViewerNotice.Show("沒有可播放的媒體", NoMediumHint, "回首頁", () => SceneManager.LoadScene(0));
             return;
         }
         bool photo = media.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || media.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase)

@@ -8,7 +8,7 @@ namespace Orvane.App.Viewer;
 /// <summary>
 /// Desktop stand-ins in a media scene: the wheel zooms, V switches VR, Space plays or pauses. Where the device
 /// has no AR tracking and the viewer is not in joystick mode, the arrows and W/A/S/D move it (the AR handler's
-/// keyboard test input) and a mouse drag still turns it, so a tour of several scenes stays walkable.
+/// keyboard test input) and a drag still turns it, so a tour of several scenes stays walkable.
 /// </summary>
 public sealed class ViewerKeys : Behaviour
 {
@@ -36,14 +36,27 @@ public sealed class ViewerKeys : Behaviour
         bool fallback = !cam.IsJoystickMode && !cam.IsARModeSupported && World.Ar.Enabled;
         if (!fallback) { _drag = null; return; }
         World.Ar.CheckKeyboardMove();
-        var pos = new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
-        if (Input.GetMouseButtonDown(0)) _drag = EventSystem.IsOverUI(pos) ? null : pos;
-        else if (!Input.GetMouseButton(0)) _drag = null;
-        else if (_drag is { } last)
+        // Finger 0 is also the mouse on the desktop, so scripted and real drags both turn the view.
+        if (Input.TouchCount == 0) { _drag = null; return; }
+        var touch = Input.GetTouch(0);
+        var pos = touch.Position;
+        switch (touch.Phase)
         {
-            var d = pos - last;
-            cam.RotateCam(new Vector3(-d.Y * Brisvale.PanoramicMapping.JoystickInputHandler.SCREEN_DRAG_INPUT_SCALE, d.X * Brisvale.PanoramicMapping.JoystickInputHandler.SCREEN_DRAG_INPUT_SCALE, 0));
-            _drag = pos;
+            case TouchPhase.Began:
+                _drag = EventSystem.IsOverUI(pos) ? null : pos;
+                break;
+            case TouchPhase.Ended or TouchPhase.Canceled:
+                _drag = null;
+                break;
+            default:
+                if (_drag is { } last)
+                {
+                    var d = pos - last;
+                    const float scale = Brisvale.PanoramicMapping.JoystickInputHandler.SCREEN_DRAG_INPUT_SCALE;
+                    cam.RotateCam(new Vector3(-d.Y * scale, d.X * scale, 0));
+                    _drag = pos;
+                }
+                break;
         }
     }
 }

@@ -39,12 +39,7 @@ public static class ViewerRigBuilder
         pitch.Transform.SetParent(rig.Transform, false);
         var normal = new GameObject("Normal Camera") { Tag = "MainCamera" };
         normal.Transform.SetParent(pitch.Transform, false);
-        var cam = normal.AddComponent<Camera>();
-        cam.FieldOfView = 70;
-        cam.NearClipPlane = 0.05f;
-        cam.FarClipPlane = 200;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Color.Black;
+        var cam = AddViewerCamera(normal, 70);
 
         var vr = BuildVr(pitch.Transform, normal);
 
@@ -96,6 +91,18 @@ public static class ViewerRigBuilder
         return (controller, photoMat, videoMat);
     }
 
+    // Every camera inside the sphere: the sphere's radius well within reach, black where nothing is drawn.
+    private static Camera AddViewerCamera(GameObject go, float fieldOfView)
+    {
+        var c = go.AddComponent<Camera>();
+        c.FieldOfView = fieldOfView;
+        c.NearClipPlane = 0.05f;
+        c.FarClipPlane = 200;
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = Color.Black;
+        return c;
+    }
+
     private static BrisvaleVRCam BuildVr(Transform pitch, GameObject normal)
     {
         var group = new GameObject("VR Cameras");
@@ -106,12 +113,7 @@ public static class ViewerRigBuilder
             var go = new GameObject(name);
             go.Transform.SetParent(group.Transform, false);
             go.Transform.LocalPosition = new Vector3(x, 0, 0);
-            var c = go.AddComponent<Camera>();
-            c.FieldOfView = 80;
-            c.NearClipPlane = 0.05f;
-            c.FarClipPlane = 200;
-            c.ClearFlags = CameraClearFlags.SolidColor;
-            c.BackgroundColor = Color.Black;
+            var c = AddViewerCamera(go, 80);
             c.Depth = -2;
             return c;
         }

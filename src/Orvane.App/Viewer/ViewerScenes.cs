@@ -23,8 +23,8 @@ public static class ViewerScenes
     {
         scenes.Register(HostFedIndex, HostFedName, _ => BuildHostFed(session));
         scenes.Register(MenuIndex, MenuName, _ => PanoramaMenuPage.Build(session));
-        scenes.Register(DemoIndex, DemoName, _ => BuildDemo(session));
-        scenes.Register(DellmarIndex, DellmarName, _ => BuildDemo(session));
+        scenes.Register(DemoIndex, DemoName, _ => BuildDemo(session, onePanel: false));
+        scenes.Register(DellmarIndex, DellmarName, _ => BuildDemo(session, onePanel: true));
         scenes.Register(SingleIndex, SingleName, _ => BuildSingle(session));
     }
 
@@ -49,6 +49,7 @@ public static class ViewerScenes
         go.SetActive(true);
         screen.Listener.GameObject.SetActive(true);
         ViewerKeys.Attach(mgr, world);
+        ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
         return (mgr, world, screen);
     }
 
@@ -63,33 +64,46 @@ public static class ViewerScenes
         };
     }
 
+    // Named as the host addresses it; inactive until its fields are set so its first frame sees them.
+    private static T AddParser<T>(Action<T> setFields) where T : Behaviour, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
+        var parser = go.AddComponent<T>();
+        setFields(parser);
+        go.SetActive(true);
+        return parser;
+    }
+
     private static void BuildHostFed(AppSession session)
     {
         var (mgr, _, screen) = BuildViewer(session);
-        // Named as the host addresses it; inactive until its fields are set so its first frame sees them.
-        var go = new GameObject(nameof(MobileMediaParser));
-        go.SetActive(false);
-        var parser = go.AddComponent<MobileMediaParser>();
-        parser._mgr = mgr;
-        parser._panel = screen.Panels;
-        parser._walkableRange = WalkableRange;
-        go.SetActive(true);
+        var parser = AddParser<MobileMediaParser>(p =>
+        {
+            p._mgr = mgr;
+            p._panel = screen.Panels;
+            p._walkableRange = WalkableRange;
+        });
         BackLeaves(mgr, parser);
         TourWatcher.AttachIfWatching(session, parser, mgr);
     }
 
-    private static void BuildDemo(AppSession session)
+    /// <param name="onePanel">
+    /// DellmarVideo2's panel manager only rescales the canvas when the screen turns and never swaps panels,
+    /// so that scene keeps just the simple panel; with both left on, the drawer showed through beneath it.
+    /// </param>
+    private static void BuildDemo(AppSession session, bool onePanel)
     {
         var (mgr, _, screen) = BuildViewer(session);
-        var go = new GameObject(nameof(JsonDemoParser));
-        go.SetActive(false);
-        var parser = go.AddComponent<JsonDemoParser>();
-        parser._mgr = mgr;
-        parser._panel = screen.Panels;
-        parser._homeSceneIndex = MenuIndex;
-        parser._walkableRange = WalkableRange;
-        parser.JsonStr = SampleTour.Document(session.Engine);
-        go.SetActive(true);
+        if (onePanel) screen.Landscape.GameObject.SetActive(false);
+        var parser = AddParser<JsonDemoParser>(p =>
+        {
+            p._mgr = mgr;
+            p._panel = screen.Panels;
+            p._homeSceneIndex = MenuIndex;
+            p._walkableRange = WalkableRange;
+            p.JsonStr = SampleTour.Document(session.Engine);
+        });
         BackLeaves(mgr, parser);
     }
 
@@ -132,6 +146,7 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
         if (string.IsNullOrEmpty(key) || _mgr is null)
         {
             Log.Warning("沒有選擇要播放的媒體");
+            ViewerNotice.Show("沒有選擇要播放的媒體", NoMediumHint, "回選單", BackToHome);
             return;
         }
         var ext = Path.GetExtension(key).ToLowerInvariant();
@@ -142,6 +157,8 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
             Textures = new(),
         });
     }
+
+    public const string NoMediumHint = "這一頁播放在全景影音導覽選單上選好的照片或影片。請回到選單，點一張照片或一段影片。";
 
     public void BackToHome() => SceneManager.LoadScene(ViewerScenes.MenuIndex);
 }

@@ -13,57 +13,56 @@ namespace Brisvale.UIControl
         public PanoramaMediaControlPanel? _portraitPanel;
         public Image? _vrMiddleLine;
 
+        // The landscape panel first, then the portrait one; static calls, so the per-frame updates allocate nothing.
+        private void ForBoth<T>(T arg, Action<PanoramaMediaControlPanel, T> call)
+        {
+            if (_landscapePanel is not null) call(_landscapePanel, arg);
+            if (_portraitPanel is not null) call(_portraitPanel, arg);
+        }
+
         public override void SetMovementControl(IMovementController controller)
         {
             base.SetMovementControl(controller);
-            _landscapePanel?.SetMovementControl(controller);
-            _portraitPanel?.SetMovementControl(controller);
+            ForBoth(controller, static (p, a) => p.SetMovementControl(a));
         }
 
         public override void SetPanoramaMedia(IPanoramaMedia media)
         {
             base.SetPanoramaMedia(media);
-            _landscapePanel?.SetPanoramaMedia(media);
-            _portraitPanel?.SetPanoramaMedia(media);
+            ForBoth(media, static (p, a) => p.SetPanoramaMedia(a));
         }
 
         public override void SetSceneLoader(ISceneLoader loader)
         {
             base.SetSceneLoader(loader);
-            _landscapePanel?.SetSceneLoader(loader);
-            _portraitPanel?.SetSceneLoader(loader);
+            ForBoth(loader, static (p, a) => p.SetSceneLoader(a));
         }
 
         public override void SetCrossPointManager(ICrossPointManager manager)
         {
             base.SetCrossPointManager(manager);
-            _landscapePanel?.SetCrossPointManager(manager);
-            _portraitPanel?.SetCrossPointManager(manager);
+            ForBoth(manager, static (p, a) => p.SetCrossPointManager(a));
         }
 
         public override void InitUIEvents()
         {
-            _landscapePanel?.InitUIEvents();
-            _portraitPanel?.InitUIEvents();
+            ForBoth(0, static (p, _) => p.InitUIEvents());
             base.InitUIEvents();
         }
 
         public override void UpdateByControllerInfo(IMovementController controller)
         {
-            _landscapePanel?.UpdateByControllerInfo(controller);
-            _portraitPanel?.UpdateByControllerInfo(controller);
+            ForBoth(controller, static (p, a) => p.UpdateByControllerInfo(a));
         }
 
         public override void UpdateByCrossPointsInfo(ICrossPointManager manager)
         {
-            _landscapePanel?.UpdateByCrossPointsInfo(manager);
-            _portraitPanel?.UpdateByCrossPointsInfo(manager);
+            ForBoth(manager, static (p, a) => p.UpdateByCrossPointsInfo(a));
         }
 
         public override void UpdateByMediaInfo(IPanoramaMedia media)
         {
-            _landscapePanel?.UpdateByMediaInfo(media);
-            _portraitPanel?.UpdateByMediaInfo(media);
+            ForBoth(media, static (p, a) => p.UpdateByMediaInfo(a));
             _vrMiddleLine?.GameObject.SetActive(media.IsVRMode);
         }
 

@@ -6,41 +6,20 @@ using Velto.UI;
 namespace Brisvale.UIControl
 {
     /// <summary>The full control panel: times, progress, play, joystick, cross points, VR, reset, home, in a drawer that closes when idle.</summary>
-    public class KestrelMediaControlPanel : PanoramaMediaControlPanel
+    public class KestrelMediaControlPanel : MediaActionsPanel
     {
-        public Slider? _mediaProgressBar;
-        public EventTrigger? _progressBarTrigger;
-        public Text? _currentTimeTxt, _totalTimeTxt;
-        public Sprite? _playSpr, _pauseSpr;
-        public Toggle? _playToggle;
-        public Button? _homeBtn;
-        public Toggle? _joystickToggle;
         public Image? _joystickToggleBackground;
         public Sprite? _joystickOnSpr, _joystickOffSpr;
         public Toggle? _crossPointVisibilityToggle;
-        public Color _crossPointToggleOnClr = new(1f, 0.75f, 0.2f);
         public Toggle? _crossEnableToggle;
-        public Button? _switchVRBtn;
-        public Image? _vrModeBtnIcon;
-        public Color _VRModeOnClr = new(0.4f, 0.9f, 1f);
-        public Button? _resetCamBtn;
-        public GameObject? _joyStickCanvas;
-        public StopWarning? _wallWarning;
         public RectTransform? _panelTransform;
         public Toggle? _expandToggle;
         public float _expandBtnAngleShowing = 180, _expandBtnAngleHiding;
         public float _expandBtnShowingPosY;
         public float _changeHeight = 120;
-        public float _tweenSpeed = 5;
-        public float _panelShrinkTime = 5;
-        private bool _isUserDraggingSlider;
         private float _originAnchoredPosY;
-        private Coroutine? _moveHeightCoroutine;
-        private float _panelShrinkTimeCtr;
-        private bool _isPanelShowing;
         private float _expandBtnHidingPosY;
 
-        public bool IsPanelShowing => _isPanelShowing;
         public bool IsUserDraggingSlider => _isUserDraggingSlider;
 
         private bool _originsTaken;
@@ -59,19 +38,9 @@ namespace Brisvale.UIControl
         public override void InitUIEvents()
         {
             TakeOrigins();
-            if (_progressBarTrigger is not null)
-            {
-                _progressBarTrigger.AddListener(EventTriggerType.PointerUp, ChangeProgress);
-                _progressBarTrigger.AddListener(EventTriggerType.PointerDown, StartDraggingProgressBar);
-            }
-            _isUserDraggingSlider = false;
-            _playToggle?.OnValueChanged.AddListener(SwitchPlayingState);
-            _joystickToggle?.OnValueChanged.AddListener(SwitchJoystickMode);
-            _crossPointVisibilityToggle?.OnValueChanged.AddListener(SwitchCrossPointVisibility);
+            ConnectMediaActions(_crossPointVisibilityToggle);
             _crossEnableToggle?.OnValueChanged.AddListener(SwitchCrossPointEnable);
-            _resetCamBtn?.OnClick.AddListener(ResetCameraTransform);
-            _switchVRBtn?.OnClick.AddListener(SwitchVRMode);
-            _homeBtn?.OnClick.AddListener(BackToHome);
+            ConnectButtons();
             base.InitUIEvents();
             if (_expandToggle is not null)
             {
@@ -80,60 +49,10 @@ namespace Brisvale.UIControl
             }
         }
 
-        public void SwitchPlayingState(bool toggleIsOn)
-        {
-            if (_panoramaMedia is not null) _panoramaMedia.IsPlaying = toggleIsOn;
-            _panelShrinkTimeCtr = 0;
-        }
-
-        public void SwitchJoystickMode(bool toggleIsOn)
-        {
-            if (_movementControl is not null) _movementControl.IsJoystickMode = toggleIsOn;
-            _panelShrinkTimeCtr = 0;
-        }
-
-        public void SwitchCrossPointVisibility(bool toggleIsOn)
-        {
-            if (_crossPointManager is not null) _crossPointManager.IsShowingCrossPoint = toggleIsOn;
-            _panelShrinkTimeCtr = 0;
-        }
-
-        public void SwitchCrossPointEnable(bool toggleIsOn)
-        {
-            if (_crossPointManager is not null) _crossPointManager.IsCrossPointEnable = toggleIsOn;
-            _panelShrinkTimeCtr = 0;
-        }
-
-        public void ResetCameraTransform()
-        {
-            _movementControl?.ResetTransform();
-            _panelShrinkTimeCtr = 0;
-        }
-
-        public void SwitchVRMode()
-        {
-            if (_panoramaMedia is not null) _panoramaMedia.IsVRMode = !_panoramaMedia.IsVRMode;
-            _panelShrinkTimeCtr = 0;
-        }
-
-        public void BackToHome() => _sceneLoader?.BackToHome();
-
-        public void StartDraggingProgressBar(BaseEventData obj) => _isUserDraggingSlider = true;
-
-        public void ChangeProgress(BaseEventData obj)
-        {
-            if (_panoramaMedia is not null && _mediaProgressBar is not null) _panoramaMedia.SetMediaProgress(_mediaProgressBar.Value);
-            _isUserDraggingSlider = false;
-            _panelShrinkTimeCtr = 0;
-        }
-
-        public override void UpdateByMediaInfo(IPanoramaMedia media) => PanelDisplay.ShowMedia(media, _totalTimeTxt, _currentTimeTxt, _mediaProgressBar,
-            _isUserDraggingSlider, _playToggle, _playSpr, _pauseSpr, _switchVRBtn, _vrModeBtnIcon, _VRModeOnClr);
-
         public override void UpdateByControllerInfo(IMovementController controller)
         {
             if (_joystickToggleBackground is not null) _joystickToggleBackground.Sprite = controller.IsJoystickMode ? _joystickOnSpr : _joystickOffSpr;
-            PanelDisplay.ShowController(controller, _joystickToggle, _joyStickCanvas, _wallWarning);
+            ShowController(controller);
         }
 
         public override void UpdateByCrossPointsInfo(ICrossPointManager manager)

@@ -116,7 +116,11 @@ public class MediaPlayController : Behaviour
             _currentMediaPathType = VideoPathType.AbsolutePathOrUrl;
             Log.Info("The path begins with http; opened as an absolute path or URL");
         }
-        else _currentMediaPathType = VideoPathType.RelativeToStreamingAssetsFolder;
+        else
+        {
+            _currentMediaPathType = VideoPathType.RelativeToStreamingAssetsFolder;
+            Log.Info("Trying the streaming-assets folder first (then the path as it is): " + mediaPath);
+        }
         // A scene's video carries its own sound (the synchronised variant plays a separate track instead).
         _videoPlayer.Muted = VideoSoundMuted;
         _videoPlayer.OpenMedia(_currentMediaPathType, mediaPath, IsVideoPlaying || _wasPlaying);
@@ -235,7 +239,10 @@ public class MediaPlayController : Behaviour
         }
         var path = _currentMediaKey ?? "";
         if (_currentMediaPathType == VideoPathType.RelativeToStreamingAssetsFolder)
+        {
+            Log.Info("Not in the streaming-assets folder; opening it as an absolute path or URL");
             mp.OpenMedia(VideoPathType.AbsolutePathOrUrl, path, true);
+        }
         else if (code is VideoErrorCode.LoadFailed or VideoErrorCode.DecodeFailed)
         {
             Log.Info("載入或解碼失敗，重新嘗試");

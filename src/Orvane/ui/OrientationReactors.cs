@@ -77,8 +77,7 @@ namespace Brisvale.Testing
         public void _AdaptResolution()
         {
             if (m_targetTransform is null) return;
-            float w = Screen.Width, h = Screen.Height, k = h / w;
-            m_targetTransform.LocalScale = new Vector3(k, k, k);
+            var (w, h) = FakeLandscapeScale.Apply(m_targetTransform);
             m_targetTransform.SizeDelta = new Vector2(m_fOriginWidth, m_fOriginWidth * w / h);
             m_targetTransform.AnchoredPosition = new Vector2(-0.5f * m_fOriginWidth, 0);
         }
@@ -95,8 +94,8 @@ namespace Brisvale.Testing
         {
             var target = _targetTransform ?? GetComponent<RectTransform>();
             if (target is null || _originCanvasScaler is null) return;
-            float w = Screen.Width, h = Screen.Height, k = h / w, r = _originCanvasScaler.ReferenceResolution.X;
-            target.LocalScale = new Vector3(k, k, k);
+            var (w, h) = FakeLandscapeScale.Apply(target);
+            float r = _originCanvasScaler.ReferenceResolution.X;
             target.SizeDelta = new Vector2(r, r * w / h);
             target.AnchoredPosition = Vector2.Zero;
         }
@@ -113,8 +112,7 @@ namespace Brisvale.Testing
         public void _AdaptResolution()
         {
             if (m_targetTransform is null) return;
-            float w = Screen.Width, h = Screen.Height, k = h / w;
-            m_targetTransform.LocalScale = new Vector3(k, k, k);
+            var (w, h) = FakeLandscapeScale.Apply(m_targetTransform);
             m_targetTransform.AnchoredPosition = new Vector2(m_fOriginAnchoredPosX, m_fOriginPosFromRight * h / w);
         }
     }

@@ -189,7 +189,8 @@ internal sealed class VlcVideoSession : IVideoSession
         if (!_request.Location.Contains("://", StringComparison.Ordinal) && !File.Exists(_request.Location))
         {
             // libvlc reports a missing file only as a generic error; say which file.
-            Log.Warning("Video: no such file: " + _request.Location);
+            if (_request.InStreamingAssets) Log.Info("Video: not in the streaming-assets folder: " + _request.Location);
+            else Log.Warning("Video: no such file: " + _request.Location);
             Fail(VideoErrorCode.LoadFailed);
             return false;
         }

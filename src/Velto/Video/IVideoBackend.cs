@@ -11,7 +11,8 @@ public interface IVideoBackend
 
 /// <param name="Location">A file path (absolute) or a URL with a scheme.</param>
 /// <param name="Sound">Where the medium's own sound goes when not muted; null drops it.</param>
-public sealed record VideoOpenRequest(string Location, bool AutoPlay, bool Loop = false, bool Muted = true, IPcmOutput? Sound = null);
+/// <param name="InStreamingAssets">Looked up in the streaming-assets folder: callers often try there first, so a missing file is no warning.</param>
+public sealed record VideoOpenRequest(string Location, bool AutoPlay, bool Loop = false, bool Muted = true, IPcmOutput? Sound = null, bool InStreamingAssets = false);
 
 /// <summary>One opened medium. Every member returns at once; the state is a snapshot the backend keeps current.</summary>
 public interface IVideoSession : IDisposable

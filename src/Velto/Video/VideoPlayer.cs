@@ -99,7 +99,7 @@ public sealed class VideoPlayer : Behaviour, IVideoControl, IVideoInfo
         var backend = _engine is null ? Video.Backend : Video.BackendFor(_engine);
         Log.Info($"Video: opening {OpenedLocation} ({pathType}, {(autoPlay ? "auto-play" : "paused")})");
         var sound = Muted ? null : _engine is null ? PcmOutput.Current : PcmOutput.For(_engine);
-        _session = backend.Open(new VideoOpenRequest(OpenedLocation, autoPlay, Loop, Muted, sound));
+        _session = backend.Open(new VideoOpenRequest(OpenedLocation, autoPlay, Loop, Muted, sound, pathType == VideoPathType.RelativeToStreamingAssetsFolder));
         _sentVolume = -1;
         SendSound(_session);
         _paused = !autoPlay;

@@ -135,6 +135,21 @@ public class HostBridgeSceneTests : ViewerAppTest
     }
 
     [Fact]
+    public void DellmarVideo2_shows_a_single_panel_in_either_screen_shape()
+    {
+        Start(new AppOptions { Scene = ViewerScenes.DellmarName });
+        var panels = VeltoObject.FindObjectOfType<Brisvale.UIControl.ControlPanelMgr>()!;
+        foreach (var o in new[] { DeviceOrientation.LandscapeLeft, DeviceOrientation.Portrait, DeviceOrientation.LandscapeRight })
+        {
+            panels.ScreenChangeEvent(o);
+            Runner.RunFrames(2);
+            var shown = VeltoObject.FindObjectsOfType<Brisvale.UIControl.PanoramaMediaControlPanel>(includeInactive: true)
+                .Where(p => p != panels && p.GameObject.ActiveInHierarchy).ToArray();
+            Assert.Single(shown);
+        }
+    }
+
+    [Fact]
     public void Back_leaves_vr_first_then_the_viewer()
     {
         Start(new AppOptions { Scene = "1" });

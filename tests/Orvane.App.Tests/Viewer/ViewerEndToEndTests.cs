@@ -78,6 +78,24 @@ public class ViewerEndToEndTests : ViewerAppTest
     }
 
     [Fact]
+    public void Without_tracking_a_finger_drag_turns_the_view()
+    {
+        var json = MakeTour(Path.Combine(Engine.Application.DataPath, "tour"), ThreeScenes);
+        Start(new AppOptions { Scene = "1", Json = json });
+        var cam = VeltoObject.FindObjectOfType<CamController>()!;
+        Assert.True(RunUntil(() => Mgr is { Data.Length: 3, IsSceneLocked: false }));
+        Assert.False(cam.IsJoystickMode || cam.IsARModeSupported);
+        float yaw = cam.View.Yaw;
+        // Fingers only, as scripted input and touch screens send them: no mouse button is down.
+        var fingers = InputInjector.Of(Engine);
+        fingers.TouchDown(0, new Vector2(640, 400));
+        for (int x = 600; x >= 300; x -= 50) fingers.TouchMove(0, new Vector2(x, 400));
+        fingers.TouchUp(0);
+        Runner.RunFrames(12);
+        Assert.True(Math.Abs(cam.View.Yaw - yaw) > 5, $"yaw {yaw} → {cam.View.Yaw}");
+    }
+
+    [Fact]
     public void With_simulated_tracking_walking_the_phone_walks_the_viewer()
     {
         var json = MakeTour(Path.Combine(Engine.Application.DataPath, "tour"), ThreeScenes);

@@ -49,6 +49,12 @@ public class MediaPlayControllerTests
             Assert.True(rig.Apply.Enabled);
         }
         if (mediaPath.StartsWith("http") && successes == 0) Assert.True(rig.Engine.Log.Memory.Contains("載入或解碼失敗，重新嘗試"));
+        if (!mediaPath.StartsWith("http"))
+        {
+            // Looking in the streaming-assets folder first is the plan, not a fault: said as information.
+            Assert.True(rig.Engine.Log.Memory.Contains("Trying the streaming-assets folder first", LogLevel.Info));
+            Assert.DoesNotContain(rig.Engine.Log.Memory.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("/StreamingAssets/"));
+        }
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Raylib.UI;
 using Velto.UI;
 using Image = Velto.UI.Image;
+using static Velto.Raylib.Tests.UI.UIPlace;
 
 namespace Velto.Raylib.Tests.UI;
 
@@ -63,18 +64,6 @@ public class ChangeTrackingPixelTests(GpuThread gpu)
             TopImage = Place<Image>(Top.Transform, "top", new(270, 180), new(40, 40));
             TopImage.Color = new Color(0.8f, 0.2f, 0.8f, 0.8f);
         }
-    }
-
-    static T Place<T>(Transform parent, string name, Vector2 min, Vector2 size) where T : Component, new()
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.Transform.SetParent(parent, false);
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = min;
-        rt.SizeDelta = size;
-        return typeof(T) == typeof(RectTransform) ? (T)(object)rt : go.AddComponent<T>();
     }
 
     static readonly Dictionary<string, Action<Board>[]> Cases = new()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Raylib.UI;
 using Velto.UI;
 using Image = Velto.UI.Image;
+using static Velto.Raylib.Tests.UI.UIPlace;
 
 namespace Velto.Raylib.Tests.UI;
 
@@ -37,18 +38,6 @@ public sealed class MaskedImage : Image
 [Collection("gpu")]
 public class UIRendererTests(GpuThread gpu)
 {
-    static T Place<T>(Transform parent, string name, Vector2 min, Vector2 size) where T : Component, new()
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.Transform.SetParent(parent, false);
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = min;
-        rt.SizeDelta = size;
-        return typeof(T) == typeof(RectTransform) ? (T)(object)rt : go.AddComponent<T>();
-    }
-
     [WindowFact]
     public void Overlay_draws_fills_text_clips_stencil_holes_and_lines_and_reuses_unchanged_frames() => gpu.Run(scene =>
     {
