@@ -30,4 +30,6 @@ if [ "$rebuild" = 1 ] || [ ! -f "$app" ] || [ "$(cat "$stamp_file" 2>/dev/null)"
   rm -f "$log"
   echo "$stamp" > "$stamp_file"
 fi
+# the app's messages name the command that started it
+export ORVANE_LAUNCHER="$0"
 exec dotnet "$app" ${args[@]+"${args[@]}"}

@@ -71,7 +71,8 @@ public sealed class AppCommandLine
         Json.Validators.Add(r =>
         {
             var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-            if (!File.Exists(file)) r.AddError($"--json: no file '{file}'.");
+            if (!File.Exists(file)) { r.AddError($"--json: no file '{file}'."); return; }
+            if (JsonDocumentProblem(file) is { } why) r.AddError($"--json: '{file}' is not a panorama document ({why}); {HowStarted.Command} validate {file} lists its problems.");
         });
         Root.Validators.Add(r =>
         {
@@ -120,17 +121,24 @@ public sealed class AppCommandLine
         return r.Errors.Count > 0 ? (null, r.Errors.Select(e => e.Message).ToArray()) : (Bind(r), []);
     }
 
-    private static int? ParseCount(ArgumentResult r, string name, bool allowNegative = false)
+    /// <summary>Why the file cannot be the viewer's document (unreadable, not JSON, no scenes), or null.</summary>
+    private static string? JsonDocumentProblem(string file)
+    {
+        try { return TourValidator.DocumentProblem(File.ReadAllText(file))?.ToString(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot be read: " + e.Message; }
+    }
+
+    private static int? ParseCount(ArgumentResult r, string name, bool allowNegative = false, string wanted = "a whole number of 0 or more")
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && (allowNegative || n >= 0)) return n;
-        r.AddError($"{name}: '{text}' is not {(allowNegative ? "an integer" : "a whole number of 0 or more")}.");
+        r.AddError($"{name}: '{text}' is not {(allowNegative ? "an integer" : wanted)}.");
         return null;
     }
 
     private static int? ParseFrames(ArgumentResult r)
     {
-        var n = ParseCount(r, "--frames");
+        var n = ParseCount(r, "--frames", wanted: "a whole number of 1 or more");
         if (n == 0) r.AddError("--frames: 0 would run no frame; give 1 or more, or leave --frames out to run until the app is closed.");
         return n;
     }

@@ -25,7 +25,7 @@ public static class Program
         return parsed.Invoke();
     }
 
-    public const string HelpHint = "Run ./run.sh --help for the options.";
+    public static string HelpHint => HowStarted.HelpHint;
 
     /// <summary>One run of the app; returns the process exit code.</summary>
     public static int Run(AppOptions options)

@@ -85,11 +85,37 @@ public sealed class AppCommandLineTests
     [InlineData("--camera", "file:/etc/passwd")]
     [InlineData("--camera", "test-pattern@45")]
     [InlineData("--camera", "none,front")]
+    [InlineData("--json", "/etc/passwd")]
     [InlineData("--unknown")]
     public void Bad_values_are_refused_with_a_message(params string[] args)
     {
         var (options, errors) = new AppCommandLine().TryParse(args);
         Assert.Null(options);
         Assert.Contains(errors, e => e.Contains(args[0], StringComparison.Ordinal));
+    }
+
+    /// <summary>The viewer's document is refused at start unless it is JSON, an object and has its array of scenes; its media are not looked at.</summary>
+    [Theory]
+    [InlineData("root:x:0:0:root:/root:/bin/bash", "line 1: not JSON")]
+    [InlineData("", "line 1: not JSON")]
+    [InlineData("[]", "the document must be a JSON object")]
+    [InlineData("{\n\"IsSpecialEffectsAllowed\": true\n}", "no \"MediaNodes\"")]
+    [InlineData("{\"MediaNodes\": {}}", "\"MediaNodes\" must be an array")]
+    [InlineData("{\"MediaNodes\": [{\"MediaURL\": \"missing.mp4\"}]}", null)]
+    [InlineData("{\"MediaNodes\": []}", null)]
+    public void The_viewer_document_must_be_a_panorama_document(string content, string? problem)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"orvane-json-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, content);
+        try
+        {
+            var (options, errors) = new AppCommandLine().TryParse(["--json", file]);
+            if (problem is null) { Assert.Empty(errors); Assert.Equal(file, options!.Json); return; }
+            Assert.Null(options);
+            var error = Assert.Single(errors);
+            Assert.StartsWith($"--json: '{file}' is not a panorama document", error);
+            Assert.Contains(problem, error);
+        }
+        finally { File.Delete(file); }
     }
 }

@@ -14,7 +14,10 @@ public static class HomePage
     public const string Tagline = "選一個體驗，開始探索今年的熱氣球嘉年華";
     public static readonly Vector2 Reference = new(1280, 720);
     static readonly Vector2 CardSize = new(360, 330);
-    const float CardGap = 36, PictureHeight = 200, Corner = 18;
+    const float CardGap = 36, PictureHeight = 200, Corner = 18, CardPadding = 24;
+    /// <summary>The card line's size and the width it has, in canvas units.</summary>
+    internal const int LineFontSize = 18;
+    internal static float LineWidth => CardSize.X - 2 * CardPadding;
 
     /// <summary>(label, scene name) of the demo pages in the small row.</summary>
     public static readonly (string Label, string Scene)[] DemoPages =
@@ -92,9 +95,9 @@ public static class HomePage
         var title = UIFactory.CreateText("Title", card.Transform, e.Title, 32, new Color(0.1f, 0.13f, 0.22f), TextAnchor.UpperLeft);
         title.RectTransform.OffsetMin = new Vector2(24, 0);
         title.RectTransform.OffsetMax = new Vector2(-24, -PictureHeight - 18);
-        var line = UIFactory.CreateText("Line", card.Transform, e.Line, 18, new Color(0.32f, 0.36f, 0.45f), TextAnchor.UpperLeft);
-        line.RectTransform.OffsetMin = new Vector2(24, 0);
-        line.RectTransform.OffsetMax = new Vector2(-24, -PictureHeight - 66);
+        var line = UIFactory.CreateText("Line", card.Transform, e.Line, LineFontSize, new Color(0.32f, 0.36f, 0.45f), TextAnchor.UpperLeft);
+        line.RectTransform.OffsetMin = new Vector2(CardPadding, 0);
+        line.RectTransform.OffsetMax = new Vector2(-CardPadding, -PictureHeight - 66);
         line.HorizontalOverflow = HorizontalWrapMode.Wrap;
     }
 

@@ -60,7 +60,25 @@ public sealed class HostMessageFeed
         }
     }
 
-    static string Shorten(string arg) => arg.Length <= 200 ? arg : arg[..200] + $"… ({arg.Length} characters)";
+    /// <summary>The argument as one log line: at most its first 200 characters, line breaks and other control characters escaped.</summary>
+    internal static string Shorten(string arg) =>
+        Escape(arg.Length <= 200 ? arg : arg[..200]) + (arg.Length <= 200 ? "" : $"… ({arg.Length} characters)");
+
+    private static string Escape(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ when char.IsControl(c) => $"\\u{(int)c:x4}",
+                _ => c.ToString(),
+            });
+        return sb.ToString();
+    }
 
     /// <summary>Reads standard input on a background thread, one message a line, until it closes.</summary>
     public void StartReadingStandardInput()

@@ -22,22 +22,12 @@ public static class TourValidator
     {
         var problems = new List<TourProblem>();
         var bytes = Encoding.UTF8.GetBytes(text);
-        Node root;
-        try { root = Node.Parse(bytes); }
-        catch (JsonException e)
-        {
-            problems.Add(new TourProblem((int)(e.LineNumber ?? -1) + 1, "not JSON: " + Clean(e.Message)));
-            return problems;
-        }
-        int Line(Node n) => 1 + bytes.AsSpan(0, (int)Math.Min(n.Offset, bytes.Length)).Count((byte)'\n');
-
-        if (root.Kind != JsonTokenType.StartObject) { problems.Add(new TourProblem(Line(root), "the document must be a JSON object")); return problems; }
-        if (root.Get("IsSpecialEffectsAllowed") is { } fx && fx.Kind is not (JsonTokenType.True or JsonTokenType.False))
+        var wrong = Shape(bytes, out var root, out var nodesNode);
+        int Line(Node n) => LineOf(bytes, n);
+        if (root is { Kind: JsonTokenType.StartObject } && root.Get("IsSpecialEffectsAllowed") is { } fx && fx.Kind is not (JsonTokenType.True or JsonTokenType.False))
             problems.Add(new TourProblem(Line(fx), "\"IsSpecialEffectsAllowed\" must be true or false"));
-        var nodesNode = root.Get("MediaNodes");
-        if (nodesNode is null) { problems.Add(new TourProblem(Line(root), "no \"MediaNodes\": the tour has no scenes")); return problems; }
-        if (nodesNode.Kind != JsonTokenType.StartArray) { problems.Add(new TourProblem(Line(nodesNode), "\"MediaNodes\" must be an array")); return problems; }
-        var nodes = nodesNode.Items;
+        if (wrong is not null) { problems.Add(wrong); return problems; }
+        var nodes = nodesNode!.Items;
         if (nodes.Count == 0) problems.Add(new TourProblem(Line(nodesNode), "\"MediaNodes\" is empty: the tour has no scenes"));
 
         var links = new List<int>[nodes.Count];
@@ -99,6 +89,32 @@ public static class TourValidator
         return problems.OrderBy(p => p.Line).ToList();
     }
 
+    /// <summary>
+    /// Why the text is not a panorama document at all (not JSON, not an object, no array of scenes), or null when
+    /// it is one; says nothing of its fields or media.
+    /// </summary>
+    public static TourProblem? DocumentProblem(string text) => Shape(Encoding.UTF8.GetBytes(text), out _, out _);
+
+    private static TourProblem? Shape(byte[] bytes, out Node? root, out Node? nodesNode)
+    {
+        nodesNode = null;
+        try { root = Node.Parse(bytes); }
+        catch (JsonException e)
+        {
+            root = null;
+            // the reader counts lines and columns from 0; its message repeats them in its own words
+            string column = e.BytePositionInLine is { } b ? $" (column {b + 1})" : "";
+            return new TourProblem((int)(e.LineNumber ?? 0) + 1, $"not JSON{column}: " + Clean(e.Message));
+        }
+        if (root.Kind != JsonTokenType.StartObject) return new TourProblem(LineOf(bytes, root), "the document must be a JSON object");
+        nodesNode = root.Get("MediaNodes");
+        if (nodesNode is null) return new TourProblem(LineOf(bytes, root), "no \"MediaNodes\": the tour has no scenes");
+        if (nodesNode.Kind != JsonTokenType.StartArray) return new TourProblem(LineOf(bytes, nodesNode), "\"MediaNodes\" must be an array");
+        return null;
+    }
+
+    private static int LineOf(byte[] bytes, Node n) => 1 + bytes.AsSpan(0, (int)Math.Min(n.Offset, bytes.Length)).Count((byte)'\n');
+
     private static async Task<string?> MediaProblem(string url, int type, string baseFolder, UrlProbe? probe)
     {
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
@@ -134,8 +150,12 @@ public static class TourValidator
 
     private static string Clean(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        foreach (var tail in new[] { " Path:", " LineNumber:", " | LineNumber:" })
+        {
+            int cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+        }
+        return message.TrimEnd(' ', '|');
     }
 
     /// <summary>A parsed JSON value with the byte offset where it starts.</summary>
@@ -154,7 +174,12 @@ public static class TourValidator
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
             if (!reader.Read()) throw new JsonException("the file is empty", null, 0, 0);
             var node = Read(ref reader);
-            if (reader.Read()) throw new JsonException("more text after the document", null, null, null);
+            if (reader.Read())
+            {
+                long at = reader.TokenStartIndex;
+                int newline = bytes.AsSpan(0, (int)at).LastIndexOf((byte)'\n');
+                throw new JsonException("more text after the document", null, bytes.AsSpan(0, (int)at).Count((byte)'\n'), at - newline - 1);
+            }
             return node;
         }
 

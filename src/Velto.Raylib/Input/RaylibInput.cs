@@ -23,6 +23,7 @@ public sealed class RaylibInput : IDisposable
     {
         _engine = engine;
         engine.BeforeFrame += Poll;
+        if (!ButtonPressLog.TryInstall(out var why)) engine.Log.Warning($"Mouse clicks shorter than a frame may be missed: {why}.");
     }
 
     private void Poll()
@@ -47,7 +48,11 @@ public sealed class RaylibInput : IDisposable
         var m = RL.GetMousePosition();
         var pointer = new Vector2(m.X, h - m.Y);
         s.SetMousePosition(pointer);
-        for (int b = 0; b < 3; b++) s.SetMouseButton(b, RL.IsMouseButtonDown((Raylib_cs.MouseButton)b));
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = RL.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            s.SetMouseButton(b, ButtonPressLog.Installed ? ButtonPressLog.Button(b).Next(s.GetMouseButton(b), down) : down);
+        }
         var wheel = RL.GetMouseWheelMoveV();
         s.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
 
@@ -76,7 +81,8 @@ public sealed class RaylibInput : IDisposable
     {
         if (wheel != Vector2.Zero || touches > 0 || s.InputString.Length > 0) return true;
         for (int b = 0; b < 3; b++)
-            if (RL.IsMouseButtonDown((Raylib_cs.MouseButton)b) || RL.IsMouseButtonReleased((Raylib_cs.MouseButton)b)) return true;
+            if (s.GetMouseButton(b) || s.GetMouseButtonUp(b) || RL.IsMouseButtonReleased((Raylib_cs.MouseButton)b)
+                || (ButtonPressLog.Installed && ButtonPressLog.Button(b).Pending > 0)) return true;
         foreach (var (_, rl) in KeyMap.Keys)
             if (RL.IsKeyDown(rl) || RL.IsKeyReleased(rl)) return true;
         return false;

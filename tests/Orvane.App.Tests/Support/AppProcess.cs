@@ -8,12 +8,15 @@ public sealed class AppProcess : IDisposable
     readonly Process _process;
     readonly System.Text.StringBuilder _stdout = new(), _stderr = new();
 
-    public AppProcess(IEnumerable<string> args, string? display = null)
+    public AppProcess(IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orvane.App.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is not null) start.Environment["DISPLAY"] = display;
+        // as started by hand unless the test says otherwise
+        start.Environment.Remove(HowStarted.LauncherVariable);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) start.Environment[name] = value;
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_stdout) _stdout.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_stderr) _stderr.AppendLine(e.Data); };

@@ -46,6 +46,24 @@ public class TourValidatorTests : IDisposable
         Assert.StartsWith(start, Assert.Single(problems));
     }
 
+    /// <summary>Where a text stops being JSON is told once, counted from 1, in the checker's own words.</summary>
+    [Theory]
+    [InlineData("root:x:0:0:root:/root:/bin/bash\n", "x.json:line 1: not JSON (column 1): 'r' is an invalid start of a value.")]
+    [InlineData("{\"MediaNodes\": [\n  {\"MediaURL\": \"a\",}\n]}", "x.json:line 2: not JSON (column 20): ")]
+    [InlineData("{\"MediaNodes\": []}\n\n  ]", "x.json:line 3: not JSON (column 3): ")]
+    [InlineData("", "x.json:line 1: not JSON (column 1): ")]
+    public void The_sub_command_gives_one_line_number_for_text_that_is_not_json(string content, string start)
+    {
+        var file = Path.Combine(_dir, "x.json");
+        File.WriteAllText(file, content);
+        var output = new StringWriter();
+        Assert.Equal(1, ValidateCommand.Run(file, output));
+        var first = output.ToString().Split('\n')[0];
+        Assert.StartsWith(Path.Combine(_dir, start), first);
+        Assert.DoesNotContain("LineNumber", first);
+        Assert.DoesNotContain("BytePosition", first);
+    }
+
     [Fact]
     public void The_sub_command_exits_non_zero_on_problems_and_zero_on_none()
     {

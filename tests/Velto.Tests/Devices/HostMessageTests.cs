@@ -97,7 +97,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void AMessagePostedBeforeItsReceiverStartedWaitsForStart()
+    public void A_message_posted_before_its_receiver_started_waits_for_start()
     {
         HostBridge.Post(Engine, new HostMessage("Parser", "SetJsonData", "{}"));
         Runner.RunFrames(2);
@@ -111,7 +111,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void AMessageWithoutReceiverIsDroppedAfterItsPatience()
+    public void A_message_without_receiver_is_dropped_after_its_patience()
     {
         HostBridge.Post(Engine, new HostMessage("Nobody", "SetJsonData", "{}"));
         Runner.RunSeconds(HostBridge.PatienceSeconds + 0.5);
@@ -119,7 +119,7 @@ public class HostMessageTests : EngineTest
     }
 
     [Fact]
-    public void ActivityCallsCarryTheirArgumentAndHandlersAreKeptPerEngine()
+    public void Activity_calls_carry_their_argument_and_handlers_are_kept_per_engine()
     {
         var calls = new List<string>();
         HostBridge.ActivityCallHandler = (m, a) => { calls.Add(m + "(" + a + ")"); return "ok"; };
