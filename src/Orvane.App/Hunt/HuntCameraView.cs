@@ -154,7 +154,9 @@ public sealed class HuntCameraView
         v.Prompt = UIFactory.CreateText("Text", promptBox.Transform, "", 46, HuntUi.Ink);
         v.Action = HuntUi.Button("Action", hud.Transform, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 150), "", HuntUi.Accent, () => { });
         v.ActionLabel = v.Action.GameObject.GetComponentInChildren<Text>()!;
-        v.Back = HuntUi.Button("BackToMap", hud.Transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 120), "返回地圖", HuntUi.Ink, () => { });
+        // back and the camera switch share the bottom line: equal buttons, centred, with a gap between
+        var bottomButton = new Vector2(400, 120);
+        v.Back = HuntUi.Button("BackToMap", hud.Transform, new Vector2(0.5f, 0), new Vector2(-230, 120), bottomButton, "返回地圖", HuntUi.Ink, () => { });
 
         // the camera switch lives in this view: the backdrop matters only here
         foreach (var face in new[] { gm.webCamIsOnObj, gm.webCamIsOffObj })
@@ -162,8 +164,9 @@ public sealed class HuntCameraView
             if (face == null) continue;
             face.Transform.SetParent(hud.Transform, false);
             var rt = face.GetComponent<RectTransform>()!;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(1, 0);
-            rt.AnchoredPosition = new Vector2(-210, 120);
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
+            rt.SizeDelta = bottomButton;
+            rt.AnchoredPosition = new Vector2(230, 120);
         }
         hud.GameObject.SetActive(false);
     }

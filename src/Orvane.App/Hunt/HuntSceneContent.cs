@@ -67,7 +67,11 @@ public static class HuntSceneContent
 
     static Button StartCard(Transform root)
     {
-        var card = UIFactory.CreateImage("StartCard", root, new Vector2(0, -40), new Vector2(920, 820), new Color(1f, 0.98f, 0.94f, 0.94f)).RectTransform;
+        var card = UIFactory.CreateImage("StartCard", root, new Vector2(0, -40), new Vector2(920, 820), new Color(0, 0, 0, 0)).RectTransform;
+        // the card is modal: a clear layer over the whole screen takes every tap until it is closed
+        var blocker = UIFactory.CreateStretchedRect("Blocker", card.Transform, null, null, new Vector2(-6000, -6000), new Vector2(6000, 6000));
+        UIFactory.AddImage(blocker, new Color(0, 0, 0, 0));
+        UIFactory.AddImage(UIFactory.CreateStretchedRect("Face", card.Transform), new Color(1f, 0.98f, 0.94f, 0.97f));
         var text = UIFactory.CreateStretchedRect("Intro", card.Transform, null, null, new Vector2(60, 260), new Vector2(-60, -60));
         UIFactory.CreateText("Text", text.Transform,
             "跟著地圖走到寶箱附近，\n打開相機就能找到熱氣球！\n\n收集不同稀有度的熱氣球，\n完成你的圖鑑。", 48, HuntUi.Ink);

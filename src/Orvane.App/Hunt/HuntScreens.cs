@@ -105,7 +105,8 @@ public sealed class HuntScreens
 
     static GameObject BuildTargetCard(GameManager gm, Transform parent, Texture chestSheet, out Button cancel)
     {
-        var holder = UIFactory.CreateRect("TargetCard", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -540), HuntCards.ChestCardSize);
+        // just below the map's tip line (the map starts 440 down, its tip is 64 tall)
+        var holder = UIFactory.CreateRect("TargetCard", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -610), HuntCards.ChestCardSize);
         var card = HuntCards.ChestCard(holder.Transform, chestSheet, withTime: false);
         card.GameObject.Name = "searchTarget";
         var rt = card.GetComponent<RectTransform>()!;
@@ -139,12 +140,26 @@ public sealed class HuntScreens
         var template = HuntCards.BalloonCard(templates, sheetTexture, badges, withMark: true);
         var list = CardList("Bag", scroll.Content!, template);
         gm.bag = list;
+        var empty = UIFactory.CreateStretchedRect("EmptyBag", scroll.Transform, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(60, 0), new Vector2(-60, -60));
+        UIFactory.CreateText("Text", empty.Transform,
+            "背包裡還沒有熱氣球。\n\n按「搜尋寶箱」選一個寶箱，\n走到寶箱旁打開相機，\n就能捕捉熱氣球放進背包！", 48, HuntUi.Ink);
+        var whenEmpty = body.GameObject.AddComponent<ShownWhenEmpty>();
+        whenEmpty.list = list;
+        whenEmpty.shown = empty.GameObject;
         var modeToggle = UIFactory.CreateToggle("CombineMode", body.Transform, "選擇合成", new Vector2(-250, 100), new Vector2(420, 90), false, null, new Vector2(0.5f, 0));
         var modeLabel = modeToggle.GameObject.GetComponentsInChildren<Text>(true).FirstOrDefault();
         if (modeLabel != null)
         {
             modeLabel.Color = HuntUi.Ink;
-            modeLabel.FontSize = 44;
+            modeLabel.FontSize = 46;
+        }
+        // an ink-framed box, so the switch reads on the light sheet
+        if (modeToggle.TargetGraphic is Image box)
+        {
+            box.Color = HuntUi.Ink;
+            var face = UIFactory.CreateStretchedRect("Face", box.Transform, null, null, new Vector2(6, 6), new Vector2(-6, -6));
+            UIFactory.AddImage(face, HuntUi.Paper).RaycastTarget = false;
+            face.Transform.SetAsFirstSibling();
         }
         modeToggle.OnValueChanged.AddListener(on =>
         {

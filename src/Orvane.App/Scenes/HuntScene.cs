@@ -47,6 +47,7 @@ public static class HuntScene
         _ = new GameObject("PointData", typeof(PointData));
         HuntPlayContent.Build(gm, session.Options);
         go.SetActive(true);
+        HuntLeave.Watch(session.Engine, gm);
         Host.KeyHelp.Add([("方向鍵", "走動"), ("Shift", "走快十倍"), ("左鍵", "點按（手指）"), ("Esc", "回到首頁")], shownAtStart: false);
     }
 }
