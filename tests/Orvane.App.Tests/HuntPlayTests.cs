@@ -149,15 +149,17 @@ public class HuntPlayTests : IDisposable
         Assert.Equal("0:59", again.timeText!.Value);
         Assert.False(again.button!.Interactable);
 
-        // three N balloons, reported through the manager at the centre chest (no cool-down), then combined
+        // three N balloons, reported through the manager at the centre chest (no cool-down), then combined;
+        // the catch above drew its balloon at random and may have been one of these already
+        static bool FirstThreeN(BallonItem c) => c.rare == BallonItem.BallonRare.N && c.ballonID < 3;
+        int nBefore = gm.bag!.Get().Count(FirstThreeN);
         foreach (var id in new[] { 1, 2, 3 })
             RunToEnd(gm, gm.Collect(id, 1, _ => { }));
         RunToEnd(gm, gm.GetCollected());
-        var ns = gm.bag.Get().Where(c => c.rare == BallonItem.BallonRare.N && c.ballonID < 3).ToList();
-        Assert.Equal(3, ns.Count);
+        Assert.Equal(nBefore + 3, gm.bag.Get().Count(FirstThreeN));
         gm.bag.ToogleEnabled = true;
         gm.bag.UpdateToggle();
-        foreach (var c in gm.bag.Get().Where(c => c.rare == BallonItem.BallonRare.N && c.ballonID < 3)) c.toggle!.IsOn = true;
+        foreach (var c in gm.bag.Get().Where(FirstThreeN).GroupBy(c => c.ballonID).Select(g => g.Last())) c.toggle!.IsOn = true;
         Assert.True(gm.bag.AnyElementToggleTrue);
         gm.Ballon_Alchemy(gm.bag);
         Assert.True(Until(() => gm.canClick && gm.alchemyResult!.Get().Count == 1), "the alchemy was not confirmed");
