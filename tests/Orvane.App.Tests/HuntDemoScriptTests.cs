@@ -17,7 +17,7 @@ public sealed class HuntDemoScriptTests : IDisposable
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "scripts", "demo", "hunt-demo.jsonl"));
 
     [Fact]
-    public void TheDemoPlaysSearchRouteWalkThreeCatchesAnAlchemyAndTheHandbook()
+    public void The_demo_plays_search_route_walk_three_catches_an_alchemy_and_the_handbook()
     {
         var options = new AppOptions { Headless = true, Scene = "2", DataDir = Path.Combine(_dir, "data"), InputScript = DemoScript(), Location = "walk", Camera = "none" };
         var script = InputScript.Load(options.InputScript!);

@@ -69,7 +69,7 @@ public class HuntPlayTests : IDisposable
     }
 
     [Fact]
-    public void SearchRouteWalkCatchCoolDownAndAlchemy()
+    public void Search_route_walk_catch_cool_down_and_alchemy()
     {
         var gm = Start();
         var flow = VeltoObject.FindObjectOfType<StateMachine>()!;
@@ -183,7 +183,7 @@ public class HuntPlayTests : IDisposable
     }
 
     [Fact]
-    public void MissesTakeTheHeartsFromTheEndAndTheLastOneLosesTheBalloon()
+    public void Misses_take_the_hearts_from_the_end_and_the_last_one_loses_the_balloon()
     {
         var gm = Start();
         var flow = VeltoObject.FindObjectOfType<StateMachine>()!;
@@ -214,7 +214,7 @@ public class HuntPlayTests : IDisposable
     }
 
     [Fact]
-    public void AHandbookCardOpensItsModelFramedByTheDetailCameraAndClosingGivesTheCameraViewItsModelsBack()
+    public void A_handbook_card_opens_its_model_framed_by_the_detail_camera_and_closing_gives_the_camera_view_its_models_back()
     {
         var gm = Start();
         var viewModels = gm.ballonModelList!;

@@ -168,7 +168,7 @@ public class AlchemyTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ADrawTheCatalogueCannotMakeLeavesTheRecordAsItWas()
+    public void A_draw_the_catalogue_cannot_make_leaves_the_record_as_it_was()
     {
         var (gm, bag) = Bagged(7, 7, 7); // three SR make an SSR
         gm.ballonJsons[7].Rare = "SR"; // and the catalogue has no SSR left

@@ -26,7 +26,7 @@ public class FloorMarkerTests() : HuntTest("location")
     }
 
     [Fact]
-    public void TheMarkerStandsOnTheFloorAheadFacingAlongTheFlatViewAndKeepsObjectsAtItsHeight()
+    public void The_marker_stands_on_the_floor_ahead_facing_along_the_flat_view_and_keeps_objects_at_its_height()
     {
         var (marker, indicator, kept) = Scene(ar: true);
         Assert.True(marker.placementPoseIsValid);
@@ -42,7 +42,7 @@ public class FloorMarkerTests() : HuntTest("location")
     }
 
     [Fact]
-    public void WithoutAnArSessionTheMarkerHidesAndNothingMoves()
+    public void Without_an_ar_session_the_marker_hides_and_nothing_moves()
     {
         var (marker, indicator, kept) = Scene(ar: false);
         Assert.False(marker.placementPoseIsValid);

@@ -18,14 +18,14 @@ public class TreasureChestTests() : HuntTest("location")
     [InlineData(0f, true, "0 m")]
     [InlineData(12345f, false, "12.3 KM")]
     [InlineData(42.9f, false, "42 M")]
-    public void DistanceTexts(float metres, bool lower, string text) => Assert.Equal(text, TreasureChest.DistanceText(metres, lower));
+    public void Distance_texts(float metres, bool lower, string text) => Assert.Equal(text, TreasureChest.DistanceText(metres, lower));
 
     [Theory]
     [InlineData(2.0, 10, "1:59", false)]
     [InlineData(1.0, 1, "0:59", false)]        // 3599 s left
     [InlineData(0.5, 10, "", true)]            // half an hour counts as no cool-down
     [InlineData(2.9, 3 * 3600, "", true)]      // only whole hours: over after two
-    public void TheCardCountsDownItsCoolDownAndIsNotTappableMeanwhile(double limitHours, double caughtSecondsAgo, string text, bool tappable)
+    public void The_card_counts_down_its_cool_down_and_is_not_tappable_meanwhile(double limitHours, double caughtSecondsAgo, string text, bool tappable)
     {
         BuildManager(withGps: false);
         var card = Card();
@@ -37,7 +37,7 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
-    public void AKindPicksItsFrameAndItsModelPair()
+    public void A_kind_picks_its_frame_and_its_model_pair()
     {
         BuildManager(withGps: false);
         var card = Card();
@@ -108,7 +108,7 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
-    public void TwelvePointsInRangeGiveTheNearestTenNearestFirst()
+    public void Twelve_points_in_range_give_the_nearest_ten_nearest_first()
     {
         var points = Enumerable.Range(1, 12).Select(i => Point(i, (13 - i) * 100, 5000)).ToArray();
         var (gm, cards) = Scene(points);
@@ -124,7 +124,7 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
-    public void PointsBeyondTheirSearchDistanceAreLeftOutOneExactlyAtItStays()
+    public void Points_beyond_their_search_distance_are_left_out_one_exactly_at_it_stays()
     {
         var (gm, cards) = Scene(Point(1, 300, 200), Point(2, 150, 150.001), Point(3, 50, 1000));
         Search(gm);
@@ -133,7 +133,7 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
-    public void NoPointInRangeHidesEveryCardAndClosesTheIndicator()
+    public void No_point_in_range_hides_every_card_and_closes_the_indicator()
     {
         var (gm, cards) = Scene(Point(1, 3000, 200));
         cards[0].GameObject.SetActive(true);
@@ -142,7 +142,7 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
-    public void AFailedListRequestClosesTheIndicatorAndShowsNoNetwork()
+    public void A_failed_list_request_closes_the_indicator_and_shows_no_network()
     {
         var (gm, _) = Scene();
         _backend.Routes["/chests"] = _ => (500, "{}");
@@ -153,7 +153,7 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
-    public void AStoredCatchTimeShowsAsCoolDownOnTheNextSearch()
+    public void A_stored_catch_time_shows_as_cool_down_on_the_next_search()
     {
         var (gm, cards) = Scene(Point(7, 100, 500, limitHours: 2));
         GameManager.SetBallLimitTime(7, GameManager.DateTimeToUnixTimestamp(DateTime.Now) - 10);
@@ -165,7 +165,7 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
-    public void ATapWhileBusyIsIgnoredAndAFreeTapMakesTheCardTheTargetAndDrawsItsBalloon()
+    public void A_tap_while_busy_is_ignored_and_a_free_tap_makes_the_card_the_target_and_draws_its_balloon()
     {
         var (gm, cards) = Scene(Point(5, 100, 500));
         var target = Card();
@@ -185,7 +185,7 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
-    public void TheTargetDistanceFollowsFixesWhileSubscribed()
+    public void The_target_distance_follows_fixes_while_subscribed()
     {
         var gm = BuildManager(withGps: true);
         var target = new GameObject("Target").AddComponent<TreasureChest>();
