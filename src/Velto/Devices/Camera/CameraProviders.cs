@@ -59,8 +59,8 @@ public static class CameraProviders
         foreach (var entry in source.Split(',', StringSplitOptions.TrimEntries))
         {
             if (entry.Length == 0) throw new FormatException($"--camera \"{source}\": an empty entry in the list");
-            var (spec, options) = SplitOptions(entry);
-            var (provider, name) = One(spec, decodeImage, deviceFolder ?? DeviceFolder);
+            var (entrySource, options) = SplitOptions(entry);
+            var (provider, name) = One(entrySource, decodeImage, deviceFolder ?? DeviceFolder);
             // "front" is a front camera unless "@back" says otherwise.
             if (name == FrontPatternName) options = options with { FrontFacing = options.FrontFacing ?? true };
             list.Add(provider, options, name);
@@ -68,7 +68,7 @@ public static class CameraProviders
         return list;
     }
 
-    static (string Spec, CameraFeedOptions Options) SplitOptions(string entry)
+    static (string Source, CameraFeedOptions Options) SplitOptions(string entry)
     {
         var parts = entry.Split('@');
         bool? front = null;
@@ -86,11 +86,11 @@ public static class CameraProviders
         return (parts[0].Trim(), new CameraFeedOptions(front, rotation));
     }
 
-    static (ICameraProvider Provider, string? Name) One(string spec, Func<string, (int, int, byte[])>? decodeImage, string deviceFolder)
+    static (ICameraProvider Provider, string? Name) One(string entrySource, Func<string, (int, int, byte[])>? decodeImage, string deviceFolder)
     {
-        int colon = spec.IndexOf(':');
-        string kind = (colon < 0 ? spec : spec[..colon]).ToLowerInvariant();
-        string rest = colon < 0 ? "" : spec[(colon + 1)..];
+        int colon = entrySource.IndexOf(':');
+        string kind = (colon < 0 ? entrySource : entrySource[..colon]).ToLowerInvariant();
+        string rest = colon < 0 ? "" : entrySource[(colon + 1)..];
         switch (kind)
         {
             case "test-pattern" when rest.Length == 0:
@@ -114,7 +114,7 @@ public static class CameraProviders
                 if (!File.Exists(path) && !Directory.Exists(path)) throw new FormatException("--camera device: no capture device at " + path);
                 return (Feed(new CameraFeedRequest(path, true)), null);
             default:
-                throw new FormatException($"--camera \"{spec}\" is not one of: {Usage}");
+                throw new FormatException($"--camera \"{entrySource}\" is not one of: {Usage}");
         }
     }
 
