@@ -8,31 +8,9 @@ namespace Orvane.App.Tests;
 /// <summary>Esc (the phone's back button) in the hunt, driven through the real key as the desktop run does.</summary>
 // Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
 [Collection("Window")]
-public class HuntBackKeyTests : IDisposable
+public class HuntBackKeyTests() : HuntSceneTest("orvane-hunt-back")
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-back", Guid.NewGuid().ToString("N"));
-    Engine _engine = null!;
-    HeadlessRunner _runner = null!;
-
-    void Start()
-    {
-        var options = new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" };
-        _engine = Engine.Create(options.ToEngineOptions());
-        var session = new AppSession(options, _engine);
-        SceneCatalog.RegisterAll(_engine.Scenes, session);
-        BackKey.Install(_engine);
-        _engine.Scenes.LoadScene(HuntScene.BuildIndex);
-        _runner = new HeadlessRunner(_engine);
-        WaitForStartUp();
-    }
-
-    void WaitForStartUp()
-    {
-        bool done = _runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(90));
-        var gm = GameManager.gm;
-        Assert.True(done, $"the start-up chain did not finish: token {gm?.token != null}, catalogue {gm?.ballonJsons.Count}, collected {gm?.collected != null}, canClick {gm?.canClick}\n"
-            + string.Join("\n", _engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8)));
-    }
+    void Start() => StartHunt(withBackKey: true);
 
     void Esc()
     {
@@ -104,10 +82,4 @@ public class HuntBackKeyTests : IDisposable
         Assert.Equal(LocationServiceStatus.Running, Devices.For(_engine).Location.Status);
     }
 
-    public void Dispose()
-    {
-        _engine?.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        GC.SuppressFinalize(this);
-    }
 }

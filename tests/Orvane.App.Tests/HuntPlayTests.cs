@@ -10,26 +10,13 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>The hunt played headless against the embedded backend, from a search to a catch and an alchemy.</summary>
-public class HuntPlayTests : IDisposable
+public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-play", Guid.NewGuid().ToString("N"));
-    Engine _engine = null!;
-    HeadlessRunner _runner = null!;
 
     // chest 2 of the built-in ground, "遊客服務中心": 30 m trigger, an hour's cool-down
     const double ChestLat = 24.6649644, ChestLon = 121.735;
 
-    GameManager Start()
-    {
-        var options = new AppOptions { Headless = true, DataDir = _data, Location = "walk", Camera = "none" };
-        _engine = Engine.Create(options.ToEngineOptions());
-        var session = new AppSession(options, _engine);
-        SceneCatalog.RegisterAll(_engine.Scenes, session);
-        _engine.Scenes.LoadScene(HuntScene.BuildIndex);
-        _runner = new HeadlessRunner(_engine);
-        Assert.True(Until(() => GameManager.gm?.collected != null && GameManager.gm.canClick), "the start-up chain did not finish");
-        return GameManager.gm!;
-    }
+    GameManager Start() => StartHunt(location: "walk");
 
     bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
 
@@ -241,12 +228,5 @@ public class HuntPlayTests : IDisposable
         Assert.True(back.OnBack!()); // then the handbook
         Assert.False(handbook.ActiveSelf);
         Assert.False(back.OnBack!()); // on the bare map it is the start page's turn
-    }
-
-    public void Dispose()
-    {
-        _engine?.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        GC.SuppressFinalize(this);
     }
 }

@@ -9,22 +9,11 @@ namespace Orvane.App.Tests;
 /// <summary>What the hunt's screens let a tap reach, and where their parts sit, headless at the phone's size.</summary>
 // Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
 [Collection("Window")]
-public class HuntScreenLayoutTests : IDisposable
+public class HuntScreenLayoutTests() : HuntSceneTest("orvane-hunt-layout")
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), "orvane-hunt-layout", Guid.NewGuid().ToString("N"));
-    Engine _engine = null!;
-    HeadlessRunner _runner = null!;
-
     void Start()
     {
-        var options = new AppOptions { Headless = true, DataDir = _data, Location = "fixed:24.662,121.735", Camera = "none" };
-        _engine = Engine.Create(options.ToEngineOptions());
-        var session = new AppSession(options, _engine);
-        SceneCatalog.RegisterAll(_engine.Scenes, session);
-        _engine.Scenes.LoadScene(HuntScene.BuildIndex);
-        _runner = new HeadlessRunner(_engine);
-        Assert.True(_runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(90)),
-            "the start-up chain did not finish");
+        StartHunt();
         _runner.RunFrames(2);
     }
 
@@ -152,10 +141,4 @@ public class HuntScreenLayoutTests : IDisposable
         Assert.DoesNotContain(empty, t => t.IsActiveAndEnabled);
     }
 
-    public void Dispose()
-    {
-        _engine?.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        GC.SuppressFinalize(this);
-    }
 }
