@@ -19,10 +19,9 @@ caption() {
     -gravity northwest -geometry +24+58 -composite -strip "PNG32:$out/$name.png"
 }
 
-# button NAME TEXT COLOUR
+# button NAME COLOUR: a pill the scene writes the button's word on
 button() {
-  convert -size 240x84 xc:none -fill "$3" -draw 'roundrectangle 2,2 237,81 40,40' \
-    -font "$font" -pointsize 34 -fill white -gravity center -annotate +0+0 "$2" -strip "PNG32:$out/$1.png"
+  convert -size 240x84 xc:none -fill "$2" -draw 'roundrectangle 2,2 237,81 40,40' -strip "PNG32:$out/$1.png"
 }
 
 caption joystick-move '搖桿移動' '按住搖桿往想去的方向推，就能在場景裡走動。'
@@ -42,10 +41,9 @@ caption joystick-walk '用搖桿走路' '推動搖桿，往前後左右走。'
 caption drag-rotate '拖曳轉動' '在畫面上拖曳，轉動視角看四周。'
 caption sp-effect-group '特效' '右上角的光點是特效，影片裡的亮點會跟著出現。'
 
-button next '下一步' "$accent"
-button next-final '開始體驗' '#2f9e5b'
-button skip-video '略過影片' '#5a6270'
-button end '結束教學' '#5a6270'
+button next "$accent"
+button next-final '#2f9e5b'
+button plain '#5a6270'
 
 # the dragging cross: a finger with arrows to the four sides
 convert -size 200x200 xc:none -fill white -stroke "$ink" -strokewidth 3 \
