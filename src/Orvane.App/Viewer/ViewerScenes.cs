@@ -26,6 +26,7 @@ public static class ViewerScenes
         scenes.Register(DemoIndex, DemoName, _ => BuildDemo(session, onePanel: false));
         scenes.Register(DellmarIndex, DellmarName, _ => BuildDemo(session, onePanel: true));
         scenes.Register(SingleIndex, SingleName, _ => BuildSingle(session));
+        scenes.Register(PictureSlideshowScene.BuildIndex, PictureSlideshowScene.Name, _ => PictureSlideshowScene.Build());
     }
 
     /// <summary>The parts every media scene has; the loader is added by the caller.</summary>
