@@ -9,6 +9,9 @@ public class MySafeArea : Behaviour
 {
     public CanvasScaler? canvasScaler;
     public float bottomUnits, topUnits;
+    /// <summary>Also inset the left and right by their margins (a notch held in landscape); off, the sides are left alone.</summary>
+    public bool sides;
+    public float leftUnits, rightUnits;
 
     protected override void Start()
     {
@@ -23,8 +26,18 @@ public class MySafeArea : Behaviour
         var (bottom, top) = VerticalUnits(Screen.SafeArea, Screen.Height, canvasScaler?.ReferenceResolution.Y ?? Screen.Height);
         bottomUnits = bottom;
         topUnits = top;
-        rt.OffsetMin = new System.Numerics.Vector2(rt.OffsetMin.X, bottomUnits);
-        rt.OffsetMax = new System.Numerics.Vector2(rt.OffsetMax.X, -topUnits);
+        float left = rt.OffsetMin.X, right = rt.OffsetMax.X;
+        if (sides)
+        {
+            var screen = Screen.SafeArea;
+            // the same reference scale as the vertical margins: units per pixel of the canvas height
+            float perPixel = (canvasScaler?.ReferenceResolution.Y ?? Screen.Height) / Screen.Height;
+            leftUnits = screen.X * perPixel;
+            rightUnits = (Screen.Width - screen.XMax) * perPixel;
+            (left, right) = (leftUnits, -rightUnits);
+        }
+        rt.OffsetMin = new System.Numerics.Vector2(left, bottomUnits);
+        rt.OffsetMax = new System.Numerics.Vector2(right, -topUnits);
     }
 
     /// <summary>The bottom and top margins of <paramref name="safe"/> (pixels from the bottom-left) in units of a reference height.</summary>
