@@ -25,7 +25,8 @@ public class DemoListSelection : Behaviour
     {
         if (selectIndex == selectIndex_Tmp || childs.Count == 0) return;
         int n = childs.Count;
-        selectIndex = Math.Abs(selectIndex + n) % n;
+        // a true modulo: one step back from 0 is the last entry, and so is n + 1 steps back
+        selectIndex = (selectIndex % n + n) % n;
         if (selectIndex_Tmp >= 0 && selectIndex_Tmp < n) childs[selectIndex_Tmp].SetActive(false);
         selectIndex_Tmp = selectIndex;
         childs[selectIndex].SetActive(true);
