@@ -40,7 +40,7 @@ public sealed class DesktopHostCalls(AppSession session, HostMessageFeed feed, T
     private static void ConfigureSample(AppSession session)
     {
         string photo = Path.Combine(session.Engine.Application.DataPath, SampleTour.Folder, SampleTour.SceneFiles[0]);
-        string backend = session.Options.Backend.Url?.ToString().TrimEnd('/') ?? "http://127.0.0.1";
+        string backend = session.Backend.BaseAddress?.ToString().TrimEnd('/') ?? "http://127.0.0.1";
         Brisvale.Testing.MobileMediaParser.SampleMediaUrls = [photo, backend + "/media/hls/video-360/index.m3u8", backend + "/media/video-360-2048x1024.mp4"];
     }
 

@@ -41,7 +41,7 @@ public static class HuntSceneContent
         status.Watch(gm);
     }
 
-    static void TopBar(Transform root)
+    internal static void TopBar(Transform root)
     {
         var bar = UIFactory.CreateStretchedRect("TopBar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -220), Vector2.Zero);
         UIFactory.AddImage(bar, HuntUi.Accent);
@@ -90,7 +90,7 @@ public static class HuntSceneContent
         gm.webCamIsOnObj.SetActive(false);
     }
 
-    static Animator Spinner(Transform root)
+    internal static Animator Spinner(Transform root)
     {
         var box = UIFactory.CreateRect("Loading", root, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(220, 220));
         var ring = UIFactory.CreateStretchedRect("Ring", box.Transform);

@@ -22,7 +22,14 @@ public static class HuntScene
     {
         if (session.Options.Window is null) Screen.SetResolution(PortraitWindow.Width, PortraitWindow.Height);
         DeviceOrientationManager.CurrentOrientation = ScreenOrientation.Portrait;
-        HuntServices.For(session).Prepare();
+        // The backend starts off the frame: until it is up the hunt shows its busy indicator.
+        if (session.Backend.State is { } ready) BuildHunt(session, ready);
+        else HuntBackendWait.Show(session, backend => BuildHunt(session, backend));
+    }
+
+    static void BuildHunt(AppSession session, BackendState backend)
+    {
+        HuntServices.Prepare(session, backend);
 
         // A manager left from an earlier visit points at destroyed panels; the new scene brings its own,
         // and the old one's location handlers go with it.
@@ -41,7 +48,7 @@ public static class HuntScene
         var gm = go.AddComponent<GameManager>();
         string location = session.Options.Location?.Trim() ?? "";
         HuntSceneContent.Build(gm, location.Length == 0 || location.Equals("walk", StringComparison.OrdinalIgnoreCase));
-        var map = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, HuntServices.For(session).Backend));
+        var map = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, session.Backend));
         map.apiKey = HuntMapService.ApiKey(map.apiKey);
         _ = new GameObject("DeviceTypeSwitch", typeof(DeviceTypeSwitch));
         _ = new GameObject("PointData", typeof(PointData));
