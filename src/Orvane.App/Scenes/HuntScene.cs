@@ -47,12 +47,12 @@ public static class HuntScene
         go.SetActive(false);
         var gm = go.AddComponent<GameManager>();
         string location = session.Options.Location?.Trim() ?? "";
-        HuntSceneContent.Build(gm, location.Length == 0 || location.Equals("walk", StringComparison.OrdinalIgnoreCase));
-        var map = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, session.Backend));
+        var (topBar, status, walkHint) = HuntSceneContent.Build(gm, location.Length == 0 || location.Equals("walk", StringComparison.OrdinalIgnoreCase));
+        var (map, zoomRow) = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, session.Backend));
         map.apiKey = HuntMapService.ApiKey(map.apiKey);
         _ = new GameObject("DeviceTypeSwitch", typeof(DeviceTypeSwitch));
         _ = new GameObject("PointData", typeof(PointData));
-        HuntPlayContent.Build(gm, session.Options);
+        HuntPlayContent.Build(gm, new HuntChrome(topBar, status, walkHint, zoomRow));
         go.SetActive(true);
         HuntLeave.Watch(session.Engine, gm);
         Host.KeyHelp.Add([("方向鍵", "走動"), ("Shift", "走快十倍"), ("左鍵", "點按（手指）"), ("Esc", "回到首頁")], shownAtStart: false);
