@@ -220,6 +220,8 @@ public sealed class SafetyTests
     [InlineData(null, "evil.example", 400, null)]
     [InlineData(null, "127.0.0.1:{port}", 200, "http://127.0.0.1:{port}/api/token")]
     [InlineData(null, "localhost:{port}", 200, "http://localhost:{port}/api/token")]
+    [InlineData(null, "127.0.0.1:6666", 200, "http://127.0.0.1:{port}/api/token")]   // the port is the one listened on
+    [InlineData(null, "localhost", 200, "http://localhost:{port}/api/token")]
     [InlineData("https://hunt.example.org/", "evil.example", 400, null)]
     [InlineData("https://hunt.example.org/", "hunt.example.org", 200, "https://hunt.example.org/api/token")]
     [InlineData("https://hunt.example.org/", "127.0.0.1:{port}", 200, "https://hunt.example.org/api/token")]

@@ -120,7 +120,10 @@ public sealed class Database : IDisposable
             using var cmd = _writer.CreateCommand();
             cmd.CommandText = "PRAGMA quick_check(1);";
             var result = cmd.ExecuteScalar() as string;
-            if (result != "ok") throw Damaged(result ?? "no answer from the check");
+            if (result == "ok") return;
+            // the first fault found, on one line
+            var found = (result ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !l.StartsWith("***"));
+            throw Damaged(string.Join("; ", found) is { Length: > 0 } what ? what : "no answer from the check");
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 9)
         {
