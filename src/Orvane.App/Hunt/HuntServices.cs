@@ -36,7 +36,7 @@ public sealed class HuntServices
         }
         GAS.ConfigJsonOverride = _backend.ConfigJson;
         SetUpLocation(engine, options);
-        SetUpCameras(engine, options);
+        _session.SetUpCameras();
         SetUpAr(engine, options);
     }
 
@@ -71,19 +71,6 @@ public sealed class HuntServices
         {
             engine.Log.Error(e.Message);
             service.SetProvider(new FailingLocationProvider(e.Message));
-        }
-    }
-
-    static void SetUpCameras(Engine engine, AppOptions options)
-    {
-        try
-        {
-            Devices.For(engine).Cameras = CameraProviders.FromSource(options.Camera);
-        }
-        catch (FormatException e)
-        {
-            engine.Log.Error(e.Message);
-            Devices.For(engine).Cameras = new NoCameraProvider();
         }
     }
 
