@@ -90,7 +90,7 @@ public static class HuntSceneContent
         gm.webCamIsOnObj.SetActive(false);
     }
 
-    static Animator Spinner(Transform root)
+    internal static Animator Spinner(Transform root)
     {
         var box = UIFactory.CreateRect("Loading", root, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(220, 220));
         var ring = UIFactory.CreateStretchedRect("Ring", box.Transform);

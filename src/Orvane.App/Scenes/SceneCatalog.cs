@@ -9,6 +9,7 @@ public static class SceneCatalog
     {
         scenes.Register(0, EntryScene.Name, s => EntryScene.Build(s, session));
         scenes.Register(HuntScene.BuildIndex, HuntScene.Name, s => HuntScene.Build(s, session));
+        scenes.Register(Booth.PhotoBoothScene.BuildIndex, Booth.PhotoBoothScene.Name, s => Booth.PhotoBoothScene.Build(s, session));
         scenes.Register(UiDemoScene.BuildIndex, UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(RenderDemoScene.BuildIndex, RenderDemoScene.Name, RenderDemoScene.Build);
         scenes.Register(MediaDemoScene.BuildIndex, MediaDemoScene.Name, MediaDemoScene.Build);
