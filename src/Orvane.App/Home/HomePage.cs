@@ -26,6 +26,7 @@ public static class HomePage
         ("繪圖示範頁", Scenes.RenderDemoScene.Name),
         ("媒體示範頁", Scenes.MediaDemoScene.Name),
         ("全景選單", Viewer.ViewerScenes.MenuName),
+        ("QR 掃描", Scanner.QrScannerScene.Name),
     ];
 
     public static Canvas Build(AppSession session)

@@ -13,6 +13,7 @@ public static class SceneCatalog
         scenes.Register(UiDemoScene.BuildIndex, UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(RenderDemoScene.BuildIndex, RenderDemoScene.Name, RenderDemoScene.Build);
         scenes.Register(MediaDemoScene.BuildIndex, MediaDemoScene.Name, MediaDemoScene.Build);
+        scenes.Register(Scanner.QrScannerScene.BuildIndex, Scanner.QrScannerScene.Name, s => Scanner.QrScannerScene.Build(s, session));
         Viewer.ViewerScenes.Register(scenes, session);
     }
 }
