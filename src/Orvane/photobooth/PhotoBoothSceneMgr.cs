@@ -70,9 +70,13 @@ public class PhotoBoothSceneMgr : Behaviour
 
     public void BackToHome() => Application.Unload();
 
+    // set from the press until the controls are back: a second press before the facility starts would
+    // otherwise remember the controls as hidden and leave them hidden for good
+    bool _capturing;
+
     public void StartCapture()
     {
-        if (_screenshotMgr == null || _screenshotMgr.IsCapturing) return;
+        if (_screenshotMgr == null || _screenshotMgr.IsCapturing || _capturing) return;
         StartCoroutine(_CaptureCoroutine());
     }
 
@@ -86,6 +90,7 @@ public class PhotoBoothSceneMgr : Behaviour
 
     internal IEnumerator _CaptureCoroutine()
     {
+        _capturing = true;
         var shown = new bool[_arrIgnoreWhileCapturing.Length];
         for (int i = 0; i < shown.Length; i++)
         {
@@ -95,6 +100,7 @@ public class PhotoBoothSceneMgr : Behaviour
         yield return new WaitForEndOfFrame();
         if (_screenshotMgr != null) yield return _screenshotMgr.Capture();
         for (int i = 0; i < shown.Length; i++) _arrIgnoreWhileCapturing[i].SetActive(shown[i]);
+        _capturing = false;
         StartCoroutine(_FlashCoroutine(0.15f, 0.4f));
     }
 
