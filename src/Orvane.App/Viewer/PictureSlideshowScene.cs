@@ -11,7 +11,7 @@ namespace Orvane.App.Viewer;
 /// </summary>
 public static class PictureSlideshowScene
 {
-    public const int BuildIndex = 14;
+    public const int BuildIndex = 15;
     public const string Name = "PanoramaGuide";
     public const string EntryLabel = "導覽使用教學";
     public const int PageCount = 4;
