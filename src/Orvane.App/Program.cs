@@ -12,6 +12,7 @@ public static class Program
     {
         // Before parsing: "--camera file:VIDEO" and "device" are checked against what libvlc can open.
         Velto.Media.VlcCameraFeeds.Register();
+        Velto.Media.ZxingBarcodeDecoder.Register();
         var cli = new AppCommandLine();
         cli.Root.SetAction(r => Run(cli.Bind(r)));
         var parsed = cli.Parse(args);

@@ -89,9 +89,10 @@ public sealed class DesktopHostCalls(AppSession session, HostMessageFeed feed, T
         }
     }
 
-    /// <summary>What the viewer gets: the "--json" file, the "--video" URL, or the sample tour.</summary>
+    /// <summary>What the viewer gets: a medium chosen in the app (a scanned code), the "--json" file, the "--video" URL, or the sample tour.</summary>
     private HostMessage MediaMessage(string receiver)
     {
+        if (SelectPage.Instance?.TakeVideoKeyFor(Viewer.ViewerScenes.HostFedIndex) is { } chosen) return new HostMessage(receiver, "SetVideoURL", chosen);
         var o = session.Options;
         if (o.Json is { } file)
         {

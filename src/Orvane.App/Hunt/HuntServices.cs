@@ -16,7 +16,7 @@ public static class HuntServices
         var options = session.Options;
         GAS.ConfigJsonOverride = backend.ConfigJson;
         SetUpLocation(engine, options, backend);
-        SetUpCameras(engine, options);
+        session.SetUpCameras();
         SetUpAr(engine, options);
     }
 
@@ -51,19 +51,6 @@ public static class HuntServices
         {
             engine.Log.Error(e.Message);
             service.SetProvider(new FailingLocationProvider(e.Message));
-        }
-    }
-
-    static void SetUpCameras(Engine engine, AppOptions options)
-    {
-        try
-        {
-            Devices.For(engine).Cameras = CameraProviders.FromSource(options.Camera);
-        }
-        catch (FormatException e)
-        {
-            engine.Log.Error(e.Message);
-            Devices.For(engine).Cameras = new NoCameraProvider();
         }
     }
 
