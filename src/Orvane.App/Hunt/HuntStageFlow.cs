@@ -83,6 +83,8 @@ public static class HuntStageFlow
             {
                 ShowMap(false);
                 view.World.SetActive(false);
+                if (GoogleMap.data is { } map) GameManager.ClearRoute(map); // walked: the map starts clear
+                ClearCatchHud(view); // nothing of the last game shows before this one starts
                 Hud("抵達「" + ChestName() + "」", "寶箱就在附近！打開相機，找找看熱氣球在哪裡。", "打開相機");
             }))
             .On("ACTION", CameraView).On("BACK", Back);
@@ -94,6 +96,7 @@ public static class HuntStageFlow
                 // looking a little down at the floor, as a phone held towards a chest would
                 if (Velto.XR.ARSession.State != Velto.XR.ARSessionState.SessionTracking && Camera.Main is { } cam)
                     cam.Transform.LocalRotation = MathV.Euler(DeskPitch, 0, 0);
+                view.Flight.Land();
                 view.Models.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.6f, 0);
                 if (gm.webCamIsOnObj != null && !gm.webCamIsOnObj.ActiveSelf) gm.ToggleWebCam();
                 gm.teach?.StartFind();
@@ -165,6 +168,7 @@ public static class HuntStageFlow
             .Add(new CallAction(_ =>
             {
                 taps.playing = false;
+                view.Flight.FlyAway();
                 Hud("熱氣球飛走了……", "愛心用完了。回到地圖換個寶箱再試一次吧！", null);
             }))
             .On("BACK", Back);
@@ -173,6 +177,7 @@ public static class HuntStageFlow
             .Add(new CallAction(_ =>
             {
                 taps.playing = false;
+                view.Flight.Land();
                 gm.pointObj?.SetActive(false); // seen in the camera view; the map starts clear
                 if (caught[0]) gm.teach?.StartHave(); // explained on the map, after the catch
                 caught[0] = false;
@@ -189,6 +194,13 @@ public static class HuntStageFlow
 
     /// <summary>Degrees the desk camera looks down in the camera view: the guide line's start lies in front of it, the balloon still at the centre.</summary>
     public const float DeskPitch = 12;
+
+    /// <summary>No hearts and no hit count: the row is built again when a game starts.</summary>
+    static void ClearCatchHud(HuntCameraView view)
+    {
+        view.Hits.Value = "";
+        foreach (Transform heart in view.HeartRoot.Transform) heart.GameObject.SetActive(false);
+    }
 
     static bool ReportFailed(GameManager gm) => (gm.noNet != null && gm.noNet.ActiveSelf) || (gm.alert != null && gm.alert.ActiveSelf);
 }
