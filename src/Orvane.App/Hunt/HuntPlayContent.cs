@@ -26,6 +26,7 @@ public static class HuntPlayContent
 
         var screens = HuntScreens.Build(gm, canvas, templates.Transform);
         var view = HuntCameraView.Build(gm, canvas, camera);
+        HuntMapChests.Build(gm, screens.ChestSheet);
         var art = new GameObject("CatalogueArt").AddComponent<HuntCatalogueArt>();
         art.gm = gm;
         art.models = view.Models;

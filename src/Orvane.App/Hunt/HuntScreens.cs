@@ -18,12 +18,13 @@ public sealed class HuntScreens
     public Button CombineButton = null!;
     public Text HandBookTitle = null!;
     public Texture2D BalloonSheet = null!;
+    public Texture ChestSheet = null!;
 
     public static HuntScreens Build(GameManager gm, Transform canvas, Transform templates)
     {
         var s = new HuntScreens();
         s.BalloonSheet = new Texture2D(HuntArt.BalloonSheetColumns * HuntArt.BalloonCell, 5 * HuntArt.BalloonCell, false) { Name = "BalloonSheet" };
-        var chestSheet = HuntArt.ChestSheet();
+        var chestSheet = s.ChestSheet = HuntArt.ChestSheet();
         var badges = HuntArt.Badges();
 
         s.MapUi = UIFactory.CreateStretchedRect("MapButtons", canvas).GameObject;
