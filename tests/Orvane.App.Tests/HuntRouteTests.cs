@@ -104,4 +104,38 @@ public class HuntRouteTests() : HuntSceneTest("orvane-hunt-route")
         Assert.NotEqual(Teach.Map, teach.currentTeach);
         Assert.Equal(System.Numerics.Vector2.Zero, GoogleMap.data!.pathRenderer!.Points.Single());
     }
+
+    public static TheoryData<int> Chests => new() { 3, 4, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(Chests))]
+    public void A_fitted_route_shows_both_ends_clear_of_the_cards_and_buttons(int serial)
+    {
+        var gm = StartHunt();
+        VeltoObject.FindObjectsOfType<Button>(true).First(b => b.GameObject.Name == "SearchButton").OnClick.Invoke();
+        Assert.True(Until(() => gm.canClick && TreasureChestList.Get().Any(c => c.GameObject.ActiveSelf)), "no chest listed");
+        TreasureChestList.Get().Single(c => c.GameObject.ActiveSelf && c.SerialNumber == serial).button!.OnClick.Invoke();
+        Assert.True(Until(() => gm.canClick && Flow.ActiveStateName == HuntStageFlow.Guiding), "no route");
+        _runner.RunFrames(30); // the zoom steps a level a frame
+        var map = GoogleMap.data!;
+        var overlay = map.pathRenderer!;
+        var covers = gm.mapView!.covers.Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(covers);
+        var viewport = gm.mapView.scrollRect!.Viewport!;
+        foreach (var end in new[] { overlay.Points[0], overlay.Points[^1] })
+        {
+            var world = overlay.Transform.TransformPoint(new System.Numerics.Vector3(end, 0));
+            var p = new System.Numerics.Vector2(world.X, world.Y);
+            Assert.True(WorldRect(viewport).Contains(p), $"route end {end} outside the map at zoom {map.zoom}");
+            foreach (var c in covers)
+                Assert.False(WorldRect(c).Contains(p), $"route end {end} under {c.GameObject.Name} at zoom {map.zoom}");
+        }
+    }
+
+    static Rect WorldRect(RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+    }
 }

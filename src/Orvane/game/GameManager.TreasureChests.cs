@@ -208,7 +208,13 @@ public partial class GameManager
         }
         var slider = mapView.slider;
         var viewport = mapView.scrollRect != null ? mapView.scrollRect.Viewport : mapView.rect;
-        var viewSize = viewport != null ? viewport.Rect.Size : new Vector2(Screen.Width, Screen.Height);
+        // the part of the map no card or button hides; the route is centred, so the map is scrolled back
+        var viewSize = viewport != null ? mapView.ClearSize(viewport) : new Vector2(Screen.Width, Screen.Height);
+        if (mapView.scrollRect is { Content: { } content } scroll)
+        {
+            scroll.StopMovement();
+            content.AnchoredPosition = Vector2.Zero;
+        }
         var overlay = GoogleMap.data?.pathRenderer;
         if (overlay == null || overlay.Points.Count == 0) yield break;
         while (slider.Value < slider.MaxValue && MathF.Max(pixelRect.Width / viewSize.X, pixelRect.Height / viewSize.Y) <= 0.65f)
