@@ -106,7 +106,7 @@ public sealed class HuntMapChests : Behaviour
             if (card == null) continue;
             Place(m.Rect, card.location);
             if (m.Sheet.indexer != card.type) m.Sheet.indexer = card.type;
-            string left = card.timeText?.Value ?? "";
+            string left = card.timeText?.Value is { Length: > 0 } t ? "冷卻 " + t : "";
             if (m.Time.Value != left) m.Time.Value = left;
             m.Time.Transform.Parent!.GameObject.SetActive(left.Length > 0);
             m.Button.Interactable = card.button == null || card.button.Interactable;
