@@ -54,8 +54,7 @@ public partial class GameManager
             var point = inRange[i];
             card.PlaceName = point.PlaceName;
             card.distance = (float)point.distance;
-            Random.InitState(Random.Range(-10000, 10000));
-            card.type = Random.Range(0, 4);
+            card.type = Random.Range(0, 4); // the generator is not reseeded from its own output: that made the kinds cycle
             card.GameObject.SetActive(true);
             card.location = new DoubleVector2(point.Latitude, point.Longitude);
             card.triggerDistance = point.TriggerDistance;
