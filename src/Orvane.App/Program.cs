@@ -77,7 +77,7 @@ public static class Program
             using var host = AppHosts.Create(options);
             var player = script is null ? null : new Scripting.InputScriptPlayer(engine, script, session.Captures.Request);
             BackKey.Install(engine);
-            engine.Scenes.LoadScene(0);
+            engine.Scenes.LoadScene(SceneCatalog.EntryIndex);
             try
             {
                 int code = host.Run(session);
