@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brisvale.PanoramicMapping;
 using Orvane.App.Scanner;
 using Orvane.App.Tests.Viewer;
@@ -16,16 +15,7 @@ public class QrScannerFlowTests : ViewerAppTest
         Directory.Delete(_dir, true);
     }
 
-    string Code(string text)
-    {
-        var path = Path.Combine(_dir, "code.png");
-        var psi = new ProcessStartInfo("qrencode") { RedirectStandardError = true };
-        foreach (var a in new[] { "-o", path, "-s", "6", text }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(30_000);
-        Assert.Equal(0, p.ExitCode);
-        return path;
-    }
+    string Code(string text) => QrCodes.Make(_dir, text);
 
     [Theory]
     [InlineData(true, 0.5f)]

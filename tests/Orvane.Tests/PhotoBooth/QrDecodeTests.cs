@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Velto;
 using Velto.Media;
@@ -12,23 +11,6 @@ public class QrDecodeTests : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("orvane-qr-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, true);
-
-    /// <summary>A PNG of <paramref name="text"/> made by qrencode.</summary>
-    public static string Encode(string dir, string text)
-    {
-        var path = Path.Combine(dir, $"code-{Guid.NewGuid():N}.png");
-        var psi = new ProcessStartInfo("qrencode") { RedirectStandardError = true };
-        foreach (var a in new[] { "-o", path, "-s", "6", "-m", "4", text }) psi.ArgumentList.Add(a);
-        Process p;
-        try { p = Process.Start(psi)!; }
-        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("qrencode is missing (scripts/deps.sh installs it)", e); }
-        using (p)
-        {
-            p.WaitForExit(30_000);
-            Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
-        }
-        return path;
-    }
 
     /// <summary>Top-first RGBA turned a quarter clockwise.</summary>
     static (int, int, byte[]) Quarter((int W, int H, byte[] Rgba) image)
@@ -47,7 +29,7 @@ public class QrDecodeTests : IDisposable
     public void A_generated_code_is_read_from_the_file_cameras_frames_upright_and_turned(bool turned)
     {
         const string text = "https://127.0.0.1:8443/tours/大氣球-360.mp4?v=2";
-        var png = Encode(_dir, text);
+        var png = QrCodes.Make(_dir, text);
         using var engine = Engine.Create(EngineOptions.ForTests());
         var runner = new HeadlessRunner(engine);
         Velto.Devices.For(engine).Cameras = new ImageFileCameraProvider(png,
