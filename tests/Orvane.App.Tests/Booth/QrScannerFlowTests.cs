@@ -38,6 +38,14 @@ public class QrScannerFlowTests : ViewerAppTest
         Runner.RunFrames(2);
         Assert.Equal(range, sphere.ViewX);
         Assert.Equal(range, sphere.GetComponent<MeshRenderer>()!.SharedMaterial!.GetFloat("_ViewX"));
+
+        // home, then the viewer again: the host's own tour over the full sphere, not the scanned video
+        Engine.Scenes.LoadScene(0);
+        Runner.RunFrames(3);
+        Engine.Scenes.LoadScene(App.Viewer.ViewerScenes.HostFedIndex);
+        Assert.True(RunUntil(() => Mgr?.CurrentScene is not null));
+        Assert.NotEqual(url, Mgr!.CurrentScene!.SceneKey);
+        Assert.Equal(1f, VeltoObject.FindObjectOfType<SphereRender>()!.ViewX);
     }
 
     [Fact]
