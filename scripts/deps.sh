@@ -11,6 +11,7 @@ PACKAGES=(
   libvlc5 libvlc-dev vlc-plugin-base vlc-plugin-video-output
   gpsd gpsd-clients gpsd-tools            # gpsfake for the location tests
   imagemagick
+  qrencode                                # independent QR codes for the scanner tests
   ffmpeg                                  # makes the sample media (scripts/sample-media.sh)
   postgresql                              # throwaway clusters for the backend's PostgreSQL tests
   xdotool x11-utils                       # key presses and window geometry from the X server (window tests)

@@ -24,6 +24,7 @@ public static class PanoramaMenuPage
             ("180° 半球照片", go => Page(go, SampleTour.HalfSphere(engine), 0.5f)),
             ("三個場景的導覽", go => Demo(go, ViewerScenes.DemoIndex, SampleTour.Document(engine))),
             ("Dellmar 導覽", go => Demo(go, ViewerScenes.DellmarIndex, SampleTour.Document(engine))),
+            ("QR 掃描", go => go.GetComponent<Button>()!.OnClick.AddListener(() => SceneManager.LoadScene(Scanner.QrScannerScene.Name))),
             ("回首頁", go => go.AddComponent<HOMEpage>()),
         };
         for (int i = 0; i < items.Length; i++)
