@@ -142,7 +142,7 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
         var key = SelectPage.Instance?.VideoKey;
         if (string.IsNullOrEmpty(key) || _mgr is null)
         {
-            Log.Warning("沒有選擇要播放的媒體");
+            Log.Warning("No medium was chosen on the menu page: nothing to play");
             ViewerNotice.Show("沒有選擇要播放的媒體", NoMediumHint, "回選單", BackToHome);
             return;
         }
