@@ -1,7 +1,5 @@
 using System.Numerics;
-using Brisvale.PanoramicMapping;
 using Brisvale.Testing;
-using Brisvale.UIControl;
 using Velto;
 using Velto.UI;
 
