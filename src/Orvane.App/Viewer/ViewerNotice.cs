@@ -12,7 +12,8 @@ public static class ViewerNotice
 {
     public const string CanvasName = "Viewer Notice";
 
-    public static Canvas Show(string title, string body, string backLabel, Action back)
+    /// <param name="retry">A second button beside the way back (label and action), e.g. to try a medium again.</param>
+    public static Canvas Show(string title, string body, string backLabel, Action back, (string Label, Action Act)? retry = null)
     {
         var canvas = UIFactory.CreateCanvas(CanvasName, new Vector2(1280, 720), 0.5f, 50);
         var root = canvas.Transform;
@@ -25,7 +26,10 @@ public static class ViewerNotice
         text.LineSpacing = 1.2f;
         text.RectTransform.OffsetMin = new Vector2(50, 120);
         text.RectTransform.OffsetMax = new Vector2(-50, -104);
-        UIFactory.CreateButton("Back", card.Transform, backLabel, new Vector2(0, 86), new Vector2(260, 66), back, new Vector2(0.5f, 0));
+        float backX = retry is null ? 0 : 150;
+        UIFactory.CreateButton("Back", card.Transform, backLabel, new Vector2(backX, 86), new Vector2(260, 66), back, new Vector2(0.5f, 0));
+        if (retry is { } r)
+            UIFactory.CreateButton("Retry", card.Transform, r.Label, new Vector2(-backX, 86), new Vector2(260, 66), r.Act, new Vector2(0.5f, 0));
         var hint = UIFactory.CreateText("Esc Hint", card.Transform, "（也可按 Esc 返回）", 22, new Color(1, 1, 1, 0.6f), TextAnchor.LowerCenter);
         hint.RectTransform.OffsetMin = new Vector2(0, 14);
         return canvas;

@@ -41,15 +41,7 @@ public static class ViewerPanelBuilder
         wallImage.Sprite = ViewerIcons.Wall;
         wallImage.RaycastTarget = false;
         var wall = wallImage.GameObject.AddComponent<StopWarning>();
-        var effects = UIFactory.CreateStretchedRect("Special Effects", root).GameObject;
-        for (int i = 0; i < 5; i++)
-        {
-            var dot = UIFactory.CreateImage($"Sparkle {i}", effects.Transform, new Vector2(-70 - i * 46, -40 - (i % 2) * 30), new Vector2(18 + i * 4, 18 + i * 4),
-                new Color(1, 0.85f, 0.4f, 0.55f), new Vector2(1, 1));
-            dot.Sprite = UISprites.Circle();
-            dot.RaycastTarget = false;
-        }
-
+        // No special-effect overlay: the five still dots that stood here did nothing and sat behind the VR button.
         var landscape = Landscape(root, joyCanvas, wall);
         var portrait = Portrait(root, joyCanvas, wall);
 
@@ -97,7 +89,7 @@ public static class ViewerPanelBuilder
         return new ViewerScreen
         {
             Canvas = canvas, Panels = mgr, Landscape = landscape, Portrait = portrait, Listener = listener,
-            HideInVr = [landscape._panelTransform!.GameObject, portrait.Transform.Find("Bar")!.GameObject], SpecialEffects = [effects],
+            HideInVr = [landscape._panelTransform!.GameObject, portrait.Transform.Find("Bar")!.GameObject], SpecialEffects = [],
         };
     }
 

@@ -48,6 +48,27 @@ public class PanelTests : ViewerAppTest
         Runner.RunFrames(1);
     }
 
+    [Fact]
+    public void No_still_dots_stand_for_special_effects()
+    {
+        Build();
+        Assert.Empty(_screen.SpecialEffects.SelectMany(o => o.GetComponentsInChildren<Image>()));
+        Assert.DoesNotContain(VeltoObject.FindObjectsOfType<Image>(), i => i.GameObject.Name.StartsWith("Sparkle"));
+    }
+
+    [Theory]
+    [InlineData(PanoramicMediaType.Photo, false)]
+    [InlineData(PanoramicMediaType.Video, true)]
+    public void Only_a_video_gets_playback_controls(PanoramicMediaType type, bool shown)
+    {
+        Build();
+        _media.MediaType = type;
+        _screen.Panels.UpdateByMediaInfo(_media);
+        foreach (var panel in new MediaActionsPanel[] { Full, _screen.Portrait })
+            foreach (var part in new Component?[] { panel._playToggle, panel._mediaProgressBar, panel._currentTimeTxt, panel._totalTimeTxt })
+                Assert.Equal(shown, part!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(3725f, "02:05")]
     [InlineData(59.6f, "00:59")]
