@@ -33,7 +33,8 @@ public sealed class ViewerKeys : Behaviour
 
     public static ViewerKeys Attach(PanoramaNewMgr mgr, ViewerWorld world)
     {
-        Host.KeyHelp.Add(Help, shownAtStart: false, tab: true);
+        // No corner tab: the VR button stands there; the hint names F1 instead.
+        Host.KeyHelp.Add(Help, shownAtStart: false);
         var keys = mgr.GameObject.AddComponent<ViewerKeys>();
         keys.Mgr = mgr;
         keys.World = world;

@@ -50,8 +50,10 @@ public static class PanoramaCapture
 
     /// <summary>Turns six views into a <paramref name="width"/> × <paramref name="height"/> panorama (bottom-up RGBA).</summary>
     /// <param name="forward">The direction of the panorama's centre column; <paramref name="up"/> its top row.</param>
-    public static byte[] CubeToEquirect(IReadOnlyList<CubeFace> faces, int width, int height, Vector3 forward, Vector3 up)
+    /// <param name="horizontalDegrees">360 for all round; 180 for a half-sphere picture of the front half.</param>
+    public static byte[] CubeToEquirect(IReadOnlyList<CubeFace> faces, int width, int height, Vector3 forward, Vector3 up, float horizontalDegrees = 360)
     {
+        float span = horizontalDegrees * MathF.PI / 180;
         if (faces.Count != 6) throw new ArgumentException("A cube capture has six faces.", nameof(faces));
         int size = (int)Math.Round(Math.Sqrt(faces[0].Rgba.Length / 4.0));
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
@@ -62,7 +64,7 @@ public static class PanoramaCapture
             float cl = MathF.Cos(lat), sl = MathF.Sin(lat);
             for (int col = 0; col < width; col++)
             {
-                float lon = ((col + 0.5f) / width - 0.5f) * MathF.Tau;
+                float lon = ((col + 0.5f) / width - 0.5f) * span;
                 var d = cl * MathF.Sin(lon) * right + sl * up + cl * MathF.Cos(lon) * forward;
                 Sample(faces, size, d, px, (row * width + col) * 4);
             }
