@@ -127,7 +127,7 @@ public static class HomePage
     }
 
     /// <summary>A white rounded square for nine-slice cards and pills.</summary>
-    static Sprite RoundedSprite()
+    internal static Sprite RoundedSprite()
     {
         const int size = 64, r = 18;
         var p = new Painter(size, size);
