@@ -39,6 +39,14 @@ public sealed class CardFocus : Behaviour
     protected override void Update()
     {
         if (_cards.Count == 0) return;
+        // The ring follows its card where a layout moves or scales it.
+        if (Focused >= 0 && Focused < _cards.Count)
+        {
+            var (b, ring) = _cards[Focused];
+            var rt = ring.GetComponent<RectTransform>()!;
+            rt.AnchoredPosition = b.RectTransform.AnchoredPosition;
+            ring.Transform.LocalScale = b.Transform.LocalScale;
+        }
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         int step = Input.GetKeyDown(KeyCode.Tab) ? (shift ? -1 : 1)
             : Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1

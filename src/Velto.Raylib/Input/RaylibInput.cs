@@ -18,6 +18,8 @@ public sealed class RaylibInput : IDisposable
     private readonly KeyboardMotionSensors _sensors = new();
     private readonly Dictionary<int, Touch> _realTouches = new();
     private readonly HashSet<Raylib_cs.KeyboardKey> _pressed = new();
+    private bool _mouseSeen;
+    private Vector2? _mouseAtStart;
 
     public RaylibInput(Engine engine)
     {
@@ -47,6 +49,11 @@ public sealed class RaylibInput : IDisposable
         float h = RL.GetRenderHeight();
         var m = RL.GetMousePosition();
         var pointer = new Vector2(m.X, h - m.Y);
+        // The pointer is there once it has moved or clicked in the window and while it stays over it: where the
+        // system cursor happens to rest at start, or where it last was before leaving, hovers over nothing.
+        _mouseAtStart ??= pointer;
+        _mouseSeen |= pointer != _mouseAtStart || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        s.MousePresent = _mouseSeen && RL.IsCursorOnScreen();
         s.SetMousePosition(pointer);
         for (int b = 0; b < 3; b++)
         {
