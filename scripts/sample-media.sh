@@ -110,10 +110,16 @@ make() {
   esac
 }
 
+. scripts/steps.sh
+log=$(step_log sample-media)
 start=$SECONDS
 n=${#jobs[@]}
 for i in "${!jobs[@]}"; do
-  echo "sample media [$((i + 1))/$n] $dir/${jobs[$i]}" >&2
-  make "${jobs[$i]}"
+  step_line "sample media: [$((i + 1))/$n] $dir/${jobs[$i]}"
+  if ! make "${jobs[$i]}" >>"$log" 2>&1; then
+    step_done "sample media: making $dir/${jobs[$i]} failed; see $log"
+    exit 1
+  fi
 done
-echo "sample media: $n file(s) made in $((SECONDS - start)) s" >&2
+step_done "sample media: $n file(s) made in $((SECONDS - start)) s"
+rm -f "$log"

@@ -16,7 +16,7 @@ sealed class BenchServer : IAsyncDisposable
     {
         var folder = Directory.CreateTempSubdirectory("orvane-bench-").FullName;
         var service = await BackendService.StartAsync(
-            new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "bench.db"), RequestLog = false, ReportsPerSecond = 0, TokensPerSecond = 0, TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0 },
+            new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "bench.db"), RequestLog = false, ReportsPerSecond = 0, TokensPerHour = 0, TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0 },
             l => l.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole());
         return new BenchServer
         {

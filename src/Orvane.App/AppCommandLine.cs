@@ -12,7 +12,7 @@ public sealed class AppCommandLine
     private static readonly string[] ShortPermissions = ["camera", "location", "storage"];
     public const int MinWindow = 16, MaxWindow = 16384;
 
-    public Option<string?> Scene { get; } = new("--scene") { Description = "Enter this scene at once: a build index (1 media viewer, 2 balloon hunt, 3 photo booth, 20 UI demo, 21 render demo) or a scene name in any letter case (BalloonHunt, ui-demo, render-demo).", HelpName = "N|NAME" };
+    public Option<string?> Scene { get; } = new("--scene") { Description = "Enter this scene at once, by build index or by name in any letter case: " + Scenes.SceneCatalog.HelpList + ".", HelpName = "N|NAME" };
     public Option<bool> Headless { get; } = new("--headless") { Description = "Run without a window." };
     public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames (1 or more); without it the app runs until it is closed.", HelpName = "N" };
     public Option<string?> DataDir { get; } = new("--data-dir") { Description = "Data folder (settings, logs/velto.log, device id, the embedded backend's database); default $XDG_DATA_HOME/orvane, else ~/.local/share/orvane.", HelpName = "DIR" };

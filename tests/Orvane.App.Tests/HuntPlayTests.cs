@@ -229,4 +229,20 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Assert.False(handbook.ActiveSelf);
         Assert.False(back.OnBack!()); // on the bare map it is the start page's turn
     }
+
+    /// <summary>The backend unreachable when the catch is reported: the flow's wait ends on the report's outcome, its notice up and Back shown.</summary>
+    [Fact]
+    public void A_catch_report_that_fails_ends_the_wait_with_its_notice_and_back_shown()
+    {
+        var gm = Start();
+        var flow = VeltoObject.FindObjectOfType<StateMachine>()!;
+        GAS.config.collectUrl = $"http://127.0.0.1:{LoopbackPort.Free()}/api/collect";
+        flow.GoTo(HuntStageFlow.Won);
+        Assert.False(Find<Button>("BackToMap").GameObject.ActiveSelf);
+        Assert.True(Until(() => flow.ActiveStateName == HuntStageFlow.WonDone), $"the flow stayed in {flow.ActiveStateName}");
+        Assert.False(gm.collectResultFinish);
+        Assert.True(gm.noNet!.ActiveSelf);
+        Assert.True(gm.canClick);
+        Assert.True(Find<Button>("BackToMap").GameObject.ActiveSelf);
+    }
 }

@@ -19,7 +19,7 @@ public sealed class MultiInstanceTests : IAsyncLifetime
         {
             var service = await BackendService.StartAsync(new BackendSettings
             {
-                Port = 0, DatabasePath = _db, RequestLog = false, ReportsPerSecond = 0, TokensPerSecond = 0,
+                Port = 0, DatabasePath = _db, RequestLog = false, ReportsPerSecond = 0, TokensPerHour = 0,
                 TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0,
             }, l => l.ClearProviders());
             _services.Add(service);

@@ -10,7 +10,8 @@ public static class HuntSceneContent
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
-    public static void Build(GameManager gm, bool walking)
+    /// <summary>Builds the scene's content; returns the map's chrome but its zoom row (the map panel's).</summary>
+    public static (GameObject TopBar, GameObject Status, GameObject? WalkHint) Build(GameManager gm, bool walking)
     {
         RenderSettings.Skybox = HuntLook.Sky();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -24,8 +25,8 @@ public static class HuntSceneContent
         gm.uiCanvas = canvas;
         gm.rect = canvas.RectTransform;
 
-        TopBar(root);
-        var status = Status(root, walking);
+        var topBar = TopBar(root);
+        var status = Status(root, walking, out var walkHint);
         gm.StartButton = StartCard(root);
         CameraSwitch(gm, root);
         gm.loading = Spinner(root);
@@ -39,16 +40,18 @@ public static class HuntSceneContent
         (gm.alert, gm.alertText) = HuntUi.Notice("alert", root, "系統訊息", "", ("確定", null));
         (gm.pointObj, gm.pointText) = HuntUi.Notice("pointObj", root, "恭喜", "", ("確定", null));
         status.Watch(gm);
+        return (topBar, status.GameObject, walkHint);
     }
 
-    static void TopBar(Transform root)
+    internal static GameObject TopBar(Transform root)
     {
         var bar = UIFactory.CreateStretchedRect("TopBar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -220), Vector2.Zero);
         UIFactory.AddImage(bar, HuntUi.Accent);
         UIFactory.CreateText("Title", bar.Transform, "熱氣球尋寶", 84, HuntUi.Paper);
+        return bar.GameObject;
     }
 
-    static HuntStatus Status(Transform root, bool walking)
+    static HuntStatus Status(Transform root, bool walking, out GameObject? walkHint)
     {
         var box = UIFactory.CreateStretchedRect("Status", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -420), new Vector2(-40, -240));
         UIFactory.AddImage(box, new Color(1, 1, 1, 0.82f));
@@ -57,9 +60,11 @@ public static class HuntSceneContent
             "定位中…", 46, HuntUi.Ink);
         status.progress = UIFactory.CreateText("Progress", UIFactory.CreateStretchedRect("ProgressRow", box.Transform, null, new Vector2(1, 0.5f)).Transform,
             "正在連線伺服器…", 42, HuntUi.Ink);
+        walkHint = null;
         if (walking)
         {
             var hint = UIFactory.CreateStretchedRect("WalkHint", root, null, new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 130));
+            walkHint = hint.GameObject;
             UIFactory.CreateText("Text", hint.Transform, "方向鍵：走動　按住 Shift：加速", 40, HuntUi.Ink);
         }
         return status;
@@ -90,7 +95,7 @@ public static class HuntSceneContent
         gm.webCamIsOnObj.SetActive(false);
     }
 
-    static Animator Spinner(Transform root)
+    internal static Animator Spinner(Transform root)
     {
         var box = UIFactory.CreateRect("Loading", root, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(220, 220));
         var ring = UIFactory.CreateStretchedRect("Ring", box.Transform);

@@ -50,7 +50,7 @@ public static class MediaDemoScene
         if (media is null)
         {
             Log.Warning("media-demo: no medium (set " + MediaVariable + " or run scripts/sample-media.sh)");
-            Viewer.ViewerNotice.Show("沒有可播放的媒體", NoMediumHint, "回首頁", () => SceneManager.LoadScene(0));
+            Viewer.ViewerNotice.Show("沒有可播放的媒體", NoMediumHint, "回首頁", () => SceneManager.LoadScene(SceneCatalog.EntryIndex));
             return;
         }
         bool photo = media.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || media.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase)

@@ -12,7 +12,7 @@ namespace Orvane.App.Viewer;
 /// </summary>
 public static class PanoramaMenuPage
 {
-    public const string QrScannerScene = "qr-scanner";
+    public const string QrScannerScene = Scanner.QrScannerScene.Name;
     public const string SlideshowScene = "slideshow";
     public const string Title = "全景影音導覽";
     public const string Tagline = "選一個導覽，走進熱氣球嘉年華";
@@ -98,14 +98,10 @@ public static class PanoramaMenuPage
         var picture = UIFactory.CreateRect("Picture", card.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -PictureHeight / 2), new Vector2(0, PictureHeight));
         var image = picture.GameObject.AddComponent<Image>();
         image.RaycastTarget = false;
-        var tex = c.Picture is null ? null : PanoramaThumbnail.Load(c.Picture, (int)CardSize.X * 2, (int)PictureHeight * 2, 36, c.PictureShare);
+        int pw = (int)CardSize.X * 2, ph = (int)PictureHeight * 2;
+        var tex = c.Picture is null ? CodePicture(pw, ph, 36) : PanoramaThumbnail.Load(c.Picture, pw, ph, 36, c.PictureShare);
         if (tex is not null) image.Sprite = Sprite.Create(tex);
         else image.Color = new Color(0.16f, 0.3f, 0.5f);
-        if (tex is null)
-        {
-            var icon = UIFactory.CreateText("Icon", picture.Transform, c.Picture is null ? "▦" : "全景", 64, Color.White);
-            icon.RaycastTarget = false;
-        }
         var name = UIFactory.CreateText("Name", card.Transform, c.Name, 24, new Color(0.1f, 0.13f, 0.22f), TextAnchor.UpperLeft);
         name.RectTransform.OffsetMin = new Vector2(18, 0);
         name.RectTransform.OffsetMax = new Vector2(-18, -PictureHeight - 12);
@@ -116,6 +112,31 @@ public static class PanoramaMenuPage
         line.HorizontalOverflow = HorizontalWrapMode.Wrap;
         line.RaycastTarget = false;
         return button;
+    }
+
+    /// <summary>The scanner card's picture: a QR code's three corner squares and its dots on the event's blue.</summary>
+    static Texture2D CodePicture(int w, int h, float corner)
+    {
+        var p = new Painter(w, h);
+        p.Gradient((0, new Color(0.2f, 0.42f, 0.78f)), (1, new Color(0.12f, 0.27f, 0.55f)));
+        float size = h * 0.7f, x0 = (w - size) / 2, y0 = (h - size) / 2, cell = size / 21;
+        p.RoundRect(x0 - cell, y0 - cell, x0 + size + cell, y0 + size + cell, cell, Color.White);
+        var dark = new Color(0.1f, 0.13f, 0.22f);
+        var rnd = new System.Random(21);
+        for (int y = 0; y < 21; y++)
+            for (int x = 0; x < 21; x++)
+            {
+                bool finder = (x < 8 && y < 8) || (x > 12 && y < 8) || (x < 8 && y > 12);
+                if (!finder && rnd.Next(2) == 0) p.RoundRect(x0 + x * cell, y0 + y * cell, x0 + (x + 1) * cell, y0 + (y + 1) * cell, 0, dark);
+            }
+        foreach (var (fx, fy) in new[] { (0, 0), (14, 0), (0, 14) })
+        {
+            p.RoundRect(x0 + fx * cell, y0 + fy * cell, x0 + (fx + 7) * cell, y0 + (fy + 7) * cell, 0, dark);
+            p.RoundRect(x0 + (fx + 1) * cell, y0 + (fy + 1) * cell, x0 + (fx + 6) * cell, y0 + (fy + 6) * cell, 0, Color.White);
+            p.RoundRect(x0 + (fx + 2) * cell, y0 + (fy + 2) * cell, x0 + (fx + 5) * cell, y0 + (fy + 5) * cell, 0, dark);
+        }
+        p.RoundCorners(corner, top: true, bottom: false);
+        return p.ToTexture("scanner card");
     }
 
     private static void Page(GameObject go, string key, float view)

@@ -4,7 +4,7 @@ using Velto;
 
 namespace Orvane.App.Viewer;
 
-/// <summary>The media scenes: the host-fed viewer (build index 1), the menu page's demo tours and single media.</summary>
+/// <summary>The media scenes (rows of <see cref="Scenes.SceneCatalog"/>): the host-fed viewer (build index 1), the menu page's demo tours and single media.</summary>
 public static class ViewerScenes
 {
     public const int HostFedIndex = 1;
@@ -19,14 +19,9 @@ public static class ViewerScenes
     public const string SingleName = "PanoramaSingle";
     public const float WalkableRange = 6;
 
-    public static void Register(SceneRegistry scenes, AppSession session)
-    {
-        scenes.Register(HostFedIndex, HostFedName, _ => BuildHostFed(session));
-        scenes.Register(MenuIndex, MenuName, _ => PanoramaMenuPage.Build(session));
-        scenes.Register(DemoIndex, DemoName, _ => BuildDemo(session, onePanel: false));
-        scenes.Register(DellmarIndex, DellmarName, _ => BuildDemo(session, onePanel: true));
-        scenes.Register(SingleIndex, SingleName, _ => BuildSingle(session));
-    }
+    public static void BuildMenu(Scene scene, AppSession session) => PanoramaMenuPage.Build(session);
+    public static void BuildDemo(Scene scene, AppSession session) => BuildDemo(session, onePanel: false);
+    public static void BuildDellmar(Scene scene, AppSession session) => BuildDemo(session, onePanel: true);
 
     /// <summary>The parts every media scene has; the loader is added by the caller.</summary>
     public static (PanoramaNewMgr Mgr, ViewerWorld World, ViewerScreen Screen) BuildViewer(AppSession session)
@@ -76,7 +71,7 @@ public static class ViewerScenes
         return parser;
     }
 
-    private static void BuildHostFed(AppSession session)
+    public static void BuildHostFed(Scene scene, AppSession session)
     {
         var (mgr, _, screen) = BuildViewer(session);
         var parser = AddParser<MobileMediaParser>(p =>
@@ -109,7 +104,7 @@ public static class ViewerScenes
     }
 
     /// <summary>One medium chosen on the menu page, shown over the view range chosen with it.</summary>
-    private static void BuildSingle(AppSession session)
+    public static void BuildSingle(Scene scene, AppSession session)
     {
         var (mgr, world, screen) = BuildViewer(session);
         var go = new GameObject("SelectedMedia");

@@ -49,17 +49,17 @@ public sealed class RaylibInput : IDisposable
         float h = RL.GetRenderHeight();
         var m = RL.GetMousePosition();
         var pointer = new Vector2(m.X, h - m.Y);
-        // The pointer is there once it has moved or clicked in the window and while it stays over it: where the
-        // system cursor happens to rest at start, or where it last was before leaving, hovers over nothing.
-        _mouseAtStart ??= pointer;
-        _mouseSeen |= pointer != _mouseAtStart || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        s.MousePresent = _mouseSeen && RL.IsCursorOnScreen();
         s.SetMousePosition(pointer);
         for (int b = 0; b < 3; b++)
         {
             bool down = RL.IsMouseButtonDown((Raylib_cs.MouseButton)b);
             s.SetMouseButton(b, ButtonPressLog.Installed ? ButtonPressLog.Button(b).Next(s.GetMouseButton(b), down) : down);
         }
+        // The pointer is there once it has moved or clicked in the window and while it stays over it: where the
+        // system cursor happens to rest at start, or where it last was before leaving, hovers over nothing.
+        _mouseAtStart ??= pointer;
+        _mouseSeen |= pointer != _mouseAtStart || s.GetMouseButton(0) || s.GetMouseButton(1) || s.GetMouseButton(2);
+        s.MousePresent = _mouseSeen && (RL.IsCursorOnScreen() || s.GetMouseButton(0));
         var wheel = RL.GetMouseWheelMoveV();
         s.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
 

@@ -33,13 +33,9 @@ public sealed class PanoramaMenuTests : ViewerAppTest
     }
 
     [Fact]
-    public void The_qr_scanner_gets_a_card_where_the_build_has_it()
+    public void The_qr_scanner_has_a_card_that_opens_it()
     {
         Start(new AppOptions { Scene = ViewerScenes.MenuName });
-        Assert.DoesNotContain(Cards, c => Text(c, "Name") == "QR 掃描");
-        Engine.Scenes.Register(14, PanoramaMenuPage.QrScannerScene, _ => new GameObject("scanner page"));
-        Engine.Scenes.LoadScene(ViewerScenes.MenuName);
-        Runner.RunFrames(2);
         var qr = Cards.Single(c => Text(c, "Name") == "QR 掃描");
         qr.GetComponent<Button>()!.OnClick.Invoke();
         Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name == PanoramaMenuPage.QrScannerScene));

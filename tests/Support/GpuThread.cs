@@ -1,17 +1,16 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
 using Velto.Raylib.Native;
+using Velto;
 using Velto.Raylib.Rendering;
+using Xunit;
 
-// Windows are one per process: test collections that open one must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Orvane.TestSupport;
 
-namespace Velto.Raylib.Tests;
-
-[CollectionDefinition("gpu")]
-public sealed class GpuCollection : ICollectionFixture<GpuThread>;
-
-/// <summary>One raylib window for all windowed tests, owned by one thread (GL contexts belong to a thread).</summary>
+/// <summary>
+/// One raylib window for all windowed tests of a project, owned by one thread (GL contexts belong to a thread).
+/// A project shares it through a collection fixture of its own ("gpu"); windows are one per process.
+/// </summary>
 public sealed class GpuThread : IDisposable
 {
     public const int Width = 320, Height = 240;
