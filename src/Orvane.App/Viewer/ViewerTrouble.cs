@@ -39,7 +39,7 @@ public sealed class ViewerTrouble : Behaviour
     {
         string name = Path.GetFileName(path.TrimEnd('/'));
         string text = $"「{(name.Length > 0 ? name : path)}」找不到，或不是能播放的照片或影片。";
-        return hasCrossPoints ? text + "\n其他場景仍可前往：關閉後走進地上的箭頭。" : text;
+        return hasCrossPoints ? text + "\n其他場景仍可前往：按「關閉」後走進地上的箭頭。" : text;
     }
 
     private void MediaFailed(string path)
@@ -48,15 +48,16 @@ public sealed class ViewerTrouble : Behaviour
         bool points = Mgr.CurrentScene?.PointsData.Length > 0;
         // The points stand as after a shown medium, so walking on stays possible.
         Mgr.ResumeMovement();
-        Show(FailedTitle, FailedBody(path, points), ("重試", Retry));
+        if (points) Show(FailedTitle, FailedBody(path, points), ("重試", Retry), ("關閉", Close));
+        else Show(FailedTitle, FailedBody(path, points), ("重試", Retry));
     }
 
-    private void GraphEmpty() => Show(EmptyTitle, EmptyBody, null);
+    private void GraphEmpty() => Show(EmptyTitle, EmptyBody);
 
-    private void Show(string title, string body, (string, Action)? retry)
+    private void Show(string title, string body, params (string, Action)[] more)
     {
         Close();
-        _shown = ViewerNotice.Show(title, body, "返回", Back, retry);
+        _shown = ViewerNotice.Show(title, body, "返回", Back, more);
     }
 
     public void Retry()

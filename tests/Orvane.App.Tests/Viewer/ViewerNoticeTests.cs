@@ -50,7 +50,7 @@ public class ViewerTroubleTests : ViewerAppTest
         Assert.Contains(ViewerTrouble.FailedTitle, texts);
         Assert.Contains(texts, t => t.Contains("scene-0.png") && t.Contains("其他場景"));
         var buttons = notice.GetComponentsInChildren<Button>();
-        Assert.Equal(2, buttons.Length);
+        Assert.Equal(["重試", "關閉", "返回"], buttons.Select(b => b.GetComponentInChildren<Text>()!.Value));
         // The scene's cross points stand, so scenes 1 and 2 stay reachable.
         Assert.False(Mgr!.IsSceneLocked);
         Assert.Equal(2, Mgr.ScenePoints.Count(p => p.GameObject.ActiveSelf));
@@ -58,7 +58,7 @@ public class ViewerTroubleTests : ViewerAppTest
         // Once the picture is there, the retry shows it and the notice goes.
         var (rgba, w, h) = PanoramaPainter.Paint(256, 128, 0, true);
         File.WriteAllBytes(Path.Combine(dir, "scene-0.png"), ImageCodec.EncodePng(rgba, w, h));
-        buttons.Single(b => b.GameObject.Name == "Retry").OnClick.Invoke();
+        buttons.Single(b => b.GameObject.Name == "重試").OnClick.Invoke();
         Assert.True(RunUntil(() => GameObject.Find(ViewerNotice.CanvasName) is null && Mgr is { IsSceneLocked: false }));
     }
 

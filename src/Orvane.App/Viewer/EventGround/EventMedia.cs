@@ -22,6 +22,13 @@ public static class EventMedia
     public static string HalfPath(Engine engine) => Path.Combine(Dir(engine), HalfFile);
     public static string VideoPath(Engine engine) => Path.Combine(Dir(engine), VideoFile);
 
+    /// <summary>
+    /// The 360° photo the desk's simulated camera shows: the launch field once the event media are made (the
+    /// viewer makes them; a camera may open off the main thread, where nothing is rendered), else a painted one.
+    /// </summary>
+    public static string DeskFeedPhoto(Engine engine) =>
+        File.Exists(PhotoPath(engine, 0)) ? PhotoPath(engine, 0) : Path.Combine(SampleTour.Ensure(engine), SampleTour.SceneFiles[0]);
+
     /// <summary>Whether every place's photo is there (the video may be missing where there is no ffmpeg).</summary>
     public static bool HasPhotos(Engine engine) =>
         Enumerable.Range(0, GroundPlaces.All.Length).All(i => File.Exists(PhotoPath(engine, i))) && File.Exists(HalfPath(engine));
@@ -52,7 +59,8 @@ public static class EventMedia
             n++;
             Make(engine, HalfPath(engine), n, total, () =>
             {
-                studio.StandAt(GroundPlaces.All[4]);
+                // From the viewpoint towards the launch field (east).
+                studio.StandAt(GroundPlaces.All[4] with { Heading = 90 });
                 return ImageCodec.EncodeJpeg(studio.Capture(FaceSize, PhotoHeight, PhotoHeight, 180), PhotoHeight, PhotoHeight, 90);
             });
             n++;
