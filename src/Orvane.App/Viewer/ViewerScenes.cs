@@ -45,6 +45,7 @@ public static class ViewerScenes
         screen.Listener.GameObject.SetActive(true);
         ViewerKeys.Attach(mgr, world);
         ViewerTrouble.Attach(mgr, world.Player, screen.Panels);
+        HalfSphereHeading.Attach(go, world.Cam, world.Sphere.GetComponent<SphereRender>());
         ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
         return (mgr, world, screen);
     }
@@ -138,8 +139,6 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
         // The controller swaps the sphere's material, so the chosen share goes on the ones it swaps in.
         float view = SelectPage.Instance?.ViewRange ?? 1;
         foreach (var m in _materials) m.SetFloat("_ViewX", view);
-        // A half sphere has nothing behind it: turning stops where the medium ends.
-        if (view < 1) _mgr?._camControll?.LimitHeading(0, 360 * view);
         var key = SelectPage.Instance?.VideoKey;
         if (string.IsNullOrEmpty(key) || _mgr is null)
         {

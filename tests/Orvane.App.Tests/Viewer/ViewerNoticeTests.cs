@@ -22,6 +22,18 @@ public class ViewerNoticeTests : ViewerAppTest
     }
 
     [Fact]
+    public void A_half_sphere_chosen_on_the_menu_turns_only_over_its_half()
+    {
+        Start(new AppOptions { Scene = ViewerScenes.MenuName });
+        VeltoObject.FindObjectsOfType<global::ScenePageButton>().Single(p => p.View == 0.5f).Click();
+        Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name == ViewerScenes.SingleName && Mgr is { IsSceneLocked: false }));
+        var cam = Mgr!._camControll!;
+        Assert.Equal(180, cam.View.HeadingSpan);
+        cam.TurnByDrag(new System.Numerics.Vector2(20000, 0));
+        Assert.True(cam.View.Yaw <= 90 - cam.View.HalfViewWidth + 0.01f, $"yaw {cam.View.Yaw}");
+    }
+
+    [Fact]
     public void A_chosen_medium_shows_no_notice()
     {
         Start(new AppOptions { Scene = ViewerScenes.MenuName });
