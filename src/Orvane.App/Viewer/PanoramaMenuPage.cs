@@ -13,7 +13,7 @@ namespace Orvane.App.Viewer;
 public static class PanoramaMenuPage
 {
     public const string QrScannerScene = Scanner.QrScannerScene.Name;
-    public const string SlideshowScene = "slideshow";
+    public const string SlideshowScene = PictureSlideshowScene.Name;
     public const string Title = "全景影音導覽";
     public const string Tagline = "選一個導覽，走進熱氣球嘉年華";
     static readonly Vector2 CardSize = new(272, 246);
@@ -43,7 +43,7 @@ public static class PanoramaMenuPage
         if (engine.Scenes.Find(QrScannerScene) is not null)
             cards.Add(new("QR 掃描", "掃描活動現場的 QR 碼，直接開啟那裡的全景", null, 0, go => Open(go, QrScannerScene)));
         if (engine.Scenes.Find(SlideshowScene) is not null)
-            cards.Add(new("圖片導覽", "一張接一張看活動的照片與介紹", Photo(1, 1), 0.25f, go => Open(go, SlideshowScene)));
+            cards.Add(new(PictureSlideshowScene.EntryLabel, "一頁一頁看懂怎麼操作全景導覽", Photo(1, 1), 0.25f, go => Open(go, SlideshowScene)));
         return cards;
     }
 
