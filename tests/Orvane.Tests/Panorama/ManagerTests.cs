@@ -67,6 +67,19 @@ public class ManagerTests : ViewerRig
     }
 
     [Fact]
+    public void A_point_to_a_scene_the_graph_lacks_is_not_placed()
+    {
+        var scene = new PanoramaSceneData
+        {
+            SceneKey = "a.jpg", MediaType = PanoramicMediaType.Photo, WalkableRange = 6,
+            PointsData = [new PanoramaScenePointData { ContactSceneIndex = 5, Position = new Vector3(0, 0, 6) }, new PanoramaScenePointData { ContactSceneIndex = 0, Position = new Vector3(6, 0, 0) }],
+        };
+        Mgr.SetPanoramaMgrData(new PanoramaMgrData { Data = [scene], Textures = new() });
+        Show();
+        Assert.Equal([0], ActivePoints.Select(p => p.ConnectSceneIndex));
+    }
+
+    [Fact]
     public void A_locked_scene_refuses_a_change_by_key_but_not_by_index()
     {
         Load(Three);
