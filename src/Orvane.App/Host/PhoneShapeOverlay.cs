@@ -62,8 +62,12 @@ public sealed class PhoneShapeOverlay : Behaviour
     {
         int w = Screen.Width, h = Screen.Height;
         Screen.SafeArea = Shape.SafeArea(w, h);
+        if (_engine is not null) SafeAreaFrames.AdoptNewChildren(_engine.Scenes.ActiveScene);
         if (_laidOutFor == (w, h) || _cut is null || _homeBar is null) return;
+        bool resized = _laidOutFor != default;
         _laidOutFor = (w, h);
+        // a window that changed its shape (a portrait scene, a turn) is a new screen: its frames are laid out again
+        if (resized) SafeAreaFrames.Refresh();
         bool landscape = w >= h;
         float shortSide = MathF.Min(w, h), longSide = MathF.Max(w, h);
         float depth = Shape.TopShare * longSide * 0.85f, span = Shape.CutWidthShare * shortSide;
@@ -98,7 +102,7 @@ public sealed class PhoneShapeOverlay : Behaviour
     /// <summary>Black outside a quarter circle centred on the top-right corner: the bottom-left of a rounded screen.</summary>
     static Sprite CornerMask(int size)
     {
-        var tex = new Texture2D(size, size, false) { Name = "phone corner" };
+        var tex = new Texture2D(size, size, false) { Name = "phone corner", WrapMode = TextureWrapMode.Clamp };
         var px = new Color32[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -121,7 +125,7 @@ public sealed class PhoneShapeOverlay : Behaviour
     /// <summary>A pill: a rounded rectangle stretched by its nine-slice borders.</summary>
     static Sprite Rounded(int size)
     {
-        var tex = new Texture2D(size, size, false) { Name = "phone pill" };
+        var tex = new Texture2D(size, size, false) { Name = "phone pill", WrapMode = TextureWrapMode.Clamp };
         var px = new Color32[size * size];
         float r = size / 2f;
         for (int y = 0; y < size; y++)
@@ -145,24 +149,54 @@ public sealed class PhoneShapeOverlay : Behaviour
 public static class SafeAreaFrames
 {
     public const string FrameName = "Safe Area";
+    static readonly List<(Canvas Canvas, Transform Frame)> s_framed = new();
 
     public static void Apply(Scene scene)
     {
+        // a screen canvas is a root: only the roots are looked at, every frame
         foreach (var root in scene.GetRootGameObjects())
-            foreach (var canvas in root.GetComponentsInChildren<Canvas>(includeInactive: true))
-                if (canvas.RenderMode != RenderMode.WorldSpace && canvas.Transform.Parent is null) Frame(canvas);
+            if (root.GetComponent<Canvas>() is { RenderMode: not RenderMode.WorldSpace } canvas && !s_framed.Exists(f => f.Canvas == canvas)) Frame(canvas);
+    }
+
+    /// <summary>Lays every frame out again for the screen as it is now.</summary>
+    public static void Refresh()
+    {
+        foreach (var area in VeltoObject.FindObjectsOfType<MySafeArea>())
+            if (area.GameObject.Name == FrameName) area.ApplyVerticalSafeArea();
     }
 
     public static RectTransform Frame(Canvas canvas)
     {
         var t = canvas.Transform;
         if (t.Find(FrameName) is { } existing) return existing.GameObject.GetComponent<RectTransform>()!;
-        var children = Enumerable.Range(0, t.ChildCount).Select(t.GetChild).Where(c => !c.GameObject.Name.Contains("Background")).ToList();
         var frame = UIFactory.CreateStretchedRect(FrameName, t);
         frame.GameObject.AddComponent<MySafeArea>().sides = true;
         // what a scene keeps just past the screen's edge (a closed drawer) stays out of the uncovered margin too
         frame.GameObject.AddComponent<RectMask2D>();
-        foreach (var c in children) c.SetParent(frame.Transform, false);
+        s_framed.RemoveAll(f => !VeltoObject.IsAlive(f.Canvas));
+        s_framed.Add((canvas, frame.Transform));
+        Adopt(t, frame.Transform);
         return frame;
+    }
+
+    /// <summary>
+    /// What a scene makes after it loaded (a screen built once the backend answered, a panel added on its first
+    /// frame) goes into a frame too: new screen canvases get theirs, new children of framed canvases move in.
+    /// </summary>
+    public static void AdoptNewChildren(Scene scene)
+    {
+        Apply(scene);
+        s_framed.RemoveAll(f => !VeltoObject.IsAlive(f.Canvas) || !VeltoObject.IsAlive(f.Frame));
+        foreach (var (canvas, frame) in s_framed)
+        {
+            if (canvas.Transform.ChildCount > 1) Adopt(canvas.Transform, frame);
+        }
+    }
+
+    static void Adopt(Transform canvas, Transform frame)
+    {
+        var children = Enumerable.Range(0, canvas.ChildCount).Select(canvas.GetChild)
+            .Where(c => c != frame && !c.GameObject.Name.Contains("Background")).ToList();
+        foreach (var c in children) c.SetParent(frame, false);
     }
 }

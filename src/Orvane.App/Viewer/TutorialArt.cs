@@ -82,7 +82,10 @@ internal static class TutorialArt
         img.Sprite = Picture(picture);
         var text = UIFactory.CreateText("Label", img.Transform, label, 30, Color.White);
         text.RaycastTarget = false;
-        return img.GameObject.AddComponent<Button>();
+        var button = img.GameObject.AddComponent<Button>();
+        // a double tap moves one slide, not two
+        img.GameObject.AddComponent<TemporaryDisableBtn>();
+        return button;
     }
 }
 
