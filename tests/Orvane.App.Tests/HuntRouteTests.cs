@@ -49,6 +49,7 @@ public class HuntRouteTests() : HuntSceneTest("orvane-hunt-route")
         Assert.True(Until(() => gm.canClick), "still busy after the directions reply");
         Assert.True(gm.alert!.ActiveSelf, string.Join("\n", _engine.Log.Memory.Messages.TakeLast(15)));
         Assert.Equal(GameManager.NO_ROUTE_TEXT, gm.alertText!.Value);
+        Assert.NotEqual(Teach.Map, gm.teach!.currentTeach); // no route guide without a route
         Assert.Equal(centre, map.centerLocation.ToVector());
         _runner.RunFrames(3);
         Assert.Equal(System.Numerics.Vector2.Zero, map.pathRenderer!.Points.Single());
