@@ -13,8 +13,6 @@ public class HuntRouteTests() : HuntSceneTest("orvane-hunt-route")
     // chest 2 of the built-in ground, "遊客服務中心": 30 m trigger
     const double ChestLat = 24.6649644, ChestLon = 121.735;
 
-    bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
-
     StateMachine Flow => VeltoObject.FindObjectOfType<StateMachine>()!;
 
     void WalkTo(double north)
