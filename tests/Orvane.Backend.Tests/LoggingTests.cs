@@ -93,17 +93,18 @@ public sealed class LoggingTests : IDisposable
             string? line;
             while ((line = await p.StandardOutput.ReadLineAsync(start.Token)) is not null && !line.StartsWith("listening on ")) { }
             Assert.NotNull(line);
-            // from here on standard output is never read: its pipe fills after a few hundred request lines
+            // from here on standard output is never read: long request lines (6 MB in all) fill its pipe soon
             using var http = new HttpClient { BaseAddress = new Uri(line["listening on ".Length..]), Timeout = TimeSpan.FromSeconds(60) };
+            var pad = new string('p', 2000);
             for (var i = 0; i < 3000; i++)
-                Assert.True((await http.GetAsync("/api/handbook?n=" + i)).IsSuccessStatusCode);
+                Assert.True((await http.GetAsync($"/api/handbook?pad={pad}&n={i}")).IsSuccessStatusCode);
             // the file beside the database has every line, whatever the console dropped
             var logged = 0;
             for (var i = 0; i < 500 && logged < 3000; i++)
             {
                 await Task.Delay(20);
                 using var f = new FileStream(Path.Combine(_folder, LogOutputs.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                logged = new StreamReader(f).ReadToEnd().Split('\n').Count(l => l.Contains("/api/handbook?n="));
+                logged = new StreamReader(f).ReadToEnd().Split('\n').Count(l => l.Contains("&n="));
             }
             Assert.Equal(3000, logged);
         }
