@@ -14,22 +14,10 @@ public sealed class ConnectionFloodTests : IDisposable
     /// <summary>The service as a process of its own with a soft and hard limit of <paramref name="descriptors"/> open files.</summary>
     async Task<(Process Process, Uri BaseAddress, List<string> Output)> StartAsync(int descriptors)
     {
-        var psi = new ProcessStartInfo("prlimit") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { $"--nofile={descriptors}:{descriptors}", "dotnet", Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"),
-                     "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_folder, "flood.db"), "--no-request-log" })
-            psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
         var output = new List<string>();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (true)
-        {
-            var line = await p.StandardOutput.ReadLineAsync(timeout.Token) ?? throw new InvalidOperationException("backend exited: " + await p.StandardError.ReadToEndAsync());
-            output.Add(line);
-            if (!line.StartsWith("listening on ")) continue;
-            _ = Task.Run(async () => { while (await p.StandardOutput.ReadLineAsync() is { } l) lock (output) output.Add(l); });
-            _ = p.StandardError.BaseStream.CopyToAsync(Stream.Null);
-            return (p, new Uri(line["listening on ".Length..]), output);
-        }
+        var (p, address) = await Testing.BackendProcess.StartAsync(Path.Combine(_folder, "flood.db"), ["--no-request-log"],
+            ["prlimit", $"--nofile={descriptors}:{descriptors}"], l => { lock (output) output.Add(l); });
+        return (p, address, output);
     }
 
     [Fact]

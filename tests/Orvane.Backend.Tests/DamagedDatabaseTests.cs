@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Orvane.Backend.Storage;
 
@@ -65,17 +64,8 @@ public sealed class DamagedDatabaseTests : IDisposable
     public async Task The_service_refuses_a_damaged_file_in_one_line_with_exit_code_5()
     {
         var path = Damaged(_folder, 50);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", path })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the service started on a damaged file"); }
-        Assert.Equal(5, p.ExitCode);
-        var lines = ((await output) + (await error)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var (code, lines) = await StartFailureTests.RunAsync("--urls", "http://127.0.0.1:0", "--db", path);
+        Assert.Equal(5, code);
         Assert.StartsWith($"database {path} is damaged", Assert.Single(lines));
     }
 }
