@@ -15,7 +15,10 @@ public class HuntSceneTests : IDisposable
         var session = new AppSession(options, engine);
         SceneCatalog.RegisterAll(engine.Scenes, session);
         engine.Scenes.LoadScene(HuntScene.BuildIndex);
-        return (engine, new HeadlessRunner(engine));
+        var runner = new HeadlessRunner(engine);
+        // the hunt is built on the frame the session's backend link is up
+        Assert.True(runner.RunUntil(() => GameManager.gm is not null, 1_000_000, TimeSpan.FromSeconds(60)), "the hunt was not built");
+        return (engine, runner);
     }
 
     static bool LogHas(Engine e, Func<string, bool> line) => e.Log.Memory.Entries.Any(x => line(x.Message));
@@ -40,7 +43,7 @@ public class HuntSceneTests : IDisposable
             runner.RunFrames(1);
             var status = VeltoObject.FindObjectOfType<Orvane.App.Hunt.HuntStatus>()!;
             Assert.Equal("目前位置　24.66200, 121.73500", status.place!.Value);
-            Assert.Equal($"圖鑑共 {catalogue.Length} 種熱氣球　已收集 0 顆", status.progress!.Value);
+            Assert.Equal($"圖鑑 0/{catalogue.Length} 種　背包 0 顆", status.progress!.Value);
             engine.Application.Quit();
             runner.RunFrames(1);
         }

@@ -66,7 +66,8 @@ public sealed class ComputeTests(GpuThread gpu)
             float[]? later = null;
             AsyncGPUReadback.Request(alpha, req => later = req.HasError ? null : req.GetData<float>());
             Assert.Null(later);
-            scene.Frame("compute");
+            // the copy runs behind a fence: it arrives between frames once the GPU is done (the bound only guards a hang)
+            for (int f = 0; later is null && f < 120; f++) scene.Frame("compute");
             Assert.Equal(result, later);
             Assert.Throws<ArgumentException>(() => cs.FindKernel("Missing"));
         });

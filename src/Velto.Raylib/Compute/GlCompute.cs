@@ -43,6 +43,63 @@ internal sealed unsafe class GlCompute : IComputeBackend
         Gl.glBindBuffer(Gl.ShaderStorageBuffer, 0);
     }
 
+    private readonly List<(uint Staging, nint Fence, int Length, Action<byte[]?> Done)> _readbacks = new();
+    private readonly List<(uint Id, int Length)> _freeStaging = new();
+
+    /// <summary>Copies the buffer into a staging buffer behind a fence; the bytes are read once the fence has passed.</summary>
+    public bool BeginReadback(ComputeBuffer buffer, Action<byte[]?> done)
+    {
+        if (buffer.Native is not GpuBuffer b) return false;
+        int length = buffer.Bytes.Length;
+        uint staging = TakeStaging(length);
+        _gl.MemoryBarrier(GlComputeEntryPoints.AllBarrierBits);
+        Gl.glBindBuffer(Gl.CopyReadBuffer, b.Id);
+        Gl.glBindBuffer(Gl.CopyWriteBuffer, staging);
+        Gl.glCopyBufferSubData(Gl.CopyReadBuffer, Gl.CopyWriteBuffer, 0, 0, length);
+        Gl.glBindBuffer(Gl.CopyReadBuffer, 0);
+        Gl.glBindBuffer(Gl.CopyWriteBuffer, 0);
+        nint fence = Gl.glFenceSync(Gl.SyncGpuCommandsComplete, 0);
+        Gl.glFlush();
+        _readbacks.Add((staging, fence, length, done));
+        return true;
+    }
+
+    public void PollReadbacks()
+    {
+        for (int i = 0; i < _readbacks.Count; i++)
+        {
+            var (staging, fence, length, done) = _readbacks[i];
+            uint state = Gl.glClientWaitSync(fence, 0, 0);
+            if (state != Gl.AlreadySignaled && state != Gl.ConditionSatisfied && state != Gl.WaitFailed) continue;
+            _readbacks.RemoveAt(i--);
+            Gl.glDeleteSync(fence);
+            byte[]? bytes = null;
+            if (state != Gl.WaitFailed)
+            {
+                bytes = new byte[length];
+                Gl.glBindBuffer(Gl.CopyReadBuffer, staging);
+                fixed (byte* p = bytes) Gl.glGetBufferSubData(Gl.CopyReadBuffer, 0, length, p);
+                Gl.glBindBuffer(Gl.CopyReadBuffer, 0);
+            }
+            _freeStaging.Add((staging, length));
+            try { done(bytes); }
+            catch (Exception e) { Log.Exception(e, "GPU read-back"); }
+        }
+    }
+
+    private uint TakeStaging(int length)
+    {
+        int at = _freeStaging.FindIndex(s => s.Length == length);
+        if (at >= 0) { uint reused = _freeStaging[at].Id; _freeStaging.RemoveAt(at); return reused; }
+        while (_freeStaging.Count > 8) { uint old = _freeStaging[0].Id; Gl.glDeleteBuffers(1, &old); _freeStaging.RemoveAt(0); }
+        uint id;
+        Gl.glGenBuffers(1, &id);
+        Gl.glBindBuffer(Gl.CopyWriteBuffer, id);
+        Gl.glBufferData(Gl.CopyWriteBuffer, length, null, Gl.StreamRead);
+        Gl.glBindBuffer(Gl.CopyWriteBuffer, 0);
+        return id;
+    }
+
     public void ReleaseBuffer(ComputeBuffer buffer)
     {
         if (buffer.Native is not GpuBuffer b) return;

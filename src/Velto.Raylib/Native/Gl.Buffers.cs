@@ -19,6 +19,13 @@ internal static unsafe partial class Gl
     [DllImport(Lib)] public static extern void glBufferData(uint target, nint size, void* data, uint usage);
     [DllImport(Lib)] public static extern void glBufferSubData(uint target, nint offset, nint size, void* data);
     [DllImport(Lib)] public static extern void glGetBufferSubData(uint target, nint offset, nint size, void* data);
+    public const uint CopyReadBuffer = 0x8F36, CopyWriteBuffer = 0x8F37, StreamRead = 0x88E1;
+    public const uint SyncGpuCommandsComplete = 0x9117, AlreadySignaled = 0x911A, ConditionSatisfied = 0x911C, WaitFailed = 0x911D;
+    [DllImport(Lib)] public static extern void glCopyBufferSubData(uint readTarget, uint writeTarget, nint readOffset, nint writeOffset, nint size);
+    [DllImport(Lib)] public static extern nint glFenceSync(uint condition, uint flags);
+    [DllImport(Lib)] public static extern uint glClientWaitSync(nint sync, uint flags, ulong timeout);
+    [DllImport(Lib)] public static extern void glDeleteSync(nint sync);
+    [DllImport(Lib)] public static extern void glFlush();
     [DllImport(Lib)] public static extern void glVertexAttribPointer(uint index, int size, uint type, byte normalized, int stride, nint offset);
     [DllImport(Lib)] public static extern void glEnableVertexAttribArray(uint index);
     /// <summary>Indices from the bound element buffer, starting <paramref name="offset"/> bytes in.</summary>

@@ -4,19 +4,42 @@ using Velto.Raylib.Textures;
 
 namespace Velto.Raylib.Rendering;
 
-/// <summary>A render texture's framebuffer (colour RGBA8, depth renderbuffer). Rows are stored bottom-up like every texture here.</summary>
+/// <summary>A render texture's framebuffer (colour RGBA8 or RGBA16F, depth renderbuffer). Rows are stored bottom-up like every texture here.</summary>
 internal sealed class GpuRenderTarget : IDisposable
 {
     public RenderTexture2D Target { get; private set; }
     public int Width { get; }
     public int Height { get; }
+    public RenderTextureFormat Format { get; }
     public int SamplingVersion = -1;
 
-    public GpuRenderTarget(int width, int height)
+    public GpuRenderTarget(int width, int height, RenderTextureFormat format = RenderTextureFormat.ARGB32)
     {
-        Width = width; Height = height;
-        Target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        if (Target.Id == 0) throw new InvalidOperationException($"Cannot create a {width}x{height} render target.");
+        Width = width; Height = height; Format = format;
+        Target = format == RenderTextureFormat.ARGB32 ? Raylib_cs.Raylib.LoadRenderTexture(width, height) : LoadHalfFloat(width, height);
+        if (Target.Id == 0) throw new InvalidOperationException($"Cannot create a {width}x{height} {format} render target.");
+    }
+
+    static unsafe RenderTexture2D LoadHalfFloat(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
+        uint depth = Rlgl.LoadTextureDepth(width, height, true);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 },
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        if (complete) return target;
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        return default;
     }
 
     public uint Framebuffer => Target.Id;
@@ -42,10 +65,10 @@ internal static unsafe class TextureResidency
 
     public static GpuRenderTarget Target(RenderTexture rt)
     {
-        if (rt.Native is not GpuRenderTarget target || target.Width != rt.Width || target.Height != rt.Height)
+        if (rt.Native is not GpuRenderTarget target || target.Width != rt.Width || target.Height != rt.Height || target.Format != rt.Format)
         {
             (rt.Native as IDisposable)?.Dispose();
-            rt.Native = target = new GpuRenderTarget(rt.Width, rt.Height);
+            rt.Native = target = new GpuRenderTarget(rt.Width, rt.Height, rt.Format);
             GpuResourceTracker.Track(rt, target);
         }
         if (target.SamplingVersion != rt.SamplingVersion)

@@ -187,8 +187,7 @@ public sealed unsafe partial class RaylibGraphics
             {
                 case CommandBuffer.GetTemporary g:
                     if (_temporaries.Remove(g.Id, out var old)) RenderTexture.ReleaseTemporary(old);
-                    var rt = RenderTexture.GetTemporary(g.Width, g.Height, g.Depth);
-                    rt.FilterMode = g.Filter;
+                    var rt = RenderTexture.GetTemporary(g.Descriptor);
                     _temporaries[g.Id] = rt;
                     Velto.Shader.SetGlobalTexture(g.Id, rt);
                     break;

@@ -312,6 +312,7 @@ public sealed unsafe class UIRenderer : IDisposable
             Gl.glBindTexture(Gl.Texture2D, tex);
             ApplyStencil(b.Material);
             Gl.glUniform1f(shader.AlphaClip, b.Material.GetFloat("_UseUIAlphaClip") != 0 ? 1f : 0f);
+            if (shader != _default) shader.ApplyProperties(b.Material, TextureResolver, _white);
             if (scissor is { } clip)
             {
                 Gl.glEnable(Gl.ScissorTest);

@@ -1,3 +1,4 @@
+using Velto.UI;
 using Velto.Raylib.Native;
 
 namespace Velto.Raylib.UI;
@@ -6,8 +7,9 @@ namespace Velto.Raylib.UI;
 /// The UI's GLSL 330 program. A material may replace the fragment function
 /// <c>vec4 uiFragment(vec4 texel, vec4 color, vec2 uv, vec2 uv1, vec2 uv2, vec2 uv3)</c>; the
 /// default one multiplies texture and vertex colour, greys the colour by uv1.x (0..1) and dims it by uv1.y.
+/// A custom function may declare uniforms before it; the material's properties of those names are set per draw.
 /// </summary>
-internal sealed class UiShader
+internal sealed unsafe class UiShader
 {
     const string Vertex = """
         #version 330
@@ -72,5 +74,41 @@ internal sealed class UiShader
         Mvp = Gl.Uniform(p, "uMvp");
         Texture = Gl.Uniform(p, "uTexture");
         AlphaClip = Gl.Uniform(p, "uAlphaClip");
+    }
+
+    readonly Dictionary<string, int> _locations = new();
+
+    int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out int at)) _locations[name] = at = Gl.Uniform(Program, name);
+        return at;
+    }
+
+    /// <summary>
+    /// Sets the material's floats, colours, vectors and textures on the uniforms of their names (a custom
+    /// shader's own); textures go to units 1 and up, unit 0 stays the graphic's texture and is active again after.
+    /// </summary>
+    public void ApplyProperties(UIMaterial m, Func<Texture, uint>? resolve, uint white)
+    {
+        if (m.Properties.Count + m.Vectors.Count + m.Textures.Count == 0) return;
+        foreach (var (name, v) in m.Properties)
+            if (Location(name) is var at and >= 0) Gl.glUniform1f(at, v);
+        foreach (var (name, v) in m.Vectors)
+        {
+            if (Location(name) is not (var at and >= 0)) continue;
+            var copy = v;
+            Gl.glUniform4fv(at, 1, (float*)&copy);
+        }
+        uint unit = 1;
+        foreach (var (name, tex) in m.Textures)
+        {
+            if (Location(name) is not (var at and >= 0)) continue;
+            uint id = tex is not null && resolve?.Invoke(tex) is uint r and not 0 ? r : white;
+            Gl.glActiveTexture(Gl.Texture0 + unit);
+            Gl.glBindTexture(Gl.Texture2D, id);
+            Gl.glUniform1i(at, (int)unit);
+            unit++;
+        }
+        if (unit > 1) Gl.glActiveTexture(Gl.Texture0);
     }
 }

@@ -21,7 +21,7 @@ public readonly struct RenderTargetIdentifier
 public sealed class CommandBuffer
 {
     internal abstract record Command;
-    internal sealed record GetTemporary(int Id, int Width, int Height, int Depth, FilterMode Filter) : Command;
+    internal sealed record GetTemporary(int Id, RenderTextureDescriptor Descriptor) : Command;
     internal sealed record ReleaseTemporary(int Id) : Command;
     internal sealed record BlitCommand(RenderTargetIdentifier Source, RenderTargetIdentifier Destination, Material? Material, int Pass) : Command;
     internal sealed record CopyCommand(RenderTargetIdentifier Source, RenderTargetIdentifier Destination) : Command;
@@ -34,7 +34,15 @@ public sealed class CommandBuffer
     public string Name { get; set; }
 
     public void GetTemporaryRT(int nameId, int width, int height, int depthBuffer = 0, FilterMode filter = FilterMode.Bilinear)
-        => Commands.Add(new GetTemporary(nameId, Math.Max(1, width), Math.Max(1, height), depthBuffer, filter));
+        => GetTemporaryRT(nameId, new RenderTextureDescriptor(width, height, RenderTextureFormat.ARGB32, depthBuffer, filter));
+
+    /// <summary>A temporary target made from <paramref name="descriptor"/> (sides below 1 become 1), also a global texture of that name.</summary>
+    public void GetTemporaryRT(int nameId, RenderTextureDescriptor descriptor)
+        => Commands.Add(new GetTemporary(nameId, descriptor with { Width = Math.Max(1, descriptor.Width), Height = Math.Max(1, descriptor.Height) }));
+
+    /// <summary>As above with the filtering given apart from the descriptor.</summary>
+    public void GetTemporaryRT(int nameId, RenderTextureDescriptor descriptor, FilterMode filter)
+        => GetTemporaryRT(nameId, descriptor with { Filter = filter });
 
     public void ReleaseTemporaryRT(int nameId) => Commands.Add(new ReleaseTemporary(nameId));
 

@@ -19,6 +19,33 @@ public sealed class ComputeShader : VeltoObject
         _kernels = kernels;
     }
 
+    /// <summary>
+    /// A compute asset: one GLSL 430 source naming its kernels in <c>#pragma kernel NAME</c> lines. Each kernel is
+    /// the whole source with <c>#define KERNEL_NAME</c> after the version line, so a file can hold several.
+    /// </summary>
+    public static ComputeShader FromSource(string name, string source)
+    {
+        var lines = source.Replace("\r\n", "\n").Split('\n');
+        var kernels = new List<string>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var words = lines[i].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words is not ["#pragma", "kernel", var kernel]) continue;
+            kernels.Add(kernel);
+            lines[i] = "// kernel " + kernel;
+        }
+        if (kernels.Count == 0) throw new FormatException($"Compute asset '{name}' names no kernel (#pragma kernel NAME).");
+        int version = Array.FindIndex(lines, l => l.TrimStart().StartsWith("#version", StringComparison.Ordinal));
+        string For(string kernel)
+        {
+            var copy = (string[])lines.Clone();
+            if (version >= 0) copy[version] += "\n#define KERNEL_" + kernel;
+            else copy[0] = "#version 430\n#define KERNEL_" + kernel + "\n" + copy[0];
+            return string.Join('\n', copy);
+        }
+        return new ComputeShader(name, kernels.Select(k => (k, For(k))).ToArray());
+    }
+
     internal object? Native { get; set; }
     public int KernelCount => _kernels.Length;
     internal string KernelSource(int kernel) => _kernels[kernel].Source;
@@ -57,6 +84,15 @@ public interface IComputeBackend
     void Download(ComputeBuffer buffer, int offset, int length);
     void ReleaseBuffer(ComputeBuffer buffer);
     void Dispatch(ComputeShader shader, int kernel, int x, int y, int z);
+
+    /// <summary>
+    /// Starts copying the whole buffer off the GPU without waiting for it; <paramref name="done"/> gets the bytes
+    /// (null on failure) from <see cref="PollReadbacks"/>. False: no such path, the caller reads synchronously.
+    /// </summary>
+    bool BeginReadback(ComputeBuffer buffer, Action<byte[]?> done) => false;
+
+    /// <summary>Hands over finished read-backs; the engine calls it on the main thread before each frame.</summary>
+    void PollReadbacks() { }
 }
 
 /// <summary>Result of a read-back; delivered on the main thread between frames.</summary>
@@ -76,10 +112,19 @@ public sealed class AsyncGPUReadbackRequest
 
 public static class AsyncGPUReadback
 {
-    /// <summary>Reads the whole buffer; <paramref name="callback"/> runs on the main thread before the next frame.</summary>
+    /// <summary>
+    /// Reads the whole buffer; <paramref name="callback"/> runs on the main thread between frames: before the
+    /// next one, or (where the GPU copies in the background) before the first frame after the copy finished.
+    /// </summary>
     public static void Request(ComputeBuffer buffer, Action<AsyncGPUReadbackRequest> callback)
     {
         var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        if (Graphics.Backend.Compute is { } compute && buffer.IsValid)
+        {
+            var poller = EngineLocal<ReadbackPoller>.For(engine);
+            if (!poller.Attached) { poller.Attached = true; engine.BeforeFrame += () => Graphics.Backend.Compute?.PollReadbacks(); }
+            if (compute.BeginReadback(buffer, bytes => callback(new AsyncGPUReadbackRequest(bytes, bytes is null)))) return;
+        }
         AsyncGPUReadbackRequest result;
         try
         {
@@ -90,3 +135,5 @@ public static class AsyncGPUReadback
         engine.MainThread.Post(() => callback(result));
     }
 }
+
+internal sealed class ReadbackPoller { public bool Attached; }

@@ -37,6 +37,8 @@ public sealed class RenderContext
     public Camera Camera { get; }
     /// <summary>The camera's colour image for this frame.</summary>
     public RenderTexture ColorTarget { get; }
+    /// <summary>What the camera's colour image is made of (size, format, depth bits, filtering): the start of a pass's own targets.</summary>
+    public RenderTextureDescriptor CameraTargetDescriptor => ColorTarget.Descriptor;
     public int ScreenWidth { get; }
     public int ScreenHeight { get; }
 

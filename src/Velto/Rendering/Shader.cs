@@ -74,6 +74,8 @@ public sealed class Shader
         Redraw.Request();
     }
     public static float GetGlobalFloat(string name) => Globals.TryGetValue(PropertyToID(name), out var v) && v is float f ? f : 0f;
+    /// <summary>The global texture of that name (a pass's temporary target among them), or null.</summary>
+    public static Texture? GetGlobalTexture(string name) => Globals.TryGetValue(PropertyToID(name), out var v) ? v as Texture : null;
 
     internal static Dictionary<int, object> Globals => EngineLocal<RenderState>.Current.Globals;
 

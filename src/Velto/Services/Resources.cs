@@ -29,6 +29,7 @@ public sealed class ResourceLoader
         Register<byte[]>((_, path) => File.ReadAllBytes(path));
         Register((name, path) => LoadTexture(name, path));
         Register((name, path) => LoadTexture(name, path) is { } t ? Sprite.Create(t) : null);
+        Register((name, path) => Path.GetExtension(path) == ".compute" ? ComputeShader.FromSource(name, File.ReadAllText(path)) : null);
     }
 
     static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];

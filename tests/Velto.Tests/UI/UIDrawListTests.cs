@@ -73,6 +73,29 @@ public class UIDrawListTests : UITestBase
         Assert.Equal(new Vector3(635, 355, 0), v.Position);
     }
 
+    /// <summary>Two materials alike in all but a colour, vector or texture property draw apart; equal copies share a batch.</summary>
+    [Theory]
+    [InlineData("same", 1)]
+    [InlineData("colour", 2)]
+    [InlineData("vector", 2)]
+    [InlineData("texture", 2)]
+    public void Materials_batch_together_only_when_their_colour_vector_and_texture_properties_agree(string differ, int batches)
+    {
+        var a = new UIMaterial { FragmentShader = "vec4 uiFragment(vec4 t, vec4 c, vec2 u, vec2 u1, vec2 u2, vec2 u3) { return c; }" };
+        a.SetColor("_Tint", Color.Red);
+        a.SetVector("_Offset", new Vector4(1, 2, 3, 4));
+        a.SetTexture("_Pattern", Texture2D.WhiteTexture);
+        var b = new UIMaterial(a);
+        if (differ == "colour") b.SetColor("_Tint", Color.Green);
+        if (differ == "vector") b.SetVector("_Offset", Vector4.Zero);
+        if (differ == "texture") b.SetTexture("_Pattern", Texture2D.BlackTexture);
+        AddCentered<Image>(Canvas, "a", new(0, 0), new(10, 10)).Material = a;
+        AddCentered<Image>(Canvas, "b", new(20, 0), new(10, 10)).Material = b;
+        _list.Build();
+        Assert.Equal(batches, _list.Batches.Count);
+        Assert.Equal(Color.Red, a.GetColor("_Tint"));
+    }
+
     [Fact]
     public void Stencil_writer_draws_before_the_overlay_even_when_later_in_the_hierarchy()
     {

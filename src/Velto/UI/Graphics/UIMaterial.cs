@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Velto.UI;
 
 /// <summary>
@@ -6,10 +8,14 @@ namespace Velto.UI;
 /// Stencil properties: "_Stencil" (reference), "_StencilComp" (comparison, 8 = always, 6 = not equal,
 /// 3 = equal, 0 = off), "_StencilOp" (0 keep, 2 replace, ...), "_StencilReadMask", "_StencilWriteMask",
 /// "_ColorMask" and "_UseUIAlphaClip" (discard nearly transparent pixels).
+/// Every property also reaches a custom fragment shader as the uniform of its name: floats as
+/// <c>float</c>, colours and vectors as <c>vec4</c>, textures as <c>sampler2D</c>.
 /// </summary>
 public sealed class UIMaterial
 {
     readonly Dictionary<string, float> _props = new();
+    readonly Dictionary<string, Vector4> _vectors = new();
+    readonly Dictionary<string, Texture?> _textures = new();
 
     public const int DefaultRenderQueue = 3000;
 
@@ -48,12 +54,14 @@ public sealed class UIMaterial
         FragmentShader = source.FragmentShader;
         MainTexture = source.MainTexture;
         foreach (var (k, v) in source._props) _props[k] = v;
+        foreach (var (k, v) in source._vectors) _vectors[k] = v;
+        foreach (var (k, v) in source._textures) _textures[k] = v;
     }
 
     /// <summary>The shared default UI material (no stencil, render queue 3000). Do not modify it; copy it.</summary>
     public static UIMaterial Default { get; } = new();
 
-    public bool HasProperty(string name) => _props.ContainsKey(name);
+    public bool HasProperty(string name) => _props.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
     public void SetFloat(string name, float value)
     {
         if (_props.TryGetValue(name, out var old) && old == value) return;
@@ -65,6 +73,36 @@ public sealed class UIMaterial
     public float GetFloat(string name) => _props.TryGetValue(name, out var v) ? v : 0f;
     public int GetInt(string name) => (int)GetFloat(name);
     public IReadOnlyDictionary<string, float> Properties => _props;
+
+    /// <summary>A colour property: a vec4 (r, g, b, a) in the shader.</summary>
+    public void SetColor(string name, Color value) => SetVector(name, new Vector4(value.R, value.G, value.B, value.A));
+    public Color GetColor(string name)
+    {
+        var v = GetVector(name);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
+
+    public void SetVector(string name, Vector4 value)
+    {
+        if (_vectors.TryGetValue(name, out var old) && old == value) return;
+        _vectors[name] = value;
+        Noted();
+    }
+
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : default;
+    /// <summary>Colour and vector properties.</summary>
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+
+    /// <summary>A texture property: a sampler2D of that name (null binds white).</summary>
+    public void SetTexture(string name, Texture? value)
+    {
+        if (_textures.TryGetValue(name, out var old) && ReferenceEquals(old, value)) return;
+        _textures[name] = value;
+        Noted();
+    }
+
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 
     internal float Get(string name, float fallback) => _props.TryGetValue(name, out var v) ? v : fallback;
 }

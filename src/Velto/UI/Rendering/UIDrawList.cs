@@ -388,6 +388,11 @@ public sealed partial class UIDrawList
         if (a.FragmentShader != b.FragmentShader || a.MainTexture != b.MainTexture || a.Properties.Count != b.Properties.Count) return false;
         foreach (var (k, v) in a.Properties)
             if (!b.Properties.TryGetValue(k, out var w) || w != v) return false;
+        if (a.Vectors.Count != b.Vectors.Count || a.Textures.Count != b.Textures.Count) return false;
+        foreach (var (k, v) in a.Vectors)
+            if (!b.Vectors.TryGetValue(k, out var w) || w != v) return false;
+        foreach (var (k, v) in a.Textures)
+            if (!b.Textures.TryGetValue(k, out var w) || !ReferenceEquals(w, v)) return false;
         return true;
     }
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Velto;
+using static Orvane.Tests.Render.CullingFixture;
+
+namespace Orvane.Tests.Render;
+
+[Collection("gpu")]
+public class UIGPUCullingGpuTests(GpuThread gpu)
+{
+    static ComputeShader Kernel() => Resources.Load<ComputeShader>("Shaders/UIViewCulling")
+        ?? throw new InvalidOperationException("the culling kernel is not among the content assets");
+
+    /// <summary>Runs the pass on the GPU until a read-back has reached the elements (the bound only guards a hang).</summary>
+    static void CullOnGpu(GpuScene scene, UIGPUCulling culling)
+    {
+        culling.cs = Kernel();
+        scene.Frame("culling-size");
+        Assert.False(culling.UsesCpu);
+        for (int f = 0; culling.ResultsApplied == 0 && f < 120; f++) scene.Frame("culling");
+        Assert.True(culling.ResultsApplied > 0, "no read-back arrived");
+    }
+
+    static void AssertAgree(List<(UIGPUCullingElement Element, string What)> labels, UIGPUCulling culling)
+    {
+        var scale = culling.canvas!.Transform.LocalScale;
+        var disagree = labels.Where(l => l.Element.Alpha != l.Element.CPUCullingAlpha(culling.uiCamera!, new Vector2(scale.X, scale.Y)))
+            .Select(l => $"{l.What} at {l.Element.Transform.Position}: gpu {l.Element.Alpha}").Take(5).ToList();
+        Assert.True(disagree.Count == 0, string.Join("\n", disagree));
+    }
+
+    /// <summary>10,000 labels over a turned camera's canvas plane, from tiny to fifty views wide, most outside the view.</summary>
+    [WindowFact]
+    public void The_kernel_and_the_cpu_test_agree_on_10000_random_labels() => gpu.Run(scene =>
+    {
+        var cam = new GameObject("ui camera").AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.Transform.Position = new Vector3(3, -2, 5);
+        cam.Transform.EulerAngles = new Vector3(15, 40, 0);
+        const float plane = 100;
+        var culling = Culling(cam, plane, scale: 0.25f);
+        float halfHeight = plane * MathF.Tan(30 * MathF.PI / 180), halfWidth = halfHeight * cam.Aspect;
+        var random = new System.Random(22);
+        var labels = new List<(UIGPUCullingElement, string)>();
+        for (int i = 0; i < 10_000; i++)
+        {
+            // a point of the plane: up to three views away from the centre either way
+            var local = new Vector3((random.NextSingle() * 6 - 3) * halfWidth, (random.NextSingle() * 6 - 3) * halfHeight, plane);
+            var world = cam.Transform.Position + Vector3.Transform(local, cam.Transform.Rotation);
+            float size = i % 10 == 0 ? random.NextSingle() * 50 * halfWidth * 8 : random.NextSingle() * 40 + 0.5f;
+            labels.Add((Element(world, new Vector2(size, size * (0.2f + random.NextSingle()))), i % 10 == 0 ? "very large" : "label"));
+        }
+        CullOnGpu(scene, culling);
+        AssertAgree(labels, culling);
+        int shown = labels.Count(l => l.Item1.Alpha == 1);
+        Assert.InRange(shown, 500, 5000);
+    });
+
+    /// <summary>Corners exactly on the view's borders and just beyond, through a projection exact in floats.</summary>
+    [WindowFact]
+    public void The_kernel_and_the_cpu_test_agree_on_labels_exactly_on_the_view_edge() => gpu.Run(scene =>
+    {
+        var culling = Culling(ExactCamera(), planeDistance: 10);
+        var labels = new List<(UIGPUCullingElement Element, string What)>();
+        var expected = new List<float>();
+        // one tested corner on (or just past) a border, the other far outside the view
+        foreach (float edge in new[] { 10f, 9.5f, 10.5f })
+        {
+            foreach (var (pivot, size, what) in new (Vector3, Vector2, string)[]
+            {
+                (new(edge - 15, -1, 10), new(30, 2), "top-right corner on the right border"),
+                (new(-1, edge - 15, 10), new(2, 30), "top-right corner on the top border"),
+                (new(-edge + 15, 1, 10), new(30, 2), "bottom-left corner on the left border"),
+                (new(1, -edge + 15, 10), new(2, 30), "bottom-left corner on the bottom border"),
+                (new(edge - 15, edge - 15, 10), new(30, 30), "top-right corner on the view's corner"),
+            })
+            {
+                labels.Add((Element(pivot, size), $"{what} at {edge}"));
+                expected.Add(edge <= 10 ? 1 : 0);
+            }
+        }
+        labels.Add((Element(new Vector3(0, 0, 10), new Vector2(40, 40)), "larger than the view"));
+        expected.Add(0);
+        CullOnGpu(scene, culling);
+        AssertAgree(labels, culling);
+        Assert.Equal(expected, labels.Select(l => l.Element.Alpha));
+    });
+}
