@@ -24,7 +24,8 @@ public sealed class HuntDemoScriptTests : IDisposable
         // the backend link up before the script's clock starts, so the script's times are the hunt's own
         var backend = new AppBackend(options.Backend, options.DataPath, new Logger());
         await backend.Start().WaitAsync(TimeSpan.FromSeconds(60));
-        using var engine = Engine.Create(options.ToEngineOptions() with { Clock = new ManualClock(1.0 / 60) });
+        var clock = new ManualClock(1.0 / 60);
+        using var engine = Engine.Create(options.ToEngineOptions() with { Clock = clock });
         var session = new AppSession(options, engine, backend);
         SceneCatalog.RegisterAll(engine.Scenes, session);
         var player = new InputScriptPlayer(engine, script, _ => { });
@@ -34,10 +35,12 @@ public sealed class HuntDemoScriptTests : IDisposable
         var flow = VeltoObject.FindObjectOfType<Velto.Flow.StateMachine>()!;
         var path = new List<string>();
         flow.StateChanged += (_, to) => path.Add($"{engine.Time.TimeAsDouble:0.0}:{to}");
-        // game time runs at most six times as fast as real time, so backend replies (real time) keep their place in the script
+        // Game time stands still while a request to the backend is out, so a reply slow on a busy machine keeps
+        // its place in the script; otherwise it runs at most six times as fast as real time.
         var real = System.Diagnostics.Stopwatch.StartNew();
         for (int frame = 0; frame < 20_000 && !engine.HasQuit && real.Elapsed < TimeSpan.FromSeconds(120); frame++)
         {
+            clock.FrameStep = engine.Web.InFlight > 0 ? 0 : 1.0 / 60;
             engine.Tick();
             double ahead = engine.Time.TimeAsDouble / Speed - real.Elapsed.TotalSeconds;
             Thread.Sleep(ahead > 0.001 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));
