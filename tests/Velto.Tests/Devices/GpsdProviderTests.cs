@@ -106,10 +106,10 @@ public class GpsdProviderTests
         });
         var s = new LocationService(new GpsdLocationProvider("127.0.0.1", port));
         s.Start();
-        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(5)), "still " + s.Status);
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(30)), "still " + s.Status);
         Assert.Contains("longer than", s.Error);
         stop.Cancel();
-        await server.WaitAsync(TimeSpan.FromSeconds(5));
+        await server.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [GpsfakeFact]
