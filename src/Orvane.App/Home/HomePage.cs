@@ -44,12 +44,10 @@ public static class HomePage
 
         var rounded = RoundedSprite();
         var shown = HomeExperiences.All.Where(e => scenes.Find(e.BuildIndex) is not null).ToList();
-        float rowWidth = shown.Count * CardSize.X + Math.Max(0, shown.Count - 1) * CardGap;
         for (int i = 0; i < shown.Count; i++)
         {
             var e = shown[i];
-            float x = -rowWidth / 2 + CardSize.X / 2 + i * (CardSize.X + CardGap);
-            Card(root, e, new Vector2(x, -58), rounded, () =>
+            Card(root, e, CardCentre(i, shown.Count), rounded, () =>
             {
                 if (!scenes.LoadScene(e.BuildIndex)) notice.Value = $"無法開啟「{e.Title}」";
             });
@@ -63,6 +61,13 @@ public static class HomePage
         keys.RectTransform.OffsetMax = new Vector2(-40, 0);
         Host.KeyHelp.Add([("左鍵", "點卡片開啟體驗"), ("Esc", "離開（設定會保存）")], shownAtStart: false);
         return canvas;
+    }
+
+    /// <summary>Where card <paramref name="i"/> of <paramref name="count"/> stands, in canvas units from the centre.</summary>
+    internal static Vector2 CardCentre(int i, int count)
+    {
+        float rowWidth = count * CardSize.X + Math.Max(0, count - 1) * CardGap;
+        return new Vector2(-rowWidth / 2 + CardSize.X / 2 + i * (CardSize.X + CardGap), -58);
     }
 
     static void Card(Transform root, Experience e, Vector2 at, Sprite rounded, Action open)

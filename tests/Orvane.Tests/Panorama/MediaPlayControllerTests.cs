@@ -70,7 +70,10 @@ public class MediaPlayControllerTests
         if (atOnce) rig.Controller.PauseMedia();
         else Assert.True(rig.WaitUntil(() => rig.Controller.GetVideoCurrentTime() >= previous));
         if (atOnce) Assert.True(rig.WaitUntil(() => !rig.Player.IsPlaying));
-        if (!atOnce) { rig.Player.Pause(); rig.Player.Seek(previous); Assert.True(rig.WaitUntil(() => rig.Timeline.Contains("FinishedSeeking"))); }
+        else rig.Player.Pause();
+        // Paused where the case says: a pause "at once" still lets the player run on a little on a busy machine.
+        rig.Player.Seek(previous);
+        Assert.True(rig.WaitUntil(() => rig.Timeline.Contains("FinishedSeeking")));
 
         rig.Controller.PrepareForSync();
         rig.Timeline.Clear();
