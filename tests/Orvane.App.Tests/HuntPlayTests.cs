@@ -18,8 +18,6 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
 
     GameManager Start() => StartHunt(location: "walk");
 
-    bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
-
     WalkLocationProvider Walker => (WalkLocationProvider)Devices.For(_engine).Location.Provider!;
 
     /// <summary>Walks to <paramref name="north"/> metres north of the chest and waits for the fix to reach the game.</summary>
@@ -40,19 +38,6 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Click("SearchButton");
         Assert.True(Until(() => gm.canClick && TreasureChestList.Get().Any(c => c.GameObject.ActiveSelf)), "no chest listed");
         _runner.RunFrames(1);
-    }
-
-    IEnumerator Run(IEnumerator routine, Action then)
-    {
-        yield return routine;
-        then();
-    }
-
-    void RunToEnd(GameManager gm, IEnumerator routine)
-    {
-        bool done = false;
-        gm.StartCoroutine(Run(routine, () => done = true));
-        Assert.True(Until(() => done), "routine did not end");
     }
 
     [Fact]
@@ -136,12 +121,12 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Assert.Equal("0:59", again.timeText!.Value);
         Assert.False(again.button!.Interactable);
 
-        // three N balloons, reported through the manager at the centre chest (no cool-down), then combined;
-        // the catch above drew its balloon at random and may have been one of these already
+        // three N balloons, reported through the manager at three chests not yet opened (each has a cool-down),
+        // then combined; the catch above drew its balloon at random and may have been one of these already
         static bool FirstThreeN(BallonItem c) => c.rare == BallonItem.BallonRare.N && c.ballonID < 3;
         int nBefore = gm.bag!.Get().Count(FirstThreeN);
-        foreach (var id in new[] { 1, 2, 3 })
-            RunToEnd(gm, gm.Collect(id, 1, _ => { }));
+        foreach (var (id, chest) in new[] { (1, 1), (2, 3), (3, 4) })
+            RunToEnd(gm, gm.Collect(id, chest, _ => { }));
         RunToEnd(gm, gm.GetCollected());
         Assert.Equal(nBefore + 3, gm.bag.Get().Count(FirstThreeN));
         gm.bag.ToogleEnabled = true;

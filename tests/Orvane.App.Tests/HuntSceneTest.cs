@@ -12,10 +12,10 @@ public abstract class HuntSceneTest(string folder) : IDisposable
     protected HeadlessRunner _runner = null!;
 
     /// <summary>Loads the hunt and waits until its start-up chain has finished and taps count.</summary>
-    protected GameManager StartHunt(string location = "fixed:24.662,121.735", bool withBackKey = false)
+    protected GameManager StartHunt(string location = "fixed:24.662,121.735", bool withBackKey = false, IClock? clock = null)
     {
         var options = new AppOptions { Headless = true, DataDir = _data, Location = location, Camera = "none" };
-        _engine = Engine.Create(options.ToEngineOptions());
+        _engine = Engine.Create(clock == null ? options.ToEngineOptions() : options.ToEngineOptions() with { Clock = clock });
         var session = new AppSession(options, _engine);
         SceneCatalog.RegisterAll(_engine.Scenes, session);
         if (withBackKey) BackKey.Install(_engine);
@@ -31,6 +31,22 @@ public abstract class HuntSceneTest(string folder) : IDisposable
         var gm = GameManager.gm;
         Assert.True(done, $"the start-up chain did not finish: token {gm?.token != null}, catalogue {gm?.ballonJsons.Count}, collected {gm?.collected != null}, canClick {gm?.canClick}\n"
             + string.Join("\n", _engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8)));
+    }
+
+    protected bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
+
+    /// <summary>Runs <paramref name="routine"/> on the manager to its end.</summary>
+    protected void RunToEnd(GameManager gm, System.Collections.IEnumerator routine)
+    {
+        bool done = false;
+        gm.StartCoroutine(Then(routine, () => done = true));
+        Assert.True(Until(() => done), "routine did not end");
+    }
+
+    static System.Collections.IEnumerator Then(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
     }
 
     public virtual void Dispose()

@@ -10,6 +10,7 @@ public sealed class InputScriptTests
     {
         { """{"at":1.5,"tap_text":"開始尋寶"}""", new TapTextAction(1.5, 1, "開始尋寶", InputScript.DefaultTapTextWait) },
         { """{"at":1,"tap_text":"OK","wait":0}""", new TapTextAction(1, 1, "OK", 0) },
+        { """{"at":1,"tap_text":"確定合成","if_shown":true}""", new TapTextAction(1, 1, "確定合成", InputScript.DefaultTapTextWait, IfShown: true) },
         { """{"at":2,"tap":[10,20.5]}""", new TapAction(2, 1, new Vector2(10, 20.5f)) },
         { """{"at":3,"key":"Up","hold":2.0}""", new KeyAction(3, 1, KeyCode.UpArrow, 2) },
         { """{"at":3,"key":"escape"}""", new KeyAction(3, 1, KeyCode.Escape, InputScript.DefaultHold) },
@@ -18,6 +19,7 @@ public sealed class InputScriptTests
         { """{"at":4,"drag":[[1,2],[3,4]],"seconds":0.5}""", new DragAction(4, 1, new(1, 2), new(3, 4), 0.5) },
         { """{"at":5,"pinch":[100,200],"scale":1.5}""", new PinchAction(5, 1, new(100, 200), 1.5f, InputScript.DefaultGestureSeconds) },
         { """{"at":6,"location":[24.66,-121.7]}""", new LocationAction(6, 1, 24.66, -121.7) },
+        { """{"at":6,"map_service":"off"}""", new MapServiceAction(6, 1, false) },
         { """{"at":7,"screenshot":"out/a.png"}""", new ScreenshotAction(7, 1, "out/a.png") },
         { """{"at":8,"quit":true}""", new QuitAction(8, 1) },
     };
@@ -37,6 +39,7 @@ public sealed class InputScriptTests
     [InlineData("""{"at":1,"tap":[1,2],"quit":true}""", "more than one action (tap, quit)")]
     [InlineData("""{"at":1,"tap":[1]}""", "\"tap\" must be a point")]
     [InlineData("""{"at":1,"tap":[1,2],"hold":1}""", "\"hold\" does not belong with \"tap\"")]
+    [InlineData("""{"at":1,"tap_text":"OK","if_shown":1}""", "\"if_shown\" must be true or false")]
     [InlineData("""{"at":1,"key":"Hyper"}""", "unknown key \"Hyper\"")]
     [InlineData("""{"at":1,"key":"42"}""", "unknown key \"42\"")]
     [InlineData("""{"at":1,"key":"Up","hold":0}""", "\"hold\" must be")]

@@ -10,11 +10,14 @@ public static class EntryScene
     public static void Build(Scene scene, AppSession session)
     {
         if (session.EntrySceneAnswered) RestoreHomeWindow(session.Options);
+        // a half sphere chosen for one scanned video must not carry over to the next viewer opened from here
+        SelectPage.Instance?.ClearChoice();
         var go = new GameObject("EntryPoint");
         go.AddComponent<EntryPoint>().Session = session;
         // Asks the host which scene to enter; the desktop answers the host-entered rows from "--scene".
         _ = new GameObject(nameof(Brisvale.Testing.MobileBranchMgr), typeof(Brisvale.Testing.MobileBranchMgr));
         LauncherPage.Build(scene, session);
+        Home.VersionLabel.Attach();
     }
 
     /// <summary>Coming back from a scene that turned the window (the hunt is portrait) lays it out as the run began.</summary>

@@ -84,6 +84,9 @@ public sealed class InputScriptPlayer
             case LocationAction l:
                 MoveLocation(a, l);
                 break;
+            case MapServiceAction m:
+                SwitchMapService(a, m.On);
+                break;
             case ScreenshotAction s:
                 Log(a, $"screenshot {s.Path}");
                 _screenshot(s.Path);
@@ -104,12 +107,49 @@ public sealed class InputScriptPlayer
             return true;
         }
         if (now < t.At + t.Wait) return false; // it may still appear (a scene loading, a reply arriving)
+        if (t.IfShown)
+        {
+            Log(t, $"tap_text \"{t.Text}\": not shown, passed over");
+            return true;
+        }
         Unmatched++;
         _engine.Log.Error($"Input script line {t.Line}: tap_text \"{t.Text}\": no visible, interactable element shows this text (waited {t.Wait.ToString(CultureInfo.InvariantCulture)} s)");
         return true;
     }
 
     void Begin(IGesture g, double now) => _gesture = g.Step(now) ? null : g;
+
+    string? _mapService; // the street map's own service while it is cut off
+
+    void SwitchMapService(ScriptAction a, bool on)
+    {
+        if (GoogleMap.data is not { } map)
+        {
+            _engine.Log.Warning($"Input script line {a.Line}: map_service: this scene has no street map");
+            return;
+        }
+        if (!on && _mapService == null)
+        {
+            _mapService = map.serviceUrl;
+            map.serviceUrl = RefusedAddress();
+        }
+        else if (on && _mapService != null)
+        {
+            map.serviceUrl = _mapService;
+            _mapService = null;
+        }
+        Log(a, "map service " + (on ? "on" : "off"));
+    }
+
+    /// <summary>A loopback address nothing listens on: requests to it are refused at once.</summary>
+    static string RefusedAddress()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+    }
 
     void MoveLocation(ScriptAction a, LocationAction l)
     {

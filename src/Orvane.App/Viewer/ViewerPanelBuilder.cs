@@ -41,14 +41,19 @@ public static class ViewerPanelBuilder
         wallImage.Sprite = ViewerIcons.Wall;
         wallImage.RaycastTarget = false;
         var wall = wallImage.GameObject.AddComponent<StopWarning>();
-        var effects = UIFactory.CreateStretchedRect("Special Effects", root).GameObject;
-        for (int i = 0; i < 5; i++)
+        // The sparkles twinkle for a moment when a scene's medium shows, below the VR button and clear of it
+        // and of the hint; the tutorials point at this rectangle.
+        var effects = UIFactory.CreateRect("Special Effects", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -112), new Vector2(240, 90), new Vector2(1, 1)).GameObject;
+        var sparkles = new Image[5];
+        for (int i = 0; i < sparkles.Length; i++)
         {
-            var dot = UIFactory.CreateImage($"Sparkle {i}", effects.Transform, new Vector2(-70 - i * 46, -40 - (i % 2) * 30), new Vector2(18 + i * 4, 18 + i * 4),
-                new Color(1, 0.85f, 0.4f, 0.55f), new Vector2(1, 1));
+            var dot = UIFactory.CreateImage($"Sparkle {i}", effects.Transform, new Vector2(-30 - i * 44, -22 - (i % 2) * 34), new Vector2(14 + i * 3, 14 + i * 3),
+                new Color(1, 0.88f, 0.5f, 0), new Vector2(1, 1));
             dot.Sprite = UISprites.Circle();
             dot.RaycastTarget = false;
+            sparkles[i] = dot;
         }
+        effects.AddComponent<SparkleEffect>().Sparkles = sparkles;
 
         var landscape = Landscape(root, joyCanvas, wall);
         var portrait = Portrait(root, joyCanvas, wall);
@@ -218,7 +223,7 @@ public static class ViewerPanelBuilder
         return toggle;
     }
 
-    private static Button IconButton(string name, Transform parent, Sprite icon, Vector2 pos, Vector2 anchor, float size)
+    internal static Button IconButton(string name, Transform parent, Sprite icon, Vector2 pos, Vector2 anchor, float size)
     {
         var back = UIFactory.CreateImage(name, parent, pos, new Vector2(size + 12, size + 12), new Color(1, 1, 1, 0.08f), anchor);
         back.Sprite = UISprites.Circle();

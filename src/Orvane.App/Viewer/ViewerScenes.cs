@@ -24,7 +24,8 @@ public static class ViewerScenes
     public static void BuildDellmar(Scene scene, AppSession session) => BuildDemo(session, onePanel: true);
 
     /// <summary>The parts every media scene has; the loader is added by the caller.</summary>
-    public static (PanoramaNewMgr Mgr, ViewerWorld World, ViewerScreen Screen) BuildViewer(AppSession session)
+    /// <param name="landscapeTutorial">The host-fed viewer's first-run tutorial (with its button to see it again) is built too.</param>
+    public static (PanoramaNewMgr Mgr, ViewerWorld World, ViewerScreen Screen) BuildViewer(AppSession session, bool landscapeTutorial = false)
     {
         var world = ViewerRigBuilder.Build(session);
         var screen = ViewerPanelBuilder.Build(world.Joystick);
@@ -44,7 +45,10 @@ public static class ViewerScenes
         go.SetActive(true);
         screen.Listener.GameObject.SetActive(true);
         ViewerKeys.Attach(mgr, world);
+        ViewerTrouble.Attach(mgr, world.Player, screen.Panels);
+        HalfSphereHeading.Attach(go, world.Cam, world.Sphere.GetComponent<SphereRender>());
         ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
+        ViewerTutorials.Attach(mgr, world, screen, landscapeTutorial);
         return (mgr, world, screen);
     }
 
@@ -72,7 +76,7 @@ public static class ViewerScenes
 
     public static void BuildHostFed(Scene scene, AppSession session)
     {
-        var (mgr, _, screen) = BuildViewer(session);
+        var (mgr, _, screen) = BuildViewer(session, landscapeTutorial: true);
         var parser = AddParser<MobileMediaParser>(p =>
         {
             p._mgr = mgr;

@@ -75,6 +75,23 @@ namespace Brisvale.UIControl
             if (isOpen) _panelShrinkTimeCtr = 0;
         }
 
+        /// <summary>Keeps the drawer open where it stands, opening it at once if it is not (a tutorial points at its controls).</summary>
+        public void HoldOpen()
+        {
+            TakeOrigins();
+            float open = _originAnchoredPosY + _changeHeight;
+            if (!_isPanelShowing || _moveHeightCoroutine is not null || _panelTransform is { } p && p.AnchoredPosition.Y != open)
+            {
+                _expandToggle?.SetIsOnWithoutNotify(true);
+                if (_moveHeightCoroutine is not null) StopCoroutine(_moveHeightCoroutine);
+                _moveHeightCoroutine = null;
+                if (_expandToggle is not null) _expandToggle.Transform.LocalEulerAngles = new Vector3(0, 0, _expandBtnAngleShowing);
+                ApplyHeights(open, _expandBtnShowingPosY);
+                _isPanelShowing = true;
+            }
+            _panelShrinkTimeCtr = 0;
+        }
+
         public IEnumerator MoveHeight(float panelTargetY, float toggleTargetY)
         {
             if (_panelTransform is null) yield break;
@@ -151,6 +168,10 @@ namespace Brisvale.UIControl
         public static void ShowMedia(IPanoramaMedia media, Text? total, Text? current, Slider? bar, bool dragging,
             Toggle? play, Sprite? playSpr, Sprite? pauseSpr, Button? vrButton, Image? vrIcon, Color vrOn)
         {
+            // A photo has nothing to play, pause or seek: its panel shows no playback controls.
+            bool video = media.MediaType == Brisvale.PanoramicMapping.PanoramicMediaType.Video;
+            foreach (var part in new Component?[] { total, current, bar, play })
+                if (part is not null && part.GameObject.ActiveSelf != video) part.GameObject.SetActive(video);
             float t = media.TotalMediaTime, c = media.CurrentMediaTime;
             if (total is not null) total.Value = FormatTime(t);
             if (current is not null) current.Value = FormatTime(c);
