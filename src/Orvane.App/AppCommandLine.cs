@@ -36,6 +36,7 @@ public sealed class AppCommandLine
     public Option<Uri?> MapUrl { get; } = new("--map-url") { Description = "Static-map and directions service (Google's API form); default: the backend's host.", HelpName = "URL" };
     public Option<DeviceType> Device { get; } = new("--device") { Description = "Device type: desktop (default) or handheld (touch gestures as on a phone; F4 switches in the hunt).", HelpName = "desktop|handheld" };
     public Option<bool> UiDebugRedraw { get; } = new("--ui-debug-redraw") { Description = "Tint in magenta what the UI draws again each frame (for looking)." };
+    public Option<Host.PhoneShape> SafeArea { get; } = new("--safe-area") { Description = "Simulate a phone's covered screen edges; every scene keeps its bars clear of them: " + Host.PhoneShape.Usage + ".", HelpName = "SHAPE" };
 
     public RootCommand Root { get; }
 
@@ -59,6 +60,8 @@ public sealed class AppCommandLine
         MapUrl.CustomParser = r => ParseHttpUrl(r, "--map-url");
         Device.DefaultValueFactory = _ => DeviceType.Desktop;
         Device.CustomParser = r => ParseEnum(r, DeviceType.Desktop, ("desktop", DeviceType.Desktop), ("handheld", DeviceType.Handheld));
+        SafeArea.DefaultValueFactory = _ => Host.PhoneShape.None;
+        SafeArea.CustomParser = r => ParseEnum(r, Host.PhoneShape.None, Host.PhoneShape.All.Select(s => (s.Name, s)).ToArray());
 
         Root = new RootCommand("Orvane: balloon hunt, panoramic media viewer and AR photo booth.")
         {
@@ -68,6 +71,7 @@ public sealed class AppCommandLine
         };
         Root.Options.Add(InputScript);
         Root.Options.Add(UiDebugRedraw);
+        Root.Options.Add(SafeArea);
         Json.Validators.Add(r =>
         {
             var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
@@ -112,6 +116,7 @@ public sealed class AppCommandLine
         MapUrl = r.GetValue(MapUrl),
         Device = r.GetValue(Device),
         UiDebugRedraw = r.GetValue(UiDebugRedraw),
+        SafeArea = r.GetValue(SafeArea)!,
     };
 
     /// <summary>Parses and binds, or returns the error texts.</summary>

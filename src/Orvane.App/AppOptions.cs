@@ -56,6 +56,8 @@ public sealed record AppOptions
     public DeviceType Device { get; init; } = DeviceType.Desktop;
     /// <summary>"--ui-debug-redraw": the window tints what the UI draws again.</summary>
     public bool UiDebugRedraw { get; init; }
+    /// <summary>"--safe-area SHAPE": the phone whose notch, corners and home bar the window simulates.</summary>
+    public Host.PhoneShape SafeArea { get; init; } = Host.PhoneShape.None;
 
     /// <summary>The build index when "--scene" is a number.</summary>
     public int? SceneIndex => int.TryParse(Scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : null;

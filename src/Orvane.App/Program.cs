@@ -77,6 +77,7 @@ public static class Program
             using var host = AppHosts.Create(options);
             var player = script is null ? null : new Scripting.InputScriptPlayer(engine, script, session.Captures.Request);
             BackKey.Install(engine);
+            if (options.SafeArea != PhoneShape.None) PhoneShapeOverlay.Install(engine, options.SafeArea);
             engine.Scenes.LoadScene(SceneCatalog.EntryIndex);
             try
             {

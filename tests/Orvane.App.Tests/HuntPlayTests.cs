@@ -136,12 +136,12 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Assert.Equal("0:59", again.timeText!.Value);
         Assert.False(again.button!.Interactable);
 
-        // three N balloons, reported through the manager at the centre chest (no cool-down), then combined;
-        // the catch above drew its balloon at random and may have been one of these already
+        // three N balloons, reported through the manager at three chests not yet opened (each has a cool-down),
+        // then combined; the catch above drew its balloon at random and may have been one of these already
         static bool FirstThreeN(BallonItem c) => c.rare == BallonItem.BallonRare.N && c.ballonID < 3;
         int nBefore = gm.bag!.Get().Count(FirstThreeN);
-        foreach (var id in new[] { 1, 2, 3 })
-            RunToEnd(gm, gm.Collect(id, 1, _ => { }));
+        foreach (var (id, chest) in new[] { (1, 1), (2, 3), (3, 4) })
+            RunToEnd(gm, gm.Collect(id, chest, _ => { }));
         RunToEnd(gm, gm.GetCollected());
         Assert.Equal(nBefore + 3, gm.bag.Get().Count(FirstThreeN));
         gm.bag.ToogleEnabled = true;

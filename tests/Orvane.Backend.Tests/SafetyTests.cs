@@ -34,7 +34,7 @@ public sealed class SafetyTests
 
     static async Task<BackendService> StartAsync(string folder, Action<BackendSettings> configure, ILoggerProvider? log = null)
     {
-        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "safety.db") };
+        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "safety.db"), ContentDirectory = TestContent.WithoutCoolDown(folder) };
         configure(settings);
         return await BackendService.StartAsync(settings, l => { l.ClearProviders(); if (log is not null) l.AddProvider(log); });
     }

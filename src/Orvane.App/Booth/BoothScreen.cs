@@ -31,6 +31,7 @@ public sealed class BoothScreen
     public Animator Loading = null!;
     public Button Thumbnail = null!;
     public RawImage ThumbnailImage = null!;
+    public Text Hint = null!;
     public GameObject Viewer = null!;
     public RawImage ViewerImage = null!;
 
@@ -70,7 +71,7 @@ public sealed class BoothScreen
         }
         s.Shutter = UIFactory.CreateButton("Shutter", bottom.Transform, ShutterLabel, new Vector2(0, 380), new Vector2(220, 220), null, new Vector2(0.5f, 0), Color.White, HuntUi.Accent, 56);
         ((Image)s.Shutter.TargetGraphic!).Sprite = UISprites.Circle();
-        s.Thumbnail = UIFactory.CreateButton("Thumbnail", bottom.Transform, "", new Vector2(160, 380), new Vector2(180, 180), null, new Vector2(0, 0), HuntUi.Paper);
+        s.Thumbnail = UIFactory.CreateButton("Thumbnail", bottom.Transform, "", new Vector2(-380, 380), new Vector2(180, 180), null, new Vector2(0.5f, 0), HuntUi.Paper);
         s.ThumbnailImage = new GameObject("Photo", typeof(RectTransform)).AddComponent<RawImage>();
         s.ThumbnailImage.RectTransform.Transform.SetParent(s.Thumbnail.Transform, false);
         UIFactory.Stretch(s.ThumbnailImage.RectTransform, new Vector4(8, 8, 8, 8));
@@ -82,6 +83,7 @@ public sealed class BoothScreen
         hint.RectTransform.SizeDelta = new Vector2(1040, 60);
         hint.RectTransform.AnchoredPosition = new Vector2(0, 560);
         hint.RaycastTarget = false;
+        s.Hint = hint;
 
         s.Ring = UIFactory.CreateImage("LoadingRing", root, Vector2.Zero, new Vector2(180, 180), Color.White);
         s.Ring.Sprite = UISprites.Ring();
@@ -110,8 +112,24 @@ public sealed class BoothScreen
         UIFactory.Stretch(s.Flash.RectTransform);
         s.Flash.RaycastTarget = false;
         s.Flash.GameObject.SetActive(false);
+        s.Canvas.GameObject.AddComponent<BoothLayout>().Screen = s;
         return s;
     }
+
+    /// <summary>
+    /// Lays the bar out for the window's shape: in portrait the shutter stands above the row of balloons,
+    /// in landscape beside it, so the bar takes a quarter of the height rather than half.
+    /// </summary>
+    public void Arrange(bool landscape)
+    {
+        var bar = (RectTransform)BottomBar.GetComponent<RectTransform>()!;
+        bar.OffsetMax = new Vector2(0, landscape ? 260 : 520);
+        Place(Shutter, landscape ? new Vector2(660, 130) : new Vector2(0, 380));
+        Place(Thumbnail, landscape ? new Vector2(-660, 130) : new Vector2(-380, 380));
+        Hint.RectTransform.AnchoredPosition = new Vector2(0, landscape ? 300 : 560);
+    }
+
+    static void Place(Component c, Vector2 at) => c.GetComponent<RectTransform>()!.AnchoredPosition = at;
 
     static GameObject PhotoViewer(Transform root, out RawImage image)
     {
@@ -125,5 +143,20 @@ public sealed class BoothScreen
         HuntUi.Button("Close", layer.Transform, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(360, 130), "關閉", HuntUi.Accent, () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
+    }
+}
+
+/// <summary>Re-arranges the booth's bar whenever the window turns between portrait and landscape.</summary>
+public sealed class BoothLayout : Behaviour
+{
+    public BoothScreen? Screen;
+    bool? _landscape;
+
+    protected override void Update()
+    {
+        bool landscape = Velto.Screen.Width > Velto.Screen.Height;
+        if (landscape == _landscape || Screen == null) return;
+        _landscape = landscape;
+        Screen.Arrange(landscape);
     }
 }

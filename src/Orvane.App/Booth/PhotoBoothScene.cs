@@ -18,8 +18,12 @@ public static class PhotoBoothScene
 
     public static void Build(Scene scene, AppSession session)
     {
-        if (session.Options.Window is null) Screen.SetResolution(Scenes.HuntScene.PortraitWindow.Width, Scenes.HuntScene.PortraitWindow.Height);
-        DeviceOrientationManager.CurrentOrientation = ScreenOrientation.Portrait;
+        // a phone's shape unless "--window" chose one; the booth works either way up
+        if (session.Options.Window is null)
+        {
+            Screen.SetResolution(Scenes.HuntScene.PortraitWindow.Width, Scenes.HuntScene.PortraitWindow.Height);
+            DeviceOrientationManager.CurrentOrientation = ScreenOrientation.Portrait;
+        }
         session.SetUpCameras();
         SetUpAr(session);
         RenderSettings.Skybox = null;

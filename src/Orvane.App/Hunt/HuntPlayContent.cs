@@ -26,6 +26,10 @@ public static class HuntPlayContent
 
         var screens = HuntScreens.Build(gm, canvas, templates.Transform);
         var view = HuntCameraView.Build(gm, canvas, camera);
+        HuntMapChests.Build(gm, screens.ChestSheet);
+        // the target card and the buttons lie over the map: a fitted route stays clear of them
+        foreach (Transform over in screens.MapUi.Transform)
+            if (over.GameObject.GetComponent<RectTransform>() is { } rect) gm.mapView?.covers.Add(rect);
         var art = new GameObject("CatalogueArt").AddComponent<HuntCatalogueArt>();
         art.gm = gm;
         art.models = view.Models;

@@ -65,7 +65,8 @@ public static class HuntSceneContent
         {
             var hint = UIFactory.CreateStretchedRect("WalkHint", root, null, new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 130));
             walkHint = hint.GameObject;
-            UIFactory.CreateText("Text", hint.Transform, "方向鍵：走動　按住 Shift：加速", 40, HuntUi.Ink);
+            var text = UIFactory.CreateText("Text", hint.Transform, HuntWalkHint.Idle, 40, HuntUi.Ink);
+            hint.GameObject.AddComponent<HuntWalkHint>().text = text;
         }
         return status;
     }
@@ -109,6 +110,25 @@ public static class HuntSceneContent
     }
 }
 
+/// <summary>The walk hint says at once that a held arrow key walks, and which way (a short press moves the dot less than a pixel).</summary>
+public sealed class HuntWalkHint : Behaviour
+{
+    public const string Idle = "方向鍵：走動　按住 Shift：加速";
+    public Text? text;
+
+    protected override void Update()
+    {
+        if (text == null) return;
+        var d = WalkLocationProvider.ArrowKeys();
+        string value = d == Vector2.Zero ? Idle : "走動中：往" + Heading(d) + (WalkLocationProvider.ShiftHeld() ? "（加速）" : "");
+        if (text.Value == value) return;
+        text.Value = value;
+        text.Color = d == Vector2.Zero ? HuntUi.Ink : HuntUi.Accent;
+    }
+
+    static string Heading(Vector2 d) => (d.X > 0 ? "東" : d.X < 0 ? "西" : "") + (d.Y > 0 ? "北" : d.Y < 0 ? "南" : ""); // 東北, not 北東
+}
+
 /// <summary>The status lines: where the player is and how the start-up is going.</summary>
 public sealed class HuntStatus : Behaviour
 {
@@ -123,8 +143,11 @@ public sealed class HuntStatus : Behaviour
         GPSLocation.onGPSUpdate += OnFix;
     }
 
-    void OnFix(double latitude, double longitude) =>
+    void OnFix(double latitude, double longitude)
+    {
+        (latitude, longitude) = GameManager.NewestPosition(latitude, longitude); // as the dot on the map
         _fixLine = string.Format(CultureInfo.InvariantCulture, "目前位置　{0:0.00000}, {1:0.00000}", latitude, longitude);
+    }
 
     protected override void Update()
     {

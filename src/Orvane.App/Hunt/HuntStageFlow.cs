@@ -130,6 +130,8 @@ public sealed class HuntStageFlow
             {
                 ShowMap(false);
                 view.World.SetActive(false);
+                if (GoogleMap.data is { } map) GameManager.ClearRoute(map); // walked: the map starts clear
+                ClearCatchHud(view); // nothing of the last game shows before this one starts
                 Hud("抵達「" + ChestName() + "」", "寶箱就在附近！打開相機，找找看熱氣球在哪裡。", "打開相機");
             }))
             .On(Events.Action, CameraView).On(Events.Back, Back);
@@ -144,6 +146,7 @@ public sealed class HuntStageFlow
                 // looking a little down at the floor, as a phone held towards a chest would
                 if (Velto.XR.ARSession.State != Velto.XR.ARSessionState.SessionTracking && Camera.Main is { } cam)
                     cam.Transform.LocalRotation = MathV.Euler(DeskPitch, 0, 0);
+                view.Flight.Land();
                 view.Models.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.6f, 0);
                 if (gm.webCamIsOnObj != null && !gm.webCamIsOnObj.ActiveSelf) gm.ToggleWebCam();
                 gm.teach?.StartFind();
@@ -232,6 +235,7 @@ public sealed class HuntStageFlow
             .Add(new CallAction(_ =>
             {
                 taps.playing = false;
+                view.Flight.FlyAway();
                 Hud("熱氣球飛走了……", "愛心用完了。回到地圖換個寶箱再試一次吧！", null);
             }))
             .On(Events.Back, Back);
@@ -243,6 +247,7 @@ public sealed class HuntStageFlow
             .Add(new CallAction(_ =>
             {
                 taps.playing = false;
+                view.Flight.Land();
                 gm.pointObj?.SetActive(false); // seen in the camera view; the map starts clear
                 if (caught) gm.teach?.StartHave(); // explained on the map, after the catch
                 caught = false;
@@ -254,4 +259,11 @@ public sealed class HuntStageFlow
 
     /// <summary>Degrees the desk camera looks down in the camera view: the guide line's start lies in front of it, the balloon still at the centre.</summary>
     public const float DeskPitch = 12;
+
+    /// <summary>No hearts and no hit count: the row is built again when a game starts.</summary>
+    static void ClearCatchHud(HuntCameraView view)
+    {
+        view.Hits.Value = "";
+        foreach (Transform heart in view.HeartRoot.Transform) heart.GameObject.SetActive(false);
+    }
 }

@@ -10,6 +10,8 @@ public static class EntryScene
     public static void Build(Scene scene, AppSession session)
     {
         if (session.EntrySceneAnswered) RestoreHomeWindow(session.Options);
+        // a half sphere chosen for one scanned video must not carry over to the next viewer opened from here
+        SelectPage.Instance?.ClearChoice();
         var go = new GameObject("EntryPoint");
         go.AddComponent<EntryPoint>().Session = session;
         // Asks the host which scene to enter; the desktop answers the host-entered rows from "--scene".

@@ -59,13 +59,5 @@ public static class MediaDemoScene
         controller.PlayMediaByPath(media, photo ? EMediaType.Photo : EMediaType.Video);
     }
 
-    static string? SampleVideo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var f = Path.Combine(d.FullName, ".media", "video-360-2048x1024.mp4");
-            if (File.Exists(f)) return f;
-        }
-        return null;
-    }
+    static string? SampleVideo() => Viewer.SampleMediaFiles.Find("video-360-2048x1024.mp4");
 }

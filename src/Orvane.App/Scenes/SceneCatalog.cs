@@ -40,6 +40,7 @@ public static class SceneCatalog
         new(ViewerScenes.DellmarIndex, ViewerScenes.DellmarName, "the sample tour with the simple panel only", ViewerScenes.BuildDellmar),
         new(ViewerScenes.SingleIndex, ViewerScenes.SingleName, "one medium chosen on the menu page", ViewerScenes.BuildSingle),
         new(Scanner.QrScannerScene.BuildIndex, Scanner.QrScannerScene.Name, "QR scanner: a code opens its medium in the viewer", (s, session) => Scanner.QrScannerScene.Build(s, session)) { DemoLabel = "QR 掃描" },
+        new(PictureSlideshowScene.BuildIndex, PictureSlideshowScene.Name, "the viewer's picture guide, from the menu page", (_, _) => PictureSlideshowScene.Build()),
         new(UiDemoScene.BuildIndex, UiDemoScene.Name, "UI toolkit demo", (s, _) => UiDemoScene.Build(s)) { DemoLabel = "UI 示範頁" },
         new(RenderDemoScene.BuildIndex, RenderDemoScene.Name, "rendering demo", (s, _) => RenderDemoScene.Build(s)) { DemoLabel = "繪圖示範頁" },
         new(MediaDemoScene.BuildIndex, MediaDemoScene.Name, "photo and video demo", (s, _) => MediaDemoScene.Build(s)) { DemoLabel = "媒體示範頁" },

@@ -24,7 +24,8 @@ public static class ViewerScenes
     public static void BuildDellmar(Scene scene, AppSession session) => BuildDemo(session, onePanel: true);
 
     /// <summary>The parts every media scene has; the loader is added by the caller.</summary>
-    public static (PanoramaNewMgr Mgr, ViewerWorld World, ViewerScreen Screen) BuildViewer(AppSession session)
+    /// <param name="landscapeTutorial">The host-fed viewer's first-run tutorial (with its button to see it again) is built too.</param>
+    public static (PanoramaNewMgr Mgr, ViewerWorld World, ViewerScreen Screen) BuildViewer(AppSession session, bool landscapeTutorial = false)
     {
         var world = ViewerRigBuilder.Build(session);
         var screen = ViewerPanelBuilder.Build(world.Joystick);
@@ -45,6 +46,7 @@ public static class ViewerScenes
         screen.Listener.GameObject.SetActive(true);
         ViewerKeys.Attach(mgr, world);
         ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
+        ViewerTutorials.Attach(mgr, world, screen, landscapeTutorial);
         return (mgr, world, screen);
     }
 
@@ -72,7 +74,7 @@ public static class ViewerScenes
 
     public static void BuildHostFed(Scene scene, AppSession session)
     {
-        var (mgr, _, screen) = BuildViewer(session);
+        var (mgr, _, screen) = BuildViewer(session, landscapeTutorial: true);
         var parser = AddParser<MobileMediaParser>(p =>
         {
             p._mgr = mgr;
@@ -140,7 +142,7 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
         var key = SelectPage.Instance?.VideoKey;
         if (string.IsNullOrEmpty(key) || _mgr is null)
         {
-            Log.Warning("沒有選擇要播放的媒體");
+            Log.Warning("No medium was chosen on the menu page: nothing to play");
             ViewerNotice.Show("沒有選擇要播放的媒體", NoMediumHint, "回選單", BackToHome);
             return;
         }

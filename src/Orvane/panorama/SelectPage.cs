@@ -48,6 +48,14 @@ public class SelectPage : Singleton<SelectPage>
 
     public void SetViewRange(float range) => viewRange = range;
 
+    /// <summary>Forgets the last choice (back on a page that chooses again): a full sphere and no medium.</summary>
+    public void ClearChoice()
+    {
+        VideoKey = null;
+        viewRange = 1;
+        _videoSceneIndex = -1;
+    }
+
     public void SetVideoKey(string key) => VideoKey = key;
 }
 

@@ -29,8 +29,8 @@ public class PhotoBoothSceneMgr : Behaviour
     public Camera? _arSessionCam;
     /// <summary>Shown when fallback mode finds no usable back camera (the desk's answer to a device without one).</summary>
     public GameObject? _noCameraObj;
-    internal Mesh? _selfMadeMesh;
-    internal bool _isMobileCamAvailable;
+    public Mesh? _selfMadeMesh;
+    public bool _isMobileCamAvailable;
 
     /// <summary>The open camera of fallback mode, if one opened.</summary>
     public CameraTexture? MobileCamTexture { get; private set; }
