@@ -101,7 +101,7 @@ public class MediaPlayController : Behaviour
             }
             Log.Info("從本地端載入圖片，路徑為 " + mediaPath);
             byte[]? bytes = null;
-            try { bytes = File.ReadAllBytes(mediaPath); }
+            try { bytes = ImagePrefetch.ReadAllBytes(mediaPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
             if (bytes is not null && _currentPhotoTex.LoadImage(bytes, markNonReadable: true)) DisplayPhoto(_currentPhotoTex);
             else Log.Warning("圖片路徑:" + mediaPath + " 無法被載入");

@@ -45,7 +45,16 @@ public class Texture2D : Texture
         DecodedImage image;
         try
         {
-            image = Graphics.Backend.LoadImage(this, data);
+            if (ImagePrefetch.TakeDecoded(data) is { } ready)
+            {
+                // decoded ahead on a worker: only the upload is left
+                image = ready;
+                _width = image.Width; _height = image.Height; _pixels = image.Rgba;
+                Dirty = true;
+                Graphics.Backend.UploadTexture(this);
+                Dirty = false;
+            }
+            else image = Graphics.Backend.LoadImage(this, data);
         }
         catch (ImageDecodeException e)
         {
