@@ -29,7 +29,11 @@ bench="$root/bench/Orvane.Viewer.Bench/bin/Release/net10.0/Orvane.Viewer.Bench.d
 
 tmp=$(mktemp -d)
 pids=()
-cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; [ -n "${KEEP_TMP:-}" ] && cp -r "$tmp" /tmp/web-viewers-last; rm -rf "$tmp"; }
+cleanup() {
+  for p in "${pids[@]}"; do kill -- -"$p" 2>/dev/null || kill "$p" 2>/dev/null || true; done
+  sleep 1
+  rm -rf "$tmp" 2>/dev/null || true
+}
 trap cleanup EXIT
 exec 3<> "$tmp/display"
 Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
@@ -85,13 +89,17 @@ for lib in pannellum psv; do
     --app="http://127.0.0.1:$port/viewer.html?lib=$lib&img=/media/$file&frames=300" >"$tmp/chrome-$lib.log" 2>&1 &
   browser=$!; pids+=($browser)
   peak=0
-  for _ in $(seq 600); do
+  for _ in $(seq 1200); do
     [ -n "$(res '"medianMs"\|"error"')" ] && break
     m=$(tree_mb "$browser"); ((m > peak)) && peak=$m; sleep 0.1
   done
   kill -- -"$browser" 2>/dev/null || kill "$browser" 2>/dev/null || true
   wait "$browser" 2>/dev/null || true
   if [ -n "$(res '"error"')" ]; then echo "$lib: $(res '"error"' | head -n1)"; continue; fi
+  if [ -z "$(res medianMs)" ]; then
+    echo "$lib: no result within 120 s (shown: $(res shownAt | head -n1 | grep -c shownAt)); Chromium said: $(grep -av 'dbus\|bus.cc\|ReadPixels' "$tmp/chrome-$lib.log" | tail -n 2 | tr '\n' ' ')"
+    continue
+  fi
   shown=$(res shownAt | head -n1 | sed 's/.*"shownAt":\([0-9]*\).*/\1/')
   read -r med p95 < <(res medianMs | head -n1 | sed 's/.*"medianMs":\([0-9.]*\),"p95Ms":\([0-9.]*\).*/\1 \2/')
   awk -v n="$lib (Chromium)" -v c=$((shown - t0)) -v m="$med" -v p="$p95" -v mem="$peak" 'BEGIN {
