@@ -67,11 +67,11 @@ app=$!; pids+=($app)
 peak=0
 for _ in $(seq 100); do
   grep -q "after photo blit" "$tmp/orvane.log" && break
-  m=$(tree_mb "$app"); ((m > peak)) && peak=$m; sleep 0.1
+  m=$(tree_mb "$app" || echo 0); ((m > peak)) && peak=$m; sleep 0.1
 done
 shown_line=$(grep -m1 "after photo blit" "$tmp/orvane.log" || true)
 sleep 3
-m=$(tree_mb "$app"); ((m > peak)) && peak=$m
+m=$(tree_mb "$app" || echo 0); ((m > peak)) && peak=$m
 hwm=$(awk '/VmHWM/ { printf "%.0f", $2 / 1024 }' "/proc/$app/status")
 kill "$app"; wait "$app" 2>/dev/null || true
 shown=$(date -d "${shown_line%% *}" +%s%3N)
@@ -91,13 +91,14 @@ for lib in pannellum psv; do
   peak=0
   for _ in $(seq 1200); do
     [ -n "$(res '"medianMs"\|"error"')" ] && break
-    m=$(tree_mb "$browser"); ((m > peak)) && peak=$m; sleep 0.1
+    kill -0 "$browser" 2>/dev/null || break
+    m=$(tree_mb "$browser" || echo 0); ((m > peak)) && peak=$m; sleep 0.1
   done
   kill -- -"$browser" 2>/dev/null || kill "$browser" 2>/dev/null || true
   wait "$browser" 2>/dev/null || true
   if [ -n "$(res '"error"')" ]; then echo "$lib: $(res '"error"' | head -n1)"; continue; fi
   if [ -z "$(res medianMs)" ]; then
-    echo "$lib: no result within 120 s (shown: $(res shownAt | head -n1 | grep -c shownAt)); Chromium said: $(grep -av 'dbus\|bus.cc\|ReadPixels' "$tmp/chrome-$lib.log" | tail -n 2 | tr '\n' ' ')"
+    echo "$lib: no result (Chromium still running: $(kill -0 "$browser" 2>/dev/null && echo yes || echo no), photo shown: $(res shownAt | head -n1 | grep -c shownAt)); Chromium said: $(grep -av 'dbus\|bus.cc\|ReadPixels' "$tmp/chrome-$lib.log" | tail -n 2 | tr '\n' ' ')"
     continue
   fi
   shown=$(res shownAt | head -n1 | sed 's/.*"shownAt":\([0-9]*\).*/\1/')
