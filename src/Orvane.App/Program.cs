@@ -38,6 +38,8 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        Velto.Raylib.Textures.SkiaImageDecoder.Install();
+        Viewer.FirstPhotoPrefetch.Start(options);
         if (DataFolder.Problem(options.DataPath) is { } unusable)
         {
             Console.Error.WriteLine($"{unusable}. Choose another with --data-dir DIR.");

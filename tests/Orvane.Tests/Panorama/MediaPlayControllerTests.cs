@@ -136,9 +136,11 @@ public class MediaPlayControllerTests
         Assert.Equal(1, rig.Successes);
         Assert.Same(rig.PhotoMaterial, rig.Sphere.SharedMaterial);
         Assert.Equal(EMediaType.Photo, rig.Controller.CurrentMediaType);
+        var image = rig.PhotoMaterial.MainTexture;
         rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-2048x1024.jpg"), EMediaType.Photo);
         Assert.Equal(2, rig.Successes);
-        Assert.Same(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
+        Assert.Same(image, rig.PhotoMaterial.MainTexture);
+        Assert.Equal(2048, image!.Width);
 
         rig.Controller.PlayMediaByPath(Path.Combine(SampleMedia.Folder(), "nothing-here.jpg"), EMediaType.Photo);
         rig.Controller.PlayMediaByPath(SampleMedia.File("not-media.txt"), EMediaType.Photo);
@@ -186,7 +188,7 @@ sealed class LimitedGpu(int max) : IGraphicsBackend
 public class LargePhotoTests
 {
     [Fact]
-    public void A_photo_above_the_texture_limit_is_shown_whole_instead_of_through_the_capped_target()
+    public void A_photo_is_shown_whole_from_its_own_texture_and_never_copied_into_the_target()
     {
         using var rig = new MediaRig<MediaPlayController>();
         var gpu = new LimitedGpu(4096);
@@ -194,15 +196,15 @@ public class LargePhotoTests
         var big = Path.Combine(rig.StreamingAssets, "wide.png");
         File.WriteAllBytes(big, ImageCodec.EncodePng(new byte[4608 * 64 * 4], 4608, 64));
 
-        rig.Controller.PlayMediaByPath(big, EMediaType.Photo);
-        Assert.Equal(1, rig.Successes);
-        Assert.Equal(4608, rig.PhotoMaterial.MainTexture!.Width);
-        Assert.NotSame(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
+        // above the texture limit (drawn tiled), then one within it
+        foreach (var (path, width) in new[] { (big, 4608), (SampleMedia.File("pano-360-1024x512.jpg"), 1024) })
+        {
+            rig.Controller.PlayMediaByPath(path, EMediaType.Photo);
+            Assert.Equal(width, rig.PhotoMaterial.MainTexture!.Width);
+            Assert.NotSame(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
+        }
+        Assert.Equal(2, rig.Successes);
         Assert.DoesNotContain(gpu.Blits, b => b.Destination == rig.PhotoTarget);
-
-        rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-1024x512.jpg"), EMediaType.Photo);
-        Assert.Same(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
-        Assert.Contains(gpu.Blits, b => b.Destination == rig.PhotoTarget);
     }
 }
 
