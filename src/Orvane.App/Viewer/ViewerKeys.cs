@@ -6,7 +6,7 @@ using Velto.UI;
 namespace Orvane.App.Viewer;
 
 /// <summary>
-/// Desktop stand-ins in a media scene: the wheel zooms, V switches VR, Space plays or pauses. Where the device
+/// Desktop stand-ins in a media scene: the wheel zooms, V switches VR, Space plays or pauses, B switches the glow. Where the device
 /// has no AR tracking and the viewer is not in joystick mode, the arrows and W/A/S/D move it (the AR handler's
 /// keyboard test input) and a drag still turns it, so a tour of several scenes stays walkable.
 /// </summary>
@@ -32,6 +32,7 @@ public sealed class ViewerKeys : Behaviour
         if (wheel != 0 && cam._mainCamera is not null) cam.Zoom(cam._mainCamera.FieldOfView - wheel * 4);
         if (Input.GetKeyDown(KeyCode.V)) Mgr.IsVRMode = !Mgr.IsVRMode;
         if (Input.GetKeyDown(KeyCode.Space)) Mgr.IsPlaying = !Mgr.IsPlaying;
+        if (Input.GetKeyDown(KeyCode.B)) Effects.AppBloom.Enabled = !Effects.AppBloom.Enabled;
 
         bool fallback = !cam.IsJoystickMode && !cam.IsARModeSupported && World.Ar.Enabled;
         if (!fallback) { _drag = null; return; }

@@ -50,6 +50,7 @@ public static class ViewerScenes
         screen.Listener.GameObject.SetActive(true);
         ViewerKeys.Attach(mgr, world);
         ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
+        ViewerLabels.Attach(session, world, screen);
         return (mgr, world, screen);
     }
 
