@@ -12,6 +12,7 @@ public static class SceneCatalog
         scenes.Register(UiDemoScene.BuildIndex, UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(RenderDemoScene.BuildIndex, RenderDemoScene.Name, RenderDemoScene.Build);
         scenes.Register(MediaDemoScene.BuildIndex, MediaDemoScene.Name, MediaDemoScene.Build);
+        scenes.Register(EffectsDemoScene.BuildIndex, EffectsDemoScene.Name, s => EffectsDemoScene.Build(s, session));
         Viewer.ViewerScenes.Register(scenes, session);
     }
 }

@@ -31,7 +31,8 @@ public sealed class PanoramaLabelLayer : Behaviour
     float _lastFov = -1;
     Vector2 _lastScreen;
 
-    public static PanoramaLabelLayer Build(Camera viewCamera, IReadOnlyList<PanoramaLabel> places, ComputeShader? kernel, bool cpuCulling, int fontSize = 22)
+    /// <param name="plates">False: the names stand without their dark plates (two graphics a label instead of three, for crowds).</param>
+    public static PanoramaLabelLayer Build(Camera viewCamera, IReadOnlyList<PanoramaLabel> places, ComputeShader? kernel, bool cpuCulling, int fontSize = 22, bool plates = true)
     {
         var go = new GameObject("Panorama Labels");
         go.SetActive(false);
@@ -60,7 +61,7 @@ public sealed class PanoramaLabelLayer : Behaviour
         layer.culling = culling;
 
         var screen = UIScreen.Size;
-        foreach (var place in places) layer.labels.Add((Label(canvas.Transform, place, fontSize, screen), Vector3.Normalize(place.Direction)));
+        foreach (var place in places) layer.labels.Add((Label(canvas.Transform, place, fontSize, screen, plates), Vector3.Normalize(place.Direction)));
         go.SetActive(true);
         return layer;
     }
@@ -69,17 +70,21 @@ public sealed class PanoramaLabelLayer : Behaviour
     const float PinHeight = 14;
     static readonly Color Plate = new(0.06f, 0.08f, 0.14f, 0.72f), Ink = Color.White, Gold = new(1f, 0.78f, 0.3f);
 
-    static RectTransform Label(Transform parent, PanoramaLabel place, int fontSize, Vector2 screen)
+    static RectTransform Label(Transform parent, PanoramaLabel place, int fontSize, Vector2 screen, bool plates)
     {
         float width = fontSize * (place.Text.Length + 1.2f), height = fontSize * 1.7f;
         var box = UIFactory.CreateRect(place.Text, parent, Vector2.Zero, Vector2.Zero, new Vector2(Away), new Vector2(width + 2 * EDGE_MARGIN * screen.X, height + PinHeight));
-        // the box is the culling element: a graphic nobody sees, its group fades the label with it
-        var hit = UIFactory.AddImage(box, new Color(0, 0, 0, 0));
-        hit.RaycastTarget = false;
+        // the box is the culling element; its group fades the label with it
         box.GameObject.AddComponent<UIGPUCullingElement>();
-        var plate = UIFactory.CreateImage("Plate", box.Transform, new Vector2(0, PinHeight / 2), new Vector2(width, height), Plate);
-        plate.RaycastTarget = false;
-        var text = UIFactory.CreateText("Name", plate.Transform, place.Text, fontSize, place.Highlight ? Gold : Ink);
+        Transform holder = box.Transform;
+        if (plates)
+        {
+            var plate = UIFactory.CreateImage("Plate", box.Transform, new Vector2(0, PinHeight / 2), new Vector2(width, height), Plate);
+            plate.RaycastTarget = false;
+            holder = plate.Transform;
+        }
+        var text = UIFactory.CreateText("Name", holder, place.Text, fontSize, place.Highlight ? Gold : Ink);
+        if (!plates) text.RectTransform.AnchoredPosition = new Vector2(0, PinHeight / 2);
         text.RaycastTarget = false;
         var pin = UIFactory.CreateImage("Pin", box.Transform, new Vector2(0, -(height + PinHeight) / 2 + 4), new Vector2(8, 8), place.Highlight ? Gold : Ink);
         pin.Sprite = UISprites.Circle();
@@ -116,11 +121,16 @@ public sealed class PanoramaLabelLayer : Behaviour
         _lastRotation = rotation; _lastFov = fov; _lastScreen = screen;
         labelCamera.FieldOfView = fov;
         var size = screen / canvas.ScaleFactor;
-        var origin = viewCamera.Transform.Position;
+        // directions only: the camera's turn and projection, without its position
+        var view = viewCamera.WorldToCameraMatrix;
+        view.Translation = Vector3.Zero;
+        var toClip = view * viewCamera.ProjectionMatrix;
         foreach (var (box, direction) in labels)
         {
-            var v = viewCamera.WorldToViewportPoint(origin + direction * PLANE_DISTANCE);
-            box.AnchoredPosition = v.Z > 0 ? new Vector2(v.X * size.X, v.Y * size.Y + box.SizeDelta.Y / 2 - 4) : new Vector2(Away);
+            var clip = Vector4.Transform(new Vector4(direction, 0), toClip);
+            box.AnchoredPosition = clip.W > 1e-6f
+                ? new Vector2((clip.X / clip.W + 1) * 0.5f * size.X, (clip.Y / clip.W + 1) * 0.5f * size.Y + box.SizeDelta.Y / 2 - 4)
+                : new Vector2(Away);
         }
     }
 }
