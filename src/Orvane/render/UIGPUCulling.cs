@@ -52,17 +52,20 @@ public class UIGPUCulling : Behaviour
             return;
         }
         if (n == 0 || uiCamera is null || canvas is null) return;
-        for (int i = 0; i < uiData.Length; i++) uiData[i] = list[i].UIRectData;
         var scale = canvas.Transform.LocalScale;
         if (UsesCpu)
         {
+            // the records are for the kernel: the CPU test reads the elements themselves
             if (currentFrame % 5 != 4) { currentFrame++; return; }
-            foreach (var e in list) e.Alpha = e.CPUCullingAlpha(uiCamera, new Vector2(scale.X, scale.Y));
+            var view = uiCamera.WorldToCameraMatrix;
+            var projection = uiCamera.ProjectionMatrix;
+            foreach (var e in list) e.Alpha = e.CPUCullingAlpha(view, projection, new Vector2(scale.X, scale.Y));
             ResultsApplied++;
             currentFrame++;
             return;
         }
 
+        for (int i = 0; i < uiData.Length; i++) uiData[i] = list[i].UIRectData;
         uiDataBuffer!.SetData(uiData);
         int kernel = cs!.FindKernel(KERNEL);
         cs.SetMatrix("_VMatrix", uiCamera.WorldToCameraMatrix);

@@ -20,7 +20,8 @@ public sealed unsafe partial class RaylibGraphics
                 intermediate = RenderTexture.GetTemporary(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height), 24);
             var colorTarget = target ?? intermediate;
             BindTarget(colorTarget);
-            if (intermediate is not null) CopyScreenInto(intermediate);
+            // what is on the screen already only shows through where the camera neither clears nor draws
+            if (intermediate is not null && !ClearsWholeScreen(cam)) CopyScreenInto(intermediate);
 
             DrawCamera(cam, colorTarget, clear: true, passes);
             foreach (var (overlay, overlayPasses) in overlays)
@@ -45,6 +46,10 @@ public sealed unsafe partial class RaylibGraphics
             if (intermediate is not null) RenderTexture.ReleaseTemporary(intermediate);
         }
     }
+
+    private static bool ClearsWholeScreen(Camera cam) =>
+        cam.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+        && cam.Rect.X <= 0 && cam.Rect.Y <= 0 && cam.Rect.X + cam.Rect.Width >= 1 && cam.Rect.Y + cam.Rect.Height >= 1;
 
     private void CopyScreenInto(RenderTexture rt)
     {
