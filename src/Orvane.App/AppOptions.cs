@@ -82,3 +82,6 @@ public sealed record AppOptions
         UiFontPaths = AppIdentity.UiFontPaths,
     };
 }
+
+/// <summary>A switch given on the command line as "on" or "off".</summary>
+public enum OnOff { Off, On }
