@@ -137,6 +137,6 @@ public sealed class DetailInfo : Behaviour
         if (i < 0 || i >= _gm.ballonJsons.Count) return;
         var b = _gm.ballonJsons[i];
         bool have = i < _gm.recordCache.isBallonCollected.Count && _gm.recordCache.isBallonCollected[i];
-        _text.Value = $"{(have ? "已收集" : "尚未收集")}\n捕捉要命中 {(int)b.RequireSuccessCount} 次\n可以失誤 {(int)b.FailedCount} 次\n左右拖曳可以轉動";
+        _text.Value = $"{(have ? "已收集" : "尚未收集")}\n捕捉要命中 {(int)b.RequireSuccessCount} 次\n可以失誤 {(int)b.FailedCount} 次\n左右拖曳可以轉動\n雙指可以縮放";
     }
 }
