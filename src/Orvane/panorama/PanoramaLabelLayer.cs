@@ -75,7 +75,8 @@ public sealed class PanoramaLabelLayer : Behaviour
         float width = fontSize * (place.Text.Length + 1.2f), height = fontSize * 1.7f;
         var box = UIFactory.CreateRect(place.Text, parent, Vector2.Zero, Vector2.Zero, new Vector2(Away), new Vector2(width + 2 * EDGE_MARGIN * screen.X, height + PinHeight));
         // the box is the culling element; its group fades the label with it
-        box.GameObject.AddComponent<UIGPUCullingElement>();
+        // hidden until the first culling result shows those in view
+        box.GameObject.AddComponent<UIGPUCullingElement>().Alpha = 0;
         Transform holder = box.Transform;
         if (plates)
         {
