@@ -18,16 +18,22 @@ done
 app="$root/src/Orvane.App/bin/Release/net10.0/Orvane.App.dll"
 stamp_file="$root/src/Orvane.App/bin/Release/source-stamp"
 # names, sizes and change times of every source file: cheap, and any edit changes it
-stamp=$(cd "$root" && find src Directory.Build.props Directory.Packages.props -type f \
-  -not -path '*/bin/*' -not -path '*/obj/*' -printf '%P %s %T@\n' | LC_ALL=C sort | sha1sum | cut -d' ' -f1)
+# (bin/ and obj/ are pruned, not walked: they hold several times as many files as the sources)
+stamp=$(cd "$root" && find src Directory.Build.props Directory.Packages.props \( -name bin -o -name obj \) -prune \
+  -o -type f -printf '%P %s %T@\n' | LC_ALL=C sort | sha1sum | cut -d' ' -f1)
 if [ "$rebuild" = 1 ] || [ ! -f "$app" ] || [ "$(cat "$stamp_file" 2>/dev/null)" != "$stamp" ]; then
-  echo "Building Orvane…" >&2
-  log=$(mktemp)
-  # the build's output only when it fails
-  if ! dotnet build "$root/src/Orvane.App/Orvane.App.csproj" -c Release -v quiet -nologo >"$log" 2>&1; then
-    cat "$log" >&2; rm -f "$log"; exit 1
+  . "$root/scripts/steps.sh"
+  step_line "Building Orvane…"
+  log=$(step_log build)
+  started=$SECONDS
+  # the build's output only when it fails: its errors, and the log with the rest
+  if ! DOTNET_NOLOGO=1 dotnet build "$root/src/Orvane.App/Orvane.App.csproj" -c Release -v quiet -nologo >"$log" 2>&1; then
+    step_done "Building Orvane… failed; the whole output is in $log"
+    grep -E ': (error|warning) ' "$log" | sort -u | head -n 30 >&2 || true
+    exit 1
   fi
   rm -f "$log"
+  step_done "Building Orvane… done in $((SECONDS - started)) s"
   echo "$stamp" > "$stamp_file"
 fi
 # the app's messages name the command that started it

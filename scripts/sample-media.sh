@@ -27,6 +27,7 @@ add sync-audio.wav
 add corrupt.mp4
 add not-media.txt
 add hls/video-360/index.m3u8
+add tutorial-intro.mp4
 if [ "$big" = 1 ]; then
   add pano-360-8192x4096.jpg
   add pano-360-16384x8192.jpg
@@ -92,8 +93,28 @@ video() { # name width height seconds [180]
     -c:a aac -b:a 96k -shortest -movflags +faststart "$dir/$1"
 }
 
+# The viewer tutorial's introduction: three title cards in Traditional Chinese over an evening sky with a
+# balloon rising, and a soft chord under it (8 s, 960x540).
+intro() { # name
+  local zh=/usr/share/fonts/truetype/cwtex/cwheib.ttf f
+  [ -f "$zh" ] || { echo "the tutorial introduction needs $zh (fonts-cwtex-heib)" >&2; return 1; }
+  f="color=c=0x1d2b53:s=960x540:d=8:r=30,drawbox=y=ih*0.72:w=iw:h=ih*0.28:color=0x2f4f2a:t=fill"
+  f+="[sky];color=c=0xe0453a:s=90x110:r=30:d=8[b];[sky][b]overlay=x=W*0.7:y='H-t*70'"
+  local cards=("歡迎使用全景影音導覽" "拖曳畫面或用搖桿四處看看" "點擊場景點，前往下一個地點")
+  local i
+  for i in 0 1 2; do
+    f+=",drawtext=fontfile=$zh:text='${cards[$i]}':fontsize=54:fontcolor=white:borderw=3:bordercolor=0x1d2b53"
+    f+=":x=(w-tw)/2:y=h*0.38:enable='between(t,$((i * 8 / 3)),$(((i + 1) * 8 / 3)))'"
+  done
+  f+=",drawtext=fontfile=$zh:text='全景影音導覽 · 使用教學':fontsize=26:fontcolor=0xffd27a:x=(w-tw)/2:y=h*0.1"
+  ffmpeg -nostdin -v error -y -f lavfi -i "$f" \
+    -f lavfi -i "aevalsrc=0.12*sin(2*PI*262*t)+0.1*sin(2*PI*330*t)+0.08*sin(2*PI*392*t):d=8:s=44100" \
+    -c:v libx264 -preset ultrafast -pix_fmt yuv420p -g 30 -c:a aac -b:a 96k -shortest -movflags +faststart "$dir/$1"
+}
+
 make() {
   case "$1" in
+    tutorial-intro.mp4) intro "$1" ;;
     pano-360-*.jpg) local s=${1#pano-360-}; s=${s%.jpg}; photo "$1" "${s%x*}" "${s#*x}" ;;
     pano-180-*.jpg) local s=${1#pano-180-}; s=${s%.jpg}; photo "$1" "${s%x*}" "${s#*x}" 180 ;;
     video-360-3840x1920.mp4) video "$1" 3840 1920 4 ;;
@@ -110,10 +131,16 @@ make() {
   esac
 }
 
+. scripts/steps.sh
+log=$(step_log sample-media)
 start=$SECONDS
 n=${#jobs[@]}
 for i in "${!jobs[@]}"; do
-  echo "sample media [$((i + 1))/$n] $dir/${jobs[$i]}" >&2
-  make "${jobs[$i]}"
+  step_line "sample media: [$((i + 1))/$n] $dir/${jobs[$i]}"
+  if ! make "${jobs[$i]}" >>"$log" 2>&1; then
+    step_done "sample media: making $dir/${jobs[$i]} failed; see $log"
+    exit 1
+  fi
 done
-echo "sample media: $n file(s) made in $((SECONDS - start)) s" >&2
+step_done "sample media: $n file(s) made in $((SECONDS - start)) s"
+rm -f "$log"

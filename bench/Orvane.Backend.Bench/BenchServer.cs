@@ -8,7 +8,11 @@ sealed class BenchServer : IAsyncDisposable
 {
     public BackendService Service { get; private init; } = null!;
     public (string Uuid, string Token)[] Devices { get; private init; } = [];
-    // chests without a cool-down, so a device may report at any rate
+    // chests without a cool-down, so a device may report at any rate (the shipped ones all have one)
+    static readonly int[] Open = [1, 4, 7, 11, 29];
+
+    /// <summary>The shipped content with <see cref="Open"/> free of cool-downs, in <paramref name="folder"/>.</summary>
+    public static string Content(string folder) => Orvane.Backend.Tests.TestContent.WithoutCoolDown(folder, Open);
     public int[] OpenChests { get; private init; } = [];
     string _folder = "";
 
@@ -16,7 +20,7 @@ sealed class BenchServer : IAsyncDisposable
     {
         var folder = Directory.CreateTempSubdirectory("orvane-bench-").FullName;
         var service = await BackendService.StartAsync(
-            new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "bench.db"), RequestLog = false, ReportsPerSecond = 0, TokensPerSecond = 0, TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0 },
+            new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "bench.db"), ContentDirectory = Content(folder), RequestLog = false, ReportsPerSecond = 0, TokensPerHour = 0, TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0 },
             l => l.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole());
         return new BenchServer
         {

@@ -14,11 +14,12 @@ static class ScaleOutBench
 {
     public static async Task<int> RunAsync(int seconds, int connections, bool unsynced = false)
     {
-        var content = GameContent.Load(null);
+        var contentDir = BenchServer.Content(Directory.CreateTempSubdirectory("orvane-scale-").FullName);
+        var content = GameContent.Load(contentDir);
         var open = content.Chests.Where(c => c.LimitTime < 1).Select(c => c.SerialNumber).ToArray();
         var rows = new List<(string Setup, CatchLoad.Result Result)>();
         PostgresCluster? cluster = null;
-        string[] serverArgs = ["--report-rate", "0", "--no-request-log"];
+        string[] serverArgs = ["--report-rate", "0", "--no-request-log", "--content", contentDir];
 
         async Task<CatchLoad.Result> Measure(IGameStorage storage, string db, int instances)
         {

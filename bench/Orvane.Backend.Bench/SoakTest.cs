@@ -19,7 +19,8 @@ static class SoakTest
         var db = Path.Combine(folder, "soak.db");
         try
         {
-            var content = GameContent.Load(null);
+            var contentDir = BenchServer.Content(folder);
+            var content = GameContent.Load(contentDir);
             // the players exist before the service starts, so the device limits apply to the flood only
             (string Uuid, string Token)[] devices;
             using (var database = new Database(db))
@@ -27,7 +28,7 @@ static class SoakTest
                 devices = Enumerable.Range(0, 500).Select(i => ($"soak-{i:D5}", store.IssueToken($"soak-{i:D5}"))).ToArray();
             var open = content.Chests.Where(c => c.LimitTime < 1).Select(c => c.SerialNumber).ToArray();
 
-            using var server = await ServerProcess.StartAsync(db, "--report-rate", "0", "--no-request-log");
+            using var server = await ServerProcess.StartAsync(db, "--report-rate", "0", "--no-request-log", "--content", contentDir);
             Console.WriteLine($"service {server.BaseAddress} (own process), {devices.Length} devices, {connections} connections");
             long largestWal = 0;
             using var sampling = new CancellationTokenSource();

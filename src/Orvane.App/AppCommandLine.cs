@@ -12,7 +12,7 @@ public sealed class AppCommandLine
     private static readonly string[] ShortPermissions = ["camera", "location", "storage"];
     public const int MinWindow = 16, MaxWindow = 16384;
 
-    public Option<string?> Scene { get; } = new("--scene") { Description = "Enter this scene at once: a build index (1 media viewer, 2 balloon hunt, 3 photo booth, 20 UI demo, 21 render demo) or a scene name in any letter case (BalloonHunt, ui-demo, render-demo).", HelpName = "N|NAME" };
+    public Option<string?> Scene { get; } = new("--scene") { Description = "Enter this scene at once, by build index or by name in any letter case: " + Scenes.SceneCatalog.HelpList + ".", HelpName = "N|NAME" };
     public Option<bool> Headless { get; } = new("--headless") { Description = "Run without a window." };
     public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames (1 or more); without it the app runs until it is closed.", HelpName = "N" };
     public Option<string?> DataDir { get; } = new("--data-dir") { Description = "Data folder (settings, logs/velto.log, device id, the embedded backend's database); default $XDG_DATA_HOME/orvane, else ~/.local/share/orvane.", HelpName = "DIR" };
@@ -39,6 +39,7 @@ public sealed class AppCommandLine
     public Option<OnOff?> Bloom { get; } = new("--bloom") { Description = "Glow (bloom) on the viewer's and the hunt camera view's picture: on or off; kept in the settings (default off; B switches it in the viewer).", HelpName = "on|off", Arity = ArgumentArity.ExactlyOne };
     public Option<bool> Labels { get; } = new("--labels") { Description = "Show the event ground's place names over the panorama (the viewer panel's 地名 switch; L on the keyboard)." };
     public Option<bool> CpuCulling { get; } = new("--cpu-culling") { Description = "Hide the labels outside the view with the CPU test even where the GPU runs compute kernels." };
+    public Option<Host.PhoneShape> SafeArea { get; } = new("--safe-area") { Description = "Simulate a phone's covered screen edges; every scene keeps its bars clear of them: " + Host.PhoneShape.Usage + ".", HelpName = "SHAPE" };
 
     public RootCommand Root { get; }
 
@@ -63,6 +64,8 @@ public sealed class AppCommandLine
         Device.DefaultValueFactory = _ => DeviceType.Desktop;
         Device.CustomParser = r => ParseEnum(r, DeviceType.Desktop, ("desktop", DeviceType.Desktop), ("handheld", DeviceType.Handheld));
         Bloom.CustomParser = r => ParseEnum<OnOff?>(r, null, ("on", OnOff.On), ("off", OnOff.Off));
+        SafeArea.DefaultValueFactory = _ => Host.PhoneShape.None;
+        SafeArea.CustomParser = r => ParseEnum(r, Host.PhoneShape.None, Host.PhoneShape.All.Select(s => (s.Name, s)).ToArray());
 
         Root = new RootCommand("Orvane: balloon hunt, panoramic media viewer and AR photo booth.")
         {
@@ -75,6 +78,7 @@ public sealed class AppCommandLine
         Root.Options.Add(Bloom);
         Root.Options.Add(Labels);
         Root.Options.Add(CpuCulling);
+        Root.Options.Add(SafeArea);
         Json.Validators.Add(r =>
         {
             var file = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
@@ -122,6 +126,7 @@ public sealed class AppCommandLine
         Bloom = r.GetValue(Bloom) is { } bloom ? bloom == OnOff.On : null,
         Labels = r.GetValue(Labels),
         CpuCulling = r.GetValue(CpuCulling),
+        SafeArea = r.GetValue(SafeArea)!,
     };
 
     /// <summary>Parses and binds, or returns the error texts.</summary>

@@ -62,6 +62,8 @@ public sealed record AppOptions
     public bool Labels { get; init; }
     /// <summary>"--cpu-culling": labels are culled by the CPU test even where compute runs.</summary>
     public bool CpuCulling { get; init; }
+    /// <summary>"--safe-area SHAPE": the phone whose notch, corners and home bar the window simulates.</summary>
+    public Host.PhoneShape SafeArea { get; init; } = Host.PhoneShape.None;
 
     /// <summary>The build index when "--scene" is a number.</summary>
     public int? SceneIndex => int.TryParse(Scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : null;

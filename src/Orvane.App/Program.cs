@@ -12,6 +12,7 @@ public static class Program
     {
         // Before parsing: "--camera file:VIDEO" and "device" are checked against what libvlc can open.
         Velto.Media.VlcCameraFeeds.Register();
+        Velto.Media.ZxingBarcodeDecoder.Register();
         var cli = new AppCommandLine();
         cli.Root.SetAction(r => Run(cli.Bind(r)));
         var parsed = cli.Parse(args);
@@ -77,7 +78,8 @@ public static class Program
             using var host = AppHosts.Create(options);
             var player = script is null ? null : new Scripting.InputScriptPlayer(engine, script, session.Captures.Request);
             BackKey.Install(engine);
-            engine.Scenes.LoadScene(0);
+            if (options.SafeArea != PhoneShape.None) PhoneShapeOverlay.Install(engine, options.SafeArea);
+            engine.Scenes.LoadScene(SceneCatalog.EntryIndex);
             try
             {
                 int code = host.Run(session);

@@ -49,6 +49,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             MediaDirectory = options.MediaDirectory ?? (Directory.Exists(media) ? media : null),
             RequestLog = false,
             ReportsPerSecond = 20,
+            // one player on loopback, who may open the hunt (and fetch a token) any number of times
+            TokensPerHour = 0,
         };
         var service = await BackendService.StartAsync(settings, l => l.AddFilter(_ => false));
         return new EmbeddedBackend(service);

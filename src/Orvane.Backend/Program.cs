@@ -20,7 +20,10 @@ public static class Program
           --device-rate N      new devices per minute per client address (default 60; 0: no limit)
           --device-total N     new devices per minute over all addresses (default 600; 0: no limit)
           --trusted-proxy IP[,IP]  load balancers whose X-Forwarded-For gives the client's address
-          --log-json           request log as JSON lines
+          --max-connections N  concurrent connections (default: the file-descriptor limit less 128)
+          --log-json           log as JSON lines
+          --log-dir DIR        folder of backend.log (default: the SQLite file's folder, or the default data folder)
+          --no-log-file        log to the console only
           --no-request-log     no line per request (warnings and errors only)
           --log-level LEVEL    debug, info (default), warning or error; debug adds a failure's stack
         exit codes: 0 stopped, 2 bad option, 3 content error, 4 cannot listen, 5 database error
@@ -42,8 +45,10 @@ public static class Program
         try
         {
             await using var service = await BackendService.StartAsync(settings);
-            Console.WriteLine($"listening on {service.BaseAddress}");
-            Console.WriteLine($"database {service.Store.Storage.Description}");
+            // through the log's queue too, so that a stuck standard output cannot hold the start
+            service.Log!.Say($"listening on {service.BaseAddress}");
+            service.Log.Say($"database {service.Store.Storage.Description}");
+            service.Log.Say(service.DescriptorReport);
             await service.WaitForShutdownAsync();
             return 0;
         }
@@ -123,6 +128,9 @@ public static class Program
                         if (!System.Net.IPAddress.TryParse(ip, out _)) throw new ArgumentException($"--trusted-proxy needs IP addresses, not \"{ip}\"");
                     break;
                 case "--log-json": s.JsonLog = true; break;
+                case "--log-dir": s.LogDirectory = Value(); break;
+                case "--no-log-file": s.LogFile = false; break;
+                case "--max-connections": s.MaxConnections = Count(Value(), "--max-connections"); break;
                 case "--no-request-log": s.RequestLog = false; break;
                 case "--log-level":
                     s.LogLevel = Value().ToLowerInvariant() switch

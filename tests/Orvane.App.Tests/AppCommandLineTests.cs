@@ -74,6 +74,12 @@ public sealed class AppCommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], "none")]
+    [InlineData(new[] { "--safe-area", "notch" }, "notch")]
+    [InlineData(new[] { "--safe-area", "Punch-Hole" }, "punch-hole")]
+    public void The_simulated_phone_shape_is_read(string[] args, string shape) => Assert.Equal(shape, Parse(args).SafeArea.Name);
+
+    [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "many")]
     [InlineData("--deny", "microphone")]
@@ -86,6 +92,7 @@ public sealed class AppCommandLineTests
     [InlineData("--map-url", "maps.example")]
     [InlineData("--map-url", "file:///tmp/map")]
     [InlineData("--device", "tablet")]
+    [InlineData("--safe-area", "round")]
     [InlineData("--location", "satellite")]
     [InlineData("--location", "fixed:95,10")]
     [InlineData("--location", "nmea:/no/such/track.nmea")]

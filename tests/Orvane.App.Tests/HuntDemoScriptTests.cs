@@ -17,12 +17,15 @@ public sealed class HuntDemoScriptTests : IDisposable
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "scripts", "demo", "hunt-demo.jsonl"));
 
     [Fact]
-    public void The_demo_plays_search_route_walk_three_catches_an_alchemy_and_the_handbook()
+    public async Task The_demo_plays_search_route_walk_three_catches_an_alchemy_and_the_handbook()
     {
         var options = new AppOptions { Headless = true, Scene = "2", DataDir = Path.Combine(_dir, "data"), InputScript = DemoScript(), Location = "walk", Camera = "none" };
         var script = InputScript.Load(options.InputScript!);
+        // the backend link up before the script's clock starts, so the script's times are the hunt's own
+        var backend = new AppBackend(options.Backend, options.DataPath, new Logger());
+        await backend.Start().WaitAsync(TimeSpan.FromSeconds(60));
         using var engine = Engine.Create(options.ToEngineOptions() with { Clock = new ManualClock(1.0 / 60) });
-        var session = new AppSession(options, engine);
+        var session = new AppSession(options, engine, backend);
         SceneCatalog.RegisterAll(engine.Scenes, session);
         var player = new InputScriptPlayer(engine, script, _ => { });
         engine.Scenes.LoadScene(HuntScene.BuildIndex);

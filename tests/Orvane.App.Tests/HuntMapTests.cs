@@ -33,7 +33,7 @@ public class HuntMapTests : IDisposable
         Assert.Equal(1280, map.maps[4]!.Width); // 640 at scale 2
         if (Environment.GetEnvironmentVariable(HuntMapService.KeyVariable) is null)
             Assert.Equal(Orvane.Backend.Hosting.GasConfig.OpenKey, map.apiKey); // the backend's configuration
-        var backend = HuntServices.For(session).Backend!.BaseAddress!.GetLeftPart(UriPartial.Authority);
+        var backend = session.Backend.BaseAddress!.GetLeftPart(UriPartial.Authority);
         Assert.Equal(7, engine.Log.Memory.Entries.Count(e => e.Message.StartsWith(backend + "/maps/api/staticmap?center=", StringComparison.Ordinal)));
         Assert.False(gm.loading!.GetBool("Loading"));
         Assert.Contains(engine.Log.Memory.Entries, e => e.Message == "GoogleMap Updated!!");
@@ -77,7 +77,9 @@ public class HuntMapTests : IDisposable
             Backend = backend is null ? BackendChoice.Embedded : new BackendChoice(new Uri(backend)),
             MapUrl = mapUrl is null ? null : new Uri(mapUrl),
         };
-        Assert.Equal(expected, HuntMapService.ServiceUrl(options, null));
+        // the embedded backend not started: no address of its own yet
+        var link = new AppBackend(options.Backend, Path.Combine(_data, "never-started"), new Logger());
+        Assert.Equal(expected, HuntMapService.ServiceUrl(options, link));
     }
 
     public void Dispose()

@@ -136,12 +136,12 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Assert.Equal("0:59", again.timeText!.Value);
         Assert.False(again.button!.Interactable);
 
-        // three N balloons, reported through the manager at the centre chest (no cool-down), then combined;
-        // the catch above drew its balloon at random and may have been one of these already
+        // three N balloons, reported through the manager at three chests not yet opened (each has a cool-down),
+        // then combined; the catch above drew its balloon at random and may have been one of these already
         static bool FirstThreeN(BallonItem c) => c.rare == BallonItem.BallonRare.N && c.ballonID < 3;
         int nBefore = gm.bag!.Get().Count(FirstThreeN);
-        foreach (var id in new[] { 1, 2, 3 })
-            RunToEnd(gm, gm.Collect(id, 1, _ => { }));
+        foreach (var (id, chest) in new[] { (1, 1), (2, 3), (3, 4) })
+            RunToEnd(gm, gm.Collect(id, chest, _ => { }));
         RunToEnd(gm, gm.GetCollected());
         Assert.Equal(nBefore + 3, gm.bag.Get().Count(FirstThreeN));
         gm.bag.ToogleEnabled = true;
@@ -228,5 +228,21 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Assert.True(back.OnBack!()); // then the handbook
         Assert.False(handbook.ActiveSelf);
         Assert.False(back.OnBack!()); // on the bare map it is the start page's turn
+    }
+
+    /// <summary>The backend unreachable when the catch is reported: the flow's wait ends on the report's outcome, its notice up and Back shown.</summary>
+    [Fact]
+    public void A_catch_report_that_fails_ends_the_wait_with_its_notice_and_back_shown()
+    {
+        var gm = Start();
+        var flow = VeltoObject.FindObjectOfType<StateMachine>()!;
+        GAS.config.collectUrl = $"http://127.0.0.1:{LoopbackPort.Free()}/api/collect";
+        flow.GoTo(HuntStageFlow.Won);
+        Assert.False(Find<Button>("BackToMap").GameObject.ActiveSelf);
+        Assert.True(Until(() => flow.ActiveStateName == HuntStageFlow.WonDone), $"the flow stayed in {flow.ActiveStateName}");
+        Assert.False(gm.collectResultFinish);
+        Assert.True(gm.noNet!.ActiveSelf);
+        Assert.True(gm.canClick);
+        Assert.True(Find<Button>("BackToMap").GameObject.ActiveSelf);
     }
 }

@@ -12,10 +12,10 @@ public abstract class HuntSceneTest(string folder) : IDisposable
     protected HeadlessRunner _runner = null!;
 
     /// <summary>Loads the hunt and waits until its start-up chain has finished and taps count.</summary>
-    protected GameManager StartHunt(string location = "fixed:24.662,121.735", bool withBackKey = false)
+    protected GameManager StartHunt(string location = "fixed:24.662,121.735", bool withBackKey = false, IClock? clock = null)
     {
         var options = new AppOptions { Headless = true, DataDir = _data, Location = location, Camera = "none" };
-        _engine = Engine.Create(options.ToEngineOptions());
+        _engine = Engine.Create(clock == null ? options.ToEngineOptions() : options.ToEngineOptions() with { Clock = clock });
         var session = new AppSession(options, _engine);
         SceneCatalog.RegisterAll(_engine.Scenes, session);
         if (withBackKey) BackKey.Install(_engine);

@@ -15,7 +15,10 @@ public class HuntSceneTests : IDisposable
         var session = new AppSession(options, engine);
         SceneCatalog.RegisterAll(engine.Scenes, session);
         engine.Scenes.LoadScene(HuntScene.BuildIndex);
-        return (engine, new HeadlessRunner(engine));
+        var runner = new HeadlessRunner(engine);
+        // the hunt is built on the frame the session's backend link is up
+        Assert.True(runner.RunUntil(() => GameManager.gm is not null, 1_000_000, TimeSpan.FromSeconds(60)), "the hunt was not built");
+        return (engine, runner);
     }
 
     static bool LogHas(Engine e, Func<string, bool> line) => e.Log.Memory.Entries.Any(x => line(x.Message));

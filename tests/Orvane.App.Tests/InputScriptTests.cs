@@ -10,6 +10,7 @@ public sealed class InputScriptTests
     {
         { """{"at":1.5,"tap_text":"開始尋寶"}""", new TapTextAction(1.5, 1, "開始尋寶", InputScript.DefaultTapTextWait) },
         { """{"at":1,"tap_text":"OK","wait":0}""", new TapTextAction(1, 1, "OK", 0) },
+        { """{"at":1,"tap_text":"確定合成","if_shown":true}""", new TapTextAction(1, 1, "確定合成", InputScript.DefaultTapTextWait, IfShown: true) },
         { """{"at":2,"tap":[10,20.5]}""", new TapAction(2, 1, new Vector2(10, 20.5f)) },
         { """{"at":3,"key":"Up","hold":2.0}""", new KeyAction(3, 1, KeyCode.UpArrow, 2) },
         { """{"at":3,"key":"escape"}""", new KeyAction(3, 1, KeyCode.Escape, InputScript.DefaultHold) },
@@ -37,6 +38,7 @@ public sealed class InputScriptTests
     [InlineData("""{"at":1,"tap":[1,2],"quit":true}""", "more than one action (tap, quit)")]
     [InlineData("""{"at":1,"tap":[1]}""", "\"tap\" must be a point")]
     [InlineData("""{"at":1,"tap":[1,2],"hold":1}""", "\"hold\" does not belong with \"tap\"")]
+    [InlineData("""{"at":1,"tap_text":"OK","if_shown":1}""", "\"if_shown\" must be true or false")]
     [InlineData("""{"at":1,"key":"Hyper"}""", "unknown key \"Hyper\"")]
     [InlineData("""{"at":1,"key":"42"}""", "unknown key \"42\"")]
     [InlineData("""{"at":1,"key":"Up","hold":0}""", "\"hold\" must be")]

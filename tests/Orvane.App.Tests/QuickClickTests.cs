@@ -21,9 +21,9 @@ public sealed class QuickClickTests : IDisposable
         var launcher = x.WaitForWindow("Orvane", g => g.Width > g.Height, Patience);
         Assert.True(launcher is not null, $"no start page\n{app.StandardError}");
         var (wx, wy, w, h) = launcher!.Value;
-        // the hunt card's middle: 198 canvas units right of the centre and 58 below it, on a canvas scaled from 1280×720
+        // the hunt card's middle: the middle card of three (viewer, hunt, booth), 58 canvas units below the centre, on a canvas scaled from 1280×720
         float scale = MathF.Sqrt(w / 1280f * (h / 720f));
-        int cx = wx + w / 2 + (int)(198 * scale), cy = wy + h / 2 + (int)(58 * scale);
+        int cx = wx + w / 2, cy = wy + h / 2 + (int)(58 * scale);
         // a click before the page takes input is lost, so a few more; a click too quick to see is lost every time
         (int X, int Y, int Width, int Height)? hunt = null;
         static bool Portrait((int X, int Y, int Width, int Height)? g) => g is { } v && v.Height > v.Width;

@@ -40,12 +40,12 @@ public sealed class WindowFitTests : IDisposable
         // centred: as much room left as right
         Assert.InRange(hunt!.Value.X - (width - hunt.Value.X - hunt.Value.Width), -2, 2);
 
-        PressEscape(x);
+        PressEscape(x, app, "Esc in BalloonHunt: back to the start page");
         var back = x.WaitForWindow("Orvane", g => g.Width > g.Height, Patience);
         Assert.True(back is { } b && b.Width > b.Height && OnScreen(b, width, height), $"after Esc at {back}\n{app.StandardError}");
         Assert.Contains("Esc in BalloonHunt: back to the start page", app.StandardError);
 
-        PressEscape(x);
+        PressEscape(x, app, "Esc on the start page: quitting");
         var code = app.WaitForExit(Patience);
         Assert.True(code == 0, $"exit code {code?.ToString() ?? "none: still running"}\n{app.StandardError}");
         Assert.Contains("Esc on the start page: quitting", app.StandardError);
@@ -67,12 +67,16 @@ public sealed class WindowFitTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "settings saved");
     }
 
-    /// <summary>A real key press through the X server, held long enough for a frame to see it.</summary>
-    static void PressEscape(XServer x)
+    /// <summary>
+    /// A real key press through the X server, held until the app says it has seen it (<paramref name="seen"/> in its
+    /// log), so that a frame late on a busy machine cannot miss it.
+    /// </summary>
+    static void PressEscape(XServer x, AppProcess app, string seen)
     {
         x.Tool("xdotool", "search", "--name", "^Orvane$", "windowfocus", "--sync");
         x.Tool("xdotool", "keydown", "Escape");
-        Thread.Sleep(150);
+        var until = DateTime.UtcNow + Patience;
+        while (!app.StandardError.Contains(seen, StringComparison.Ordinal) && !app.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
         x.Tool("xdotool", "keyup", "Escape");
     }
 }

@@ -17,7 +17,8 @@ public class BackendFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Folder);
-        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(Folder, "test.db"), RequestLog = false, ReportsPerSecond = 0, TokensPerSecond = 0, TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0 };
+        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(Folder, "test.db"), RequestLog = false, ReportsPerSecond = 0, TokensPerHour = 0, TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0 };
+        settings.ContentDirectory = TestContent.WithoutCoolDown(Folder);
         Configure?.Invoke(settings);
         Service = await BackendService.StartAsync(settings, l => l.ClearProviders());
         Http = new HttpClient { BaseAddress = Service.BaseAddress };

@@ -7,7 +7,8 @@ namespace Orvane.Backend.Tests;
 /// <summary>The service as its own process, killed while catch reports are being written.</summary>
 public sealed class CrashSafetyTests
 {
-    static Task<(Process Process, Uri BaseAddress)> StartProcessAsync(string db) => BackendProcess.StartAsync(db, "--report-rate", "0");
+    static Task<(Process Process, Uri BaseAddress)> StartProcessAsync(string db) =>
+        BackendProcess.StartAsync(db, "--report-rate", "0", "--content", TestContent.WithoutCoolDown(Path.GetDirectoryName(db)!));
 
     [Fact]
     public async Task Database_survives_a_kill_during_reports_without_lost_or_extra_catches()

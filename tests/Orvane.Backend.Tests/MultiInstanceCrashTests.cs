@@ -17,7 +17,8 @@ public sealed class MultiInstanceCrashTests
         long afterKill = 0;
         try
         {
-            for (var i = 0; i < 2; i++) instances.Add(await BackendProcess.StartAsync(db, "--report-rate", "0", "--device-rate", "0", "--device-total", "0", "--no-request-log"));
+            var content = TestContent.WithoutCoolDown(Directory.CreateTempSubdirectory("orvane-multi-crash-").FullName);
+            for (var i = 0; i < 2; i++) instances.Add(await BackendProcess.StartAsync(db, "--report-rate", "0", "--device-rate", "0", "--device-total", "0", "--no-request-log", "--content", content));
             var http = instances.Select(x => new HttpClient { BaseAddress = x.BaseAddress, Timeout = TimeSpan.FromSeconds(10) }).ToArray();
             var tokens = new string[confirmed.Length];
             for (var d = 0; d < tokens.Length; d++)

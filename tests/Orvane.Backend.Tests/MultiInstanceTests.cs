@@ -10,6 +10,7 @@ namespace Orvane.Backend.Tests;
 public sealed class MultiInstanceTests : IAsyncLifetime
 {
     readonly string _db = PostgresCluster.Shared.CreateDatabase();
+    readonly string _content = Directory.CreateTempSubdirectory("orvane-multi-").FullName;
     readonly List<BackendService> _services = [];
     readonly List<HttpClient> _clients = [];
 
@@ -19,8 +20,9 @@ public sealed class MultiInstanceTests : IAsyncLifetime
         {
             var service = await BackendService.StartAsync(new BackendSettings
             {
-                Port = 0, DatabasePath = _db, RequestLog = false, ReportsPerSecond = 0, TokensPerSecond = 0,
+                Port = 0, DatabasePath = _db, RequestLog = false, ReportsPerSecond = 0, TokensPerHour = 0,
                 TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0,
+                ContentDirectory = TestContent.WithoutCoolDown(_content),
             }, l => l.ClearProviders());
             _services.Add(service);
             _clients.Add(new HttpClient { BaseAddress = service.BaseAddress });
@@ -32,6 +34,7 @@ public sealed class MultiInstanceTests : IAsyncLifetime
         _clients.ForEach(c => c.Dispose());
         foreach (var s in _services) await s.DisposeAsync();
         PostgresCluster.Shared.DropDatabase(_db);
+        try { Directory.Delete(_content, true); } catch (IOException) { }
     }
 
     async Task<JsonElement> Send(int instance, HttpMethod method, string url, string uuid, string? token = null)
@@ -46,7 +49,7 @@ public sealed class MultiInstanceTests : IAsyncLifetime
 
     static bool Ok(JsonElement e) => e.GetProperty("success").GetBoolean();
 
-    // Built-in content: 1-12 N, 13-18 R, 23-24 SSR; chest 1 has no cool-down, chest 2 one hour.
+    // Built-in content: 1-12 N, 13-18 R, 23-24 SSR; chest 1 has no cool-down here, chest 2 one hour.
     [Fact]
     public async Task Of_fifty_racing_merges_awards_and_cool_down_catches_split_over_two_instances_one_each_succeeds()
     {

@@ -34,7 +34,7 @@ public sealed class SafetyTests
 
     static async Task<BackendService> StartAsync(string folder, Action<BackendSettings> configure, ILoggerProvider? log = null)
     {
-        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "safety.db") };
+        var settings = new BackendSettings { Port = 0, DatabasePath = Path.Combine(folder, "safety.db"), ContentDirectory = TestContent.WithoutCoolDown(folder) };
         configure(settings);
         return await BackendService.StartAsync(settings, l => { l.ClearProviders(); if (log is not null) l.AddProvider(log); });
     }
@@ -44,7 +44,7 @@ public sealed class SafetyTests
     {
         var folder = Directory.CreateTempSubdirectory("orvane-log-").FullName;
         var log = new CapturingProvider();
-        await using (var service = await StartAsync(folder, s => s.TokensPerSecond = 0, log))
+        await using (var service = await StartAsync(folder, s => s.TokensPerHour = 0, log))
         {
             using var http = new HttpClient { BaseAddress = service.BaseAddress };
             var token = service.Store.IssueToken("log-device");
@@ -104,7 +104,7 @@ public sealed class SafetyTests
         var folder = Directory.CreateTempSubdirectory("orvane-devices-").FullName;
         await using (var service = await StartAsync(folder, s =>
                      {
-                         s.RequestLog = false; s.TokensPerSecond = 0; s.TokenRequestsPerSecondPerAddress = 0;
+                         s.RequestLog = false; s.TokensPerHour = 0; s.TokenRequestsPerSecondPerAddress = 0;
                          s.DevicesPerMinutePerAddress = perAddress; s.DevicesPerMinute = overall;
                      }))
         {
@@ -119,8 +119,11 @@ public sealed class SafetyTests
             for (var i = 0; i < 6; i++) replies.Add(await Token($"new-{i}"));
             Assert.Equal(created, replies.Count(r => r.Contains("\"success\":true")));
             Assert.All(replies.Where(r => !r.Contains("\"success\":true")), r => Assert.Contains(Messages.TooMany, r));
-            // a known device always gets its new token
-            Assert.Contains("\"success\":true", await Token("new-0"));
+            // a known device gets its new token, except from an address out of new devices: there it is
+            // answered as an unknown one, so that the replies do not tell which ids exist
+            var known = await Token("new-0");
+            if (perAddress > 0) Assert.Equal(await Token("never-seen"), known);
+            else Assert.Contains("\"success\":true", known);
             Assert.Equal(created, Enumerable.Range(0, 6).Count(i => service.Store.DeviceKnown($"new-{i}")));
         }
         Directory.Delete(folder, true);
@@ -134,7 +137,7 @@ public sealed class SafetyTests
         var folder = Directory.CreateTempSubdirectory("orvane-proxy-").FullName;
         await using (var service = await StartAsync(folder, s =>
                      {
-                         s.RequestLog = false; s.TokensPerSecond = 0; s.TokenRequestsPerSecondPerAddress = 0;
+                         s.RequestLog = false; s.TokensPerHour = 0; s.TokenRequestsPerSecondPerAddress = 0;
                          s.DevicesPerMinutePerAddress = 1; s.DevicesPerMinute = 0;
                          if (trusted) s.TrustedProxies = ["127.0.0.1"];
                      }))
@@ -217,6 +220,8 @@ public sealed class SafetyTests
     [InlineData(null, "evil.example", 400, null)]
     [InlineData(null, "127.0.0.1:{port}", 200, "http://127.0.0.1:{port}/api/token")]
     [InlineData(null, "localhost:{port}", 200, "http://localhost:{port}/api/token")]
+    [InlineData(null, "127.0.0.1:6666", 200, "http://127.0.0.1:{port}/api/token")]   // the port is the one listened on
+    [InlineData(null, "localhost", 200, "http://localhost:{port}/api/token")]
     [InlineData("https://hunt.example.org/", "evil.example", 400, null)]
     [InlineData("https://hunt.example.org/", "hunt.example.org", 200, "https://hunt.example.org/api/token")]
     [InlineData("https://hunt.example.org/", "127.0.0.1:{port}", 200, "https://hunt.example.org/api/token")]

@@ -74,7 +74,8 @@ public class VideoSoundTests
         var (rig, sink) = Open("video-360-512x256.mp4", muted: false, capacity: 10);
         using var _ = rig;
         Assert.True(rig.WaitFor(VideoEventType.FinishedPlaying), string.Join(", ", rig.Events));
-        rig.Runner.RunUntil(() => false, int.MaxValue, TimeSpan.FromSeconds(0.5));
+        // the last samples may still be on their way from libvlc's thread: waited for, not timed
+        rig.WaitUntil(() => sink.FramesWritten / 44100.0 >= 2.9);
         double seconds = sink.FramesWritten / 44100.0;
         Assert.InRange(seconds, 2.9, 3.2);
     }

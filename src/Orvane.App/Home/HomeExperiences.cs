@@ -8,15 +8,16 @@ public sealed record Experience(string Title, string Line, int BuildIndex, Func<
 
 /// <summary>
 /// The start page's experiences, in the order their cards stand. A card shows only when its scene is
-/// registered in the build (SceneCatalog), so one that is not built yet is not there at all.
+/// registered in the build (a row of SceneCatalog), so one that is not built yet is not there at all.
 /// Adding an experience is one line here.
 /// </summary>
 public static class HomeExperiences
 {
     public static readonly IReadOnlyList<Experience> All =
     [
-        new("全景影音導覽", "環景照片與影片，走進活動每個角落", 1, HomePictures.Panorama),
-        new("熱氣球尋寶", "跟著地圖走到寶箱，用相機捕捉熱氣球", 2, HomePictures.Hunt),
+        new("全景影音導覽", "環景照片與影片，走進活動每個角落", Viewer.ViewerScenes.HostFedIndex, HomePictures.Panorama),
+        new("熱氣球尋寶", "跟著地圖走到寶箱，用相機捕捉熱氣球", Scenes.HuntScene.BuildIndex, HomePictures.Hunt),
+        // 3: the photo booth's build index; its card shows once the scene table has that row
         new("AR 拍貼亭", "和熱氣球模型合照，存進手機相簿", 3, HomePictures.Booth),
     ];
 }

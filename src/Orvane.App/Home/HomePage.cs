@@ -6,7 +6,7 @@ namespace Orvane.App.Home;
 
 /// <summary>
 /// The app's start page: the event's name over a drawn festival sky, one large card per experience that this
-/// build has (<see cref="HomeExperiences"/>), and a small row for the demo pages.
+/// build has (<see cref="HomeExperiences"/>), and a small row for the demo pages (the scene table's rows with a demo label).
 /// </summary>
 public static class HomePage
 {
@@ -18,15 +18,6 @@ public static class HomePage
     /// <summary>The card line's size and the width it has, in canvas units.</summary>
     internal const int LineFontSize = 18;
     internal static float LineWidth => CardSize.X - 2 * CardPadding;
-
-    /// <summary>(label, scene name) of the demo pages in the small row.</summary>
-    public static readonly (string Label, string Scene)[] DemoPages =
-    [
-        ("UI 示範頁", Scenes.UiDemoScene.Name),
-        ("繪圖示範頁", Scenes.RenderDemoScene.Name),
-        ("媒體示範頁", Scenes.MediaDemoScene.Name),
-        ("全景選單", Viewer.ViewerScenes.MenuName),
-    ];
 
     public static Canvas Build(AppSession session)
     {
@@ -103,7 +94,9 @@ public static class HomePage
 
     static void DemoRow(Transform root, SceneRegistry scenes, Sprite rounded, Text notice)
     {
-        var pages = DemoPages.Where(d => scenes.Find(d.Scene) is not null).ToArray();
+        var pages = Scenes.SceneCatalog.Rows
+            .Where(r => r.DemoLabel is not null && scenes.Find(r.Index) is not null)
+            .Select(r => (Label: r.DemoLabel!, r.Index)).ToArray();
         if (pages.Length == 0) return;
         var label = UIFactory.CreateText("DemoLabel", root, "示範頁", 18, new Color(1, 1, 1, 0.8f), TextAnchor.LowerLeft);
         label.RectTransform.OffsetMin = new Vector2(64, 29);

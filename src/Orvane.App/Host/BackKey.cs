@@ -35,7 +35,7 @@ public sealed class BackKey : Behaviour
     {
         if (Engine is not { } engine || !Input.GetKeyDown(KeyCode.Escape)) return;
         var scene = engine.Scenes.ActiveScene;
-        if (scene.BuildIndex == 0)
+        if (scene.BuildIndex == Scenes.SceneCatalog.EntryIndex)
         {
             engine.Log.Info("Esc on the start page: quitting");
             engine.Application.Quit();
@@ -57,6 +57,6 @@ public sealed class BackKey : Behaviour
             return;
         }
         engine.Log.Info($"Esc in {scene.Name}: back to the start page");
-        engine.Scenes.LoadScene(0);
+        engine.Scenes.LoadScene(Scenes.SceneCatalog.EntryIndex);
     }
 }

@@ -30,7 +30,7 @@ public sealed class DesktopHostCalls(AppSession session, HostMessageFeed feed, T
         engine.Application.UnloadRequested += () =>
         {
             if (options.ExitOnLeave) engine.Application.Quit();
-            else engine.Scenes.LoadScene(0);
+            else engine.Scenes.LoadScene(Scenes.SceneCatalog.EntryIndex);
         };
         ConfigureSample(session);
         return feed;
@@ -40,7 +40,7 @@ public sealed class DesktopHostCalls(AppSession session, HostMessageFeed feed, T
     private static void ConfigureSample(AppSession session)
     {
         string photo = Path.Combine(session.Engine.Application.DataPath, SampleTour.Folder, SampleTour.SceneFiles[0]);
-        string backend = session.Options.Backend.Url?.ToString().TrimEnd('/') ?? "http://127.0.0.1";
+        string backend = session.Backend.BaseAddress?.ToString().TrimEnd('/') ?? "http://127.0.0.1";
         Brisvale.Testing.MobileMediaParser.SampleMediaUrls = [photo, backend + "/media/hls/video-360/index.m3u8", backend + "/media/video-360-2048x1024.mp4"];
     }
 
@@ -63,7 +63,7 @@ public sealed class DesktopHostCalls(AppSession session, HostMessageFeed feed, T
                 // Only the first entry answers "--scene"; later visits home show the launcher.
                 if (_sceneAnswered || arg is null) return null;
                 _sceneAnswered = true;
-                if (session.Options.SceneIndex is { } index and >= 1 and <= 3)
+                if (session.Options.SceneIndex is { } index && Scenes.SceneCatalog.Find(index) is { HostEntered: true })
                     feed.Post(new HostMessage(arg, "EnterVeltoScene", index.ToString(System.Globalization.CultureInfo.InvariantCulture)));
                 return null;
             case "sendMessageToVelto":
@@ -89,9 +89,10 @@ public sealed class DesktopHostCalls(AppSession session, HostMessageFeed feed, T
         }
     }
 
-    /// <summary>What the viewer gets: the "--json" file, the "--video" URL, or the sample tour.</summary>
+    /// <summary>What the viewer gets: a medium chosen in the app (a scanned code), the "--json" file, the "--video" URL, or the sample tour.</summary>
     private HostMessage MediaMessage(string receiver)
     {
+        if (SelectPage.Instance?.TakeVideoKeyFor(Viewer.ViewerScenes.HostFedIndex) is { } chosen) return new HostMessage(receiver, "SetVideoURL", chosen);
         var o = session.Options;
         if (o.Json is { } file)
         {

@@ -11,16 +11,16 @@ namespace Orvane.App.Hunt;
 /// </summary>
 public static class HuntBack
 {
-    public static BackRule Install(GameManager gm, HuntScreens screens, StateMachine flow, Teach teach)
+    public static BackRule Install(GameManager gm, HuntScreens screens, StateMachine flow, Teach teach, Button closeDetail)
     {
         var rule = new GameObject("HuntBack").AddComponent<BackRule>();
-        rule.OnBack = () => Back(gm, screens, flow, teach);
+        rule.OnBack = () => Back(gm, screens, flow, teach, closeDetail);
         return rule;
     }
 
     static bool Shown(GameObject? o) => o != null && o.ActiveInHierarchy;
 
-    public static bool Back(GameManager gm, HuntScreens screens, StateMachine flow, Teach teach)
+    public static bool Back(GameManager gm, HuntScreens screens, StateMachine flow, Teach teach, Button closeDetail)
     {
         if (Shown(teach.teachObj))
         {
@@ -33,10 +33,9 @@ public static class HuntBack
                 notice!.SetActive(false);
                 return true;
             }
-        var detail = VeltoObject.FindObjectsOfType<Button>(true).FirstOrDefault(b => b.GameObject.Name == "CloseDetail" && b.GameObject.ActiveInHierarchy);
-        if (detail != null)
+        if (Shown(closeDetail.GameObject))
         {
-            detail.OnClick.Invoke();
+            closeDetail.OnClick.Invoke();
             return true;
         }
         foreach (var sheet in new[] { screens.HandBookPanel, screens.BagPanel, screens.ChestPanel })
@@ -55,7 +54,7 @@ public static class HuntBack
             case HuntStageFlow.Won:
                 return true; // the catch is being reported: stay until it is confirmed
             default:
-                flow.SendEvent("BACK");
+                flow.SendEvent(HuntStageFlow.Events.Back);
                 return true;
         }
     }

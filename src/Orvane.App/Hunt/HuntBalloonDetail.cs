@@ -13,7 +13,10 @@ public static class HuntBalloonDetail
 {
     public const int DetailLayer = 9;
 
-    public static BallonModelList Build(GameManager gm, Transform canvas, BallonModelList viewModels, Texture balloonSheet, List<Sprite> badges)
+    /// <summary>The detail's own models, and the button that closes it (the back key presses it too).</summary>
+    public sealed record Parts(BallonModelList Models, Button Close);
+
+    public static Parts Build(GameManager gm, Transform canvas, BallonModelList viewModels, Texture balloonSheet, List<Sprite> badges)
     {
         var holder = new GameObject("DetailModels");
         holder.Transform.Position = new Vector3(0, -100, 0); // out of the main camera's sight
@@ -53,7 +56,7 @@ public static class HuntBalloonDetail
         layer.GameObject.AddComponent<DetailInfo>().Watch(gm, models, info);
 
         var panel = layer.GameObject;
-        HuntUi.Button("CloseDetail", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 120), "返回圖鑑", HuntUi.Ink, () =>
+        var close = HuntUi.Button("CloseDetail", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 120), "返回圖鑑", HuntUi.Ink, () =>
         {
             panel.SetActive(false);
             camGo.SetActive(false);
@@ -69,7 +72,7 @@ public static class HuntBalloonDetail
             open.gm = gm;
             open.models = models;
         }
-        return models;
+        return new Parts(models, close);
     }
 
     /// <summary>Shows the detail of <paramref name="card"/>'s balloon.</summary>

@@ -17,6 +17,7 @@ public sealed class HuntCameraView
     public GameObject World = null!;
     public GameObject Target = null!;
     public BallonModelList Models = null!;
+    public BalloonFlight Flight = null!;
     public LineRenderer Line = null!;
     public GameObject Hud = null!;
     public RectTransform HeartRoot = null!;
@@ -49,6 +50,7 @@ public sealed class HuntCameraView
         models.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         v.Models = models.AddComponent<BallonModelList>();
         models.AddComponent<BalloonDrift>();
+        v.Flight = models.AddComponent<BalloonFlight>();
         gm.ballonModelList = v.Models;
 
         // the chest stands on the floor under the balloon; its meshes follow the target card's kind
@@ -230,6 +232,22 @@ public sealed class RowByIndex : Behaviour
             var p = new Vector2(start + i * step, 0);
             if (c.AnchoredPosition != p) c.AnchoredPosition = p;
         }
+    }
+}
+
+/// <summary>A lost balloon rises out of sight (the drift goes on around its rising place) until it is landed again.</summary>
+public sealed class BalloonFlight : Behaviour
+{
+    public float climb = 1.2f; // metres a second
+    public bool flying;
+
+    public void FlyAway() => flying = true;
+
+    public void Land() => flying = false;
+
+    protected override void Update()
+    {
+        if (flying) Transform.LocalPosition += new Vector3(0, climb * Time.DeltaTime, 0);
     }
 }
 

@@ -70,10 +70,34 @@ public static class HuntCards
         chest.distanceText = UIFactory.CreateText("Text", dist.Transform, "", 40, HuntUi.Accent, TextAnchor.MiddleLeft);
         if (withTime)
         {
-            var time = UIFactory.CreateStretchedRect("Time", card.Transform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-210, 10), new Vector2(-20, -10));
+            var time = UIFactory.CreateStretchedRect("Time", card.Transform, new Vector2(1, 0), new Vector2(1, 0.5f), new Vector2(-210, 10), new Vector2(-20, 0));
             chest.timeText = UIFactory.CreateText("Text", time.Transform, "", 40, HuntUi.Ink, TextAnchor.MiddleRight);
+            // the countdown alone ("0:59") does not say what it counts
+            var caption = UIFactory.CreateStretchedRect("CoolDown", card.Transform, new Vector2(1, 0.5f), new Vector2(1, 1), new Vector2(-210, 0), new Vector2(-20, -10));
+            var captionText = UIFactory.CreateText("Text", caption.Transform, "冷卻中", 40, HuntUi.Accent, TextAnchor.MiddleRight);
+            card.GameObject.AddComponent<CoolDownCaption>().Watch(chest.timeText, captionText);
         }
         return chest;
+    }
+}
+
+/// <summary>Shows "冷卻中" over a chest card's countdown while there is one.</summary>
+public sealed class CoolDownCaption : Behaviour
+{
+    Text? _time;
+    Text? _caption;
+
+    public void Watch(Text time, Text caption)
+    {
+        _time = time;
+        _caption = caption;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_time == null || _caption == null) return;
+        bool cooling = _time.Value.Length > 0;
+        if (_caption.Enabled != cooling) _caption.Enabled = cooling;
     }
 }
 

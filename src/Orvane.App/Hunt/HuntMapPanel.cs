@@ -16,7 +16,10 @@ public static class HuntMapPanel
     public static readonly Color Route = new(0.16f, 0.45f, 0.92f, 0.9f);
     static readonly Color Ground = new(0.9f, 0.92f, 0.87f, 1);
 
-    public static GoogleMap Build(GameManager gm, Transform canvas, string serviceUrl)
+    /// <summary>The map and its zoom row (shown on the map only).</summary>
+    public sealed record Parts(GoogleMap Map, GameObject ZoomRow);
+
+    public static Parts Build(GameManager gm, Transform canvas, string serviceUrl)
     {
         var panel = UIFactory.CreateStretchedRect("MapPanel", canvas, null, null, new Vector2(30, 180), new Vector2(-30, -440));
         panel.Transform.SetAsFirstSibling(); // under the status, cards, spinner and notices
@@ -74,7 +77,7 @@ public static class HuntMapPanel
         gm.mapView = panel.GameObject.AddComponent<GoogleMapView>();
         gm.mapView.slider = ZoomSlider(canvas, map.zoom, v => map.Zoom = v);
         go.SetActive(true);
-        return map;
+        return new Parts(map, gm.mapView.slider.Transform.Parent!.GameObject);
     }
 
     /// <summary>The zoom row: the slider between a "－" and a "＋" that each step it one level.</summary>

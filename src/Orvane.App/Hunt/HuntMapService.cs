@@ -8,12 +8,11 @@ public static class HuntMapService
     /// <summary>Overrides the configuration's map key (a real service's key stays out of files and command lines).</summary>
     public const string KeyVariable = "ORVANE_MAP_KEY";
 
-    /// <summary>"--map-url", else the embedded backend, else the host of "--backend URL", else Google's own service.</summary>
-    public static string ServiceUrl(AppOptions options, HuntBackend? backend)
+    /// <summary>"--map-url", else the backend's host (embedded or "--backend URL"), else Google's own service.</summary>
+    public static string ServiceUrl(AppOptions options, AppBackend backend)
     {
         if (options.MapUrl is { } map) return map.AbsoluteUri.TrimEnd('/');
-        if (backend?.BaseAddress is { } embedded) return embedded.GetLeftPart(UriPartial.Authority);
-        if (options.Backend.Url is { } url) return url.GetLeftPart(UriPartial.Authority);
+        if (backend.BaseAddress is { } address) return address.GetLeftPart(UriPartial.Authority);
         return GoogleMap.DefaultServiceUrl;
     }
 

@@ -14,7 +14,7 @@ public static class HuntPlayContent
 {
     public sealed record Parts(HuntScreens Screens, HuntCameraView View, StateMachine Flow, Teach Teach);
 
-    public static Parts Build(GameManager gm, AppOptions options)
+    public static Parts Build(GameManager gm, HuntChrome chrome)
     {
         var canvas = gm.uiCanvas!.RectTransform.Transform;
         var camera = Camera.Main!;
@@ -26,14 +26,19 @@ public static class HuntPlayContent
 
         var screens = HuntScreens.Build(gm, canvas, templates.Transform);
         var view = HuntCameraView.Build(gm, canvas, camera);
+        HuntMapChests.Build(gm, screens.ChestSheet);
+        // the target card and the buttons lie over the map: a fitted route stays clear of them
+        foreach (Transform over in screens.MapUi.Transform)
+            if (over.GameObject.GetComponent<RectTransform>() is { } rect) gm.mapView?.covers.Add(rect);
         var art = new GameObject("CatalogueArt").AddComponent<HuntCatalogueArt>();
         art.gm = gm;
         art.models = view.Models;
         art.sheet = screens.BalloonSheet;
-        art.detail = HuntBalloonDetail.Build(gm, canvas, view.Models, screens.BalloonSheet, HuntArt.Badges());
+        var detail = HuntBalloonDetail.Build(gm, canvas, view.Models, screens.BalloonSheet, HuntArt.Badges());
+        art.detail = detail.Models;
         var teach = Tutorial(gm, canvas);
-        var flow = HuntStageFlow.Build(gm, screens, view);
-        HuntBack.Install(gm, screens, flow, teach);
+        var flow = HuntStageFlow.Build(gm, screens, view, chrome);
+        HuntBack.Install(gm, screens, flow, teach, detail.Close);
 
         // the tutorial, busy indicator and notices stay above every screen, the notices on top
         foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, teach.teachObj, gm.loading?.GameObject, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })

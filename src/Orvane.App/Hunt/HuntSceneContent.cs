@@ -10,7 +10,8 @@ public static class HuntSceneContent
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
-    public static void Build(GameManager gm, bool walking)
+    /// <summary>Builds the scene's content; returns the map's chrome but its zoom row (the map panel's).</summary>
+    public static (GameObject TopBar, GameObject Status, GameObject? WalkHint) Build(GameManager gm, bool walking)
     {
         RenderSettings.Skybox = HuntLook.Sky();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -24,8 +25,8 @@ public static class HuntSceneContent
         gm.uiCanvas = canvas;
         gm.rect = canvas.RectTransform;
 
-        TopBar(root);
-        var status = Status(root, walking);
+        var topBar = TopBar(root);
+        var status = Status(root, walking, out var walkHint);
         gm.StartButton = StartCard(root);
         CameraSwitch(gm, root);
         gm.loading = Spinner(root);
@@ -39,16 +40,18 @@ public static class HuntSceneContent
         (gm.alert, gm.alertText) = HuntUi.Notice("alert", root, "系統訊息", "", ("確定", null));
         (gm.pointObj, gm.pointText) = HuntUi.Notice("pointObj", root, "恭喜", "", ("確定", null));
         status.Watch(gm);
+        return (topBar, status.GameObject, walkHint);
     }
 
-    static void TopBar(Transform root)
+    internal static GameObject TopBar(Transform root)
     {
         var bar = UIFactory.CreateStretchedRect("TopBar", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -220), Vector2.Zero);
         UIFactory.AddImage(bar, HuntUi.Accent);
         UIFactory.CreateText("Title", bar.Transform, "熱氣球尋寶", 84, HuntUi.Paper);
+        return bar.GameObject;
     }
 
-    static HuntStatus Status(Transform root, bool walking)
+    static HuntStatus Status(Transform root, bool walking, out GameObject? walkHint)
     {
         var box = UIFactory.CreateStretchedRect("Status", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -420), new Vector2(-40, -240));
         UIFactory.AddImage(box, new Color(1, 1, 1, 0.82f));
@@ -57,10 +60,13 @@ public static class HuntSceneContent
             "定位中…", 46, HuntUi.Ink);
         status.progress = UIFactory.CreateText("Progress", UIFactory.CreateStretchedRect("ProgressRow", box.Transform, null, new Vector2(1, 0.5f)).Transform,
             "正在連線伺服器…", 42, HuntUi.Ink);
+        walkHint = null;
         if (walking)
         {
             var hint = UIFactory.CreateStretchedRect("WalkHint", root, null, new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 130));
-            UIFactory.CreateText("Text", hint.Transform, "方向鍵：走動　按住 Shift：加速", 40, HuntUi.Ink);
+            walkHint = hint.GameObject;
+            var text = UIFactory.CreateText("Text", hint.Transform, HuntWalkHint.Idle, 40, HuntUi.Ink);
+            hint.GameObject.AddComponent<HuntWalkHint>().text = text;
         }
         return status;
     }
@@ -90,7 +96,7 @@ public static class HuntSceneContent
         gm.webCamIsOnObj.SetActive(false);
     }
 
-    static Animator Spinner(Transform root)
+    internal static Animator Spinner(Transform root)
     {
         var box = UIFactory.CreateRect("Loading", root, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(220, 220));
         var ring = UIFactory.CreateStretchedRect("Ring", box.Transform);
@@ -102,6 +108,25 @@ public static class HuntSceneContent
         ring.GameObject.SetActive(false);
         return animator;
     }
+}
+
+/// <summary>The walk hint says at once that a held arrow key walks, and which way (a short press moves the dot less than a pixel).</summary>
+public sealed class HuntWalkHint : Behaviour
+{
+    public const string Idle = "方向鍵：走動　按住 Shift：加速";
+    public Text? text;
+
+    protected override void Update()
+    {
+        if (text == null) return;
+        var d = WalkLocationProvider.ArrowKeys();
+        string value = d == Vector2.Zero ? Idle : "走動中：往" + Heading(d) + (WalkLocationProvider.ShiftHeld() ? "（加速）" : "");
+        if (text.Value == value) return;
+        text.Value = value;
+        text.Color = d == Vector2.Zero ? HuntUi.Ink : HuntUi.Accent;
+    }
+
+    static string Heading(Vector2 d) => (d.X > 0 ? "東" : d.X < 0 ? "西" : "") + (d.Y > 0 ? "北" : d.Y < 0 ? "南" : ""); // 東北, not 北東
 }
 
 /// <summary>The status lines: where the player is and how the start-up is going.</summary>
@@ -118,8 +143,11 @@ public sealed class HuntStatus : Behaviour
         GPSLocation.onGPSUpdate += OnFix;
     }
 
-    void OnFix(double latitude, double longitude) =>
+    void OnFix(double latitude, double longitude)
+    {
+        (latitude, longitude) = GameManager.NewestPosition(latitude, longitude); // as the dot on the map
         _fixLine = string.Format(CultureInfo.InvariantCulture, "目前位置　{0:0.00000}, {1:0.00000}", latitude, longitude);
+    }
 
     protected override void Update()
     {

@@ -18,12 +18,13 @@ public sealed class HuntScreens
     public Button CombineButton = null!;
     public Text HandBookTitle = null!;
     public Texture2D BalloonSheet = null!;
+    public Texture ChestSheet = null!;
 
     public static HuntScreens Build(GameManager gm, Transform canvas, Transform templates)
     {
         var s = new HuntScreens();
         s.BalloonSheet = new Texture2D(HuntArt.BalloonSheetColumns * HuntArt.BalloonCell, 5 * HuntArt.BalloonCell, false) { Name = "BalloonSheet" };
-        var chestSheet = HuntArt.ChestSheet();
+        var chestSheet = s.ChestSheet = HuntArt.ChestSheet();
         var badges = HuntArt.Badges();
 
         s.MapUi = UIFactory.CreateStretchedRect("MapButtons", canvas).GameObject;
@@ -136,8 +137,9 @@ public sealed class HuntScreens
     static GameObject Bag(GameManager gm, Transform canvas, Transform templates, Texture sheetTexture, List<Sprite> badges, out Button combine)
     {
         var (sheet, body) = Sheet("Bag", canvas, "我的背包", out _);
-        var scroll = Scroll(body, new Vector2(20, 200), new Vector2(-20, -20));
+        var scroll = Scroll(body, new Vector2(20, 265), new Vector2(-20, -20)); // the preview line and buttons below
         var template = HuntCards.BalloonCard(templates, sheetTexture, badges, withMark: true);
+        template.GameObject.AddComponent<MarkOnClick>();
         var list = CardList("Bag", scroll.Content!, template);
         gm.bag = list;
         var empty = UIFactory.CreateStretchedRect("EmptyBag", scroll.Transform, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(60, 0), new Vector2(-60, -60));
@@ -167,15 +169,19 @@ public sealed class HuntScreens
             list.UpdateToggle();
             if (on) gm.teach?.StartCombine();
         });
-        var button = HuntUi.Button("Combine", body.Transform, new Vector2(0.5f, 0), new Vector2(250, 100), new Vector2(420, 130), "合成（選三顆）", HuntUi.Accent, () => { });
-        button.OnClick.AddListener(() =>
-        {
-            if (!list.AnyElementToggleTrue || !gm.canClick) return;
-            gm.Ballon_Alchemy(list);
-        });
+        var button = HuntUi.Button("Combine", body.Transform, new Vector2(0.5f, 0), new Vector2(250, 100), new Vector2(420, 130), HuntCombine.Label(0), HuntUi.Accent, () => { });
+        var (confirm, confirmText) = HuntUi.Notice("CombineConfirm", canvas, HuntCombine.Title, "", ("確定合成", () => gm.Ballon_Alchemy(list)), ("取消", null));
+        button.OnClick.AddListener(() => HuntCombine.OnCombine(gm, list, confirm, confirmText));
         var state = button.GameObject.AddComponent<CombineButtonState>();
         state.list = list;
         state.gm = gm;
+        var previewBox = UIFactory.CreateStretchedRect("CombinePreview", body.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 175), new Vector2(-30, 255));
+        var preview = UIFactory.CreateText("Text", previewBox.Transform, "", 40, HuntUi.Ink);
+        previewBox.GameObject.SetActive(false);
+        var watcher = button.GameObject.AddComponent<HuntCombine.Watcher>();
+        watcher.list = list;
+        watcher.label = button.GameObject.GetComponentInChildren<Text>(true); // the sheet is hidden while it is built
+        watcher.preview = preview;
         combine = button;
         return sheet;
     }

@@ -3,40 +3,20 @@ using Velto;
 namespace Orvane.App.Hunt;
 
 /// <summary>
-/// What the balloon hunt needs from the desktop, set up once per run when the hunt is first
-/// entered: the backend and the location and camera providers.
+/// What the balloon hunt needs from the desktop, set up each time the hunt is entered: the backend's
+/// configuration for its client, and the location, camera and AR providers. The backend itself is the
+/// session's (<see cref="AppSession.Backend"/>).
 /// </summary>
-public sealed class HuntServices
+public static class HuntServices
 {
-    readonly AppSession _session;
-    HuntBackend? _backend;
-
-    HuntServices(AppSession session) => _session = session;
-
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AppSession, HuntServices> All = new();
-
-    public static HuntServices For(AppSession session) => All.GetValue(session, s => new HuntServices(s));
-
-    public HuntBackend? Backend => _backend;
-
-    /// <summary>Called while the hunt scene is built, before its components are created.</summary>
-    public void Prepare()
+    /// <summary>Called while the hunt scene is built, once the backend link is up, before its components are created.</summary>
+    public static void Prepare(AppSession session, BackendState backend)
     {
-        var engine = _session.Engine;
-        var options = _session.Options;
-        if (_backend == null)
-        {
-            _backend = HuntBackend.Connect(options.Backend, engine.Application.DataPath, engine.Log);
-            var backend = _backend;
-            engine.Application.Quitting += () =>
-            {
-                try { backend.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
-                catch (AggregateException e) { engine.Log.Warning("Embedded backend stop: " + e.InnerException?.Message); }
-            };
-        }
-        GAS.ConfigJsonOverride = _backend.ConfigJson;
-        SetUpLocation(engine, options);
-        SetUpCameras(engine, options);
+        var engine = session.Engine;
+        var options = session.Options;
+        GAS.ConfigJsonOverride = backend.ConfigJson;
+        SetUpLocation(engine, options, backend);
+        session.SetUpCameras();
         SetUpAr(engine, options);
     }
 
@@ -58,11 +38,11 @@ public sealed class HuntServices
         }
     }
 
-    void SetUpLocation(Engine engine, AppOptions options)
+    static void SetUpLocation(Engine engine, AppOptions options, BackendState backend)
     {
         var service = Devices.For(engine).Location;
         if (service.Status is LocationServiceStatus.Running or LocationServiceStatus.Initializing) return;
-        var start = _backend?.EventCenter ?? (0, 0);
+        var start = backend.EventCenter ?? (0, 0);
         try
         {
             service.SetProvider(LocationProviders.FromSource(options.Location, start));
@@ -71,19 +51,6 @@ public sealed class HuntServices
         {
             engine.Log.Error(e.Message);
             service.SetProvider(new FailingLocationProvider(e.Message));
-        }
-    }
-
-    static void SetUpCameras(Engine engine, AppOptions options)
-    {
-        try
-        {
-            Devices.For(engine).Cameras = CameraProviders.FromSource(options.Camera);
-        }
-        catch (FormatException e)
-        {
-            engine.Log.Error(e.Message);
-            Devices.For(engine).Cameras = new NoCameraProvider();
         }
     }
 

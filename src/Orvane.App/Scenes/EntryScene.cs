@@ -10,9 +10,11 @@ public static class EntryScene
     public static void Build(Scene scene, AppSession session)
     {
         if (session.EntrySceneAnswered) RestoreHomeWindow(session.Options);
+        // a half sphere chosen for one scanned video must not carry over to the next viewer opened from here
+        SelectPage.Instance?.ClearChoice();
         var go = new GameObject("EntryPoint");
         go.AddComponent<EntryPoint>().Session = session;
-        // Asks the host which scene to enter; the desktop answers 1 to 3 from "--scene".
+        // Asks the host which scene to enter; the desktop answers the host-entered rows from "--scene".
         _ = new GameObject(nameof(Brisvale.Testing.MobileBranchMgr), typeof(Brisvale.Testing.MobileBranchMgr));
         LauncherPage.Build(scene, session);
     }
@@ -40,8 +42,8 @@ public sealed class EntryPoint : Behaviour
         var options = session.Options;
         if (options.SceneIndex is { } index)
         {
-            // 1 to 3 are the host's to answer (through the branch manager).
-            if (index is not (0 or 1 or 2 or 3)) session.Engine.Scenes.LoadScene(index);
+            // the host answers its own scenes (through the branch manager)
+            if (index != SceneCatalog.EntryIndex && SceneCatalog.Find(index) is not { HostEntered: true }) session.Engine.Scenes.LoadScene(index);
         }
         else if (SceneLookup.Find(options, session.Engine.Scenes) is { } scene) session.Engine.Scenes.LoadScene(scene.Name);
     }

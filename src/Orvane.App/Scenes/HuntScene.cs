@@ -22,7 +22,14 @@ public static class HuntScene
     {
         if (session.Options.Window is null) Screen.SetResolution(PortraitWindow.Width, PortraitWindow.Height);
         DeviceOrientationManager.CurrentOrientation = ScreenOrientation.Portrait;
-        HuntServices.For(session).Prepare();
+        // The backend starts off the frame: until it is up the hunt shows its busy indicator.
+        if (session.Backend.State is { } ready) BuildHunt(session, ready);
+        else HuntBackendWait.Show(session, backend => BuildHunt(session, backend));
+    }
+
+    static void BuildHunt(AppSession session, BackendState backend)
+    {
+        HuntServices.Prepare(session, backend);
 
         // A manager left from an earlier visit points at destroyed panels; the new scene brings its own,
         // and the old one's location handlers go with it.
@@ -40,12 +47,12 @@ public static class HuntScene
         go.SetActive(false);
         var gm = go.AddComponent<GameManager>();
         string location = session.Options.Location?.Trim() ?? "";
-        HuntSceneContent.Build(gm, location.Length == 0 || location.Equals("walk", StringComparison.OrdinalIgnoreCase));
-        var map = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, HuntServices.For(session).Backend));
+        var (topBar, status, walkHint) = HuntSceneContent.Build(gm, location.Length == 0 || location.Equals("walk", StringComparison.OrdinalIgnoreCase));
+        var (map, zoomRow) = HuntMapPanel.Build(gm, gm.uiCanvas!.RectTransform.Transform, HuntMapService.ServiceUrl(session.Options, session.Backend));
         map.apiKey = HuntMapService.ApiKey(map.apiKey);
         _ = new GameObject("DeviceTypeSwitch", typeof(DeviceTypeSwitch));
         _ = new GameObject("PointData", typeof(PointData));
-        HuntPlayContent.Build(gm, session.Options);
+        HuntPlayContent.Build(gm, new HuntChrome(topBar, status, walkHint, zoomRow));
         go.SetActive(true);
         HuntLeave.Watch(session.Engine, gm);
         Host.KeyHelp.Add([("方向鍵", "走動"), ("Shift", "走快十倍"), ("左鍵", "點按（手指）"), ("Esc", "回到首頁")], shownAtStart: false);

@@ -50,7 +50,7 @@ public static class MediaDemoScene
         if (media is null)
         {
             Log.Warning("media-demo: no medium (set " + MediaVariable + " or run scripts/sample-media.sh)");
-            Viewer.ViewerNotice.Show("沒有可播放的媒體", NoMediumHint, "回首頁", () => SceneManager.LoadScene(0));
+            Viewer.ViewerNotice.Show("沒有可播放的媒體", NoMediumHint, "回首頁", () => SceneManager.LoadScene(SceneCatalog.EntryIndex));
             return;
         }
         bool photo = media.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || media.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase)
@@ -59,13 +59,5 @@ public static class MediaDemoScene
         controller.PlayMediaByPath(media, photo ? EMediaType.Photo : EMediaType.Video);
     }
 
-    static string? SampleVideo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var f = Path.Combine(d.FullName, ".media", "video-360-2048x1024.mp4");
-            if (File.Exists(f)) return f;
-        }
-        return null;
-    }
+    static string? SampleVideo() => Viewer.SampleMediaFiles.Find("video-360-2048x1024.mp4");
 }

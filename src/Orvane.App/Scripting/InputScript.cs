@@ -12,7 +12,8 @@ public abstract record ScriptAction(double At, int Line)
     public virtual bool UsesFingers => false;
 }
 
-public sealed record TapTextAction(double At, int Line, string Text, double Wait) : ScriptAction(At, Line) { public override bool UsesFingers => true; }
+/// <summary>Taps the element showing <paramref name="Text"/>; with <paramref name="IfShown"/> an element that never shows is no error (a question asked only sometimes).</summary>
+public sealed record TapTextAction(double At, int Line, string Text, double Wait, bool IfShown = false) : ScriptAction(At, Line) { public override bool UsesFingers => true; }
 public sealed record TapAction(double At, int Line, Vector2 Point) : ScriptAction(At, Line) { public override bool UsesFingers => true; }
 public sealed record KeyAction(double At, int Line, KeyCode Key, double Hold) : ScriptAction(At, Line);
 public sealed record DragAction(double At, int Line, Vector2 From, Vector2 To, double Seconds) : ScriptAction(At, Line) { public override bool UsesFingers => true; }
@@ -32,7 +33,7 @@ public static class InputScript
     static readonly string[] ActionNames = ["tap_text", "tap", "key", "drag", "pinch", "location", "screenshot", "quit"];
     static readonly Dictionary<string, string[]> Modifiers = new()
     {
-        ["tap_text"] = ["wait"], ["key"] = ["hold"], ["drag"] = ["seconds"], ["pinch"] = ["scale", "seconds"],
+        ["tap_text"] = ["wait", "if_shown"], ["key"] = ["hold"], ["drag"] = ["seconds"], ["pinch"] = ["scale", "seconds"],
     };
 
     /// <summary>The actions of a file in time order (lines with the same time keep their order).</summary>
@@ -86,7 +87,7 @@ public static class InputScript
         var v = o.GetProperty(action);
         return action switch
         {
-            "tap_text" => new TapTextAction(at, n, Text(v, action), Seconds(o, "wait", DefaultTapTextWait, allowZero: true)),
+            "tap_text" => new TapTextAction(at, n, Text(v, action), Seconds(o, "wait", DefaultTapTextWait, allowZero: true), Flag(o, "if_shown")),
             "tap" => new TapAction(at, n, Point(v, action)),
             "key" => new KeyAction(at, n, Key(v), Seconds(o, "hold", DefaultHold)),
             "drag" => Drag(v, o, at, n),
@@ -99,6 +100,17 @@ public static class InputScript
 
     static string Text(JsonElement v, string name) =>
         v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s ? s : throw new FormatException($"\"{name}\" must be a non-empty string");
+
+    static bool Flag(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v)) return false;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"\"{name}\" must be true or false"),
+        };
+    }
 
     static Vector2 Point(JsonElement v, string name)
     {

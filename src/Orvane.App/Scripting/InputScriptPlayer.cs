@@ -104,6 +104,11 @@ public sealed class InputScriptPlayer
             return true;
         }
         if (now < t.At + t.Wait) return false; // it may still appear (a scene loading, a reply arriving)
+        if (t.IfShown)
+        {
+            Log(t, $"tap_text \"{t.Text}\": not shown, passed over");
+            return true;
+        }
         Unmatched++;
         _engine.Log.Error($"Input script line {t.Line}: tap_text \"{t.Text}\": no visible, interactable element shows this text (waited {t.Wait.ToString(CultureInfo.InvariantCulture)} s)");
         return true;

@@ -24,12 +24,14 @@ public static class PanoramaMenuPage
             ("180° 半球照片", go => Page(go, SampleTour.HalfSphere(engine), 0.5f)),
             ("三個場景的導覽", go => Demo(go, ViewerScenes.DemoIndex, SampleTour.Document(engine))),
             ("Dellmar 導覽", go => Demo(go, ViewerScenes.DellmarIndex, SampleTour.Document(engine))),
+            ("QR 掃描", go => go.GetComponent<Button>()!.OnClick.AddListener(() => SceneManager.LoadScene(Scanner.QrScannerScene.Name))),
+            (PictureSlideshowScene.EntryLabel, go => go.GetComponent<Button>()!.OnClick.AddListener(() => SceneManager.LoadScene(PictureSlideshowScene.BuildIndex))),
             ("回首頁", go => go.AddComponent<HOMEpage>()),
         };
         for (int i = 0; i < items.Length; i++)
         {
             var (label, wire) = items[i];
-            var button = UIFactory.CreateButton(label, root, label, new Vector2(0, 170 - i * 90), new Vector2(460, 70));
+            var button = UIFactory.CreateButton(label, root, label, new Vector2(0, 190 - i * 84), new Vector2(460, 66));
             var go = button.GameObject;
             go.SetActive(false);
             wire(go);

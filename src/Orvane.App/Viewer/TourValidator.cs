@@ -1,5 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Brisvale.PanoramicMapping;
+using Brisvale.Testing;
+using Velto;
 
 namespace Orvane.App.Viewer;
 
@@ -11,7 +14,8 @@ public sealed record TourProblem(int Line, string Message)
 
 /// <summary>
 /// Checks a panorama document for tour authors: JSON it is not, fields of the wrong kind, connections to
-/// nodes that do not exist, scenes no walk from the first one reaches, media that cannot be opened.
+/// nodes that do not exist, scenes no walk from the first one reaches, media that cannot be opened. The
+/// checks run on the records the viewer reads the document into; the JSON values only give the lines.
 /// </summary>
 public static class TourValidator
 {
@@ -22,52 +26,57 @@ public static class TourValidator
     {
         var problems = new List<TourProblem>();
         var bytes = Encoding.UTF8.GetBytes(text);
-        var wrong = Shape(bytes, out var root, out var nodesNode);
-        int Line(Node n) => LineOf(bytes, n);
-        if (root is { Kind: JsonTokenType.StartObject } && root.Get("IsSpecialEffectsAllowed") is { } fx && fx.Kind is not (JsonTokenType.True or JsonTokenType.False))
-            problems.Add(new TourProblem(Line(fx), "\"IsSpecialEffectsAllowed\" must be true or false"));
-        if (wrong is not null) { problems.Add(wrong); return problems; }
-        var nodes = nodesNode!.Items;
-        if (nodes.Count == 0) problems.Add(new TourProblem(Line(nodesNode), "\"MediaNodes\" is empty: the tour has no scenes"));
+        var wrong = Shape(bytes, out var root, out var nodesTree);
+        int Line(TourTree n) => n.LineIn(bytes);
+        var kinds = new TourKinds(bytes, problems);
+        if (wrong is not null)
+        {
+            // the rest of the object still says what it can
+            if (root is { Kind: JsonTokenType.StartObject }) kinds.Clean(root, typeof(JsonDataFor360Plus), skip: NodesField);
+            problems.Add(wrong);
+            return problems;
+        }
+        // the records the viewer reads, from the values of the kinds their fields take
+        JsonDataFor360Plus doc;
+        try { doc = JsonRecord.FromJson<JsonDataFor360Plus>(kinds.Clean(root!, typeof(JsonDataFor360Plus))); }
+        catch (JsonRecordException e)
+        {
+            problems.Add(new TourProblem(0, "the viewer cannot read it: " + e.Message));
+            return problems;
+        }
+        var nodes = doc.MediaNodes;
+        if (nodes.Count == 0) problems.Add(new TourProblem(Line(nodesTree!), $"\"{NodesField}\" is empty: the tour has no scenes"));
 
         var links = new List<int>[nodes.Count];
-        var media = new List<(int Index, Node At, string Url, int Type)>();
+        var media = new List<(int Index, TourTree At, string Url, PanoramicMediaType Type)>();
         for (int i = 0; i < nodes.Count; i++)
         {
             links[i] = new();
             var node = nodes[i];
-            if (node.Kind != JsonTokenType.StartObject) { problems.Add(new TourProblem(Line(node), $"node {i} must be an object")); continue; }
-            var url = node.Get("MediaURL");
-            string? mediaUrl = url?.Kind == JsonTokenType.String ? url.Text : null;
-            if (url is not null && url.Kind != JsonTokenType.String) problems.Add(new TourProblem(Line(url), $"node {i}: \"MediaURL\" must be a text"));
-            else if (string.IsNullOrWhiteSpace(mediaUrl)) problems.Add(new TourProblem(Line(url ?? node), $"node {i} has no \"MediaURL\""));
-            int type = 0;
-            if (node.Get("MediaType") is { } mt)
+            var nodeTree = nodesTree!.Items[i];
+            if (node is null) continue; // not an object: told
+            var urlTree = nodeTree.Get(nameof(PanoramaConnectionNode.MediaURL));
+            if (urlTree is null || !kinds.Wrong.Contains(urlTree))
             {
-                if (mt.Kind != JsonTokenType.Number || !int.TryParse(mt.Text, out type) || type is not (0 or 1))
-                    problems.Add(new TourProblem(Line(mt), $"node {i}: \"MediaType\" must be 0 (video) or 1 (photo)"));
+                if (string.IsNullOrWhiteSpace(node.MediaURL)) problems.Add(new TourProblem(Line(urlTree ?? nodeTree), $"node {i} has no \"{nameof(PanoramaConnectionNode.MediaURL)}\""));
+                else media.Add((i, urlTree!, node.MediaURL, node.MediaType));
             }
-            if (node.Get("MediaRotationY") is { Kind: not JsonTokenType.Number } rot)
-                problems.Add(new TourProblem(Line(rot), $"node {i}: \"MediaRotationY\" must be a number"));
-            if (!string.IsNullOrWhiteSpace(mediaUrl)) media.Add((i, url!, mediaUrl!, type));
-            var conns = node.Get("Connections");
-            if (conns is null) continue;
-            if (conns.Kind != JsonTokenType.StartArray) { problems.Add(new TourProblem(Line(conns), $"node {i}: \"Connections\" must be an array")); continue; }
-            for (int j = 0; j < conns.Items.Count; j++)
+            var connsTree = nodeTree.Get(nameof(PanoramaConnectionNode.Connections));
+            for (int j = 0; j < node.Connections.Count; j++)
             {
-                var c = conns.Items[j];
-                if (c.Kind != JsonTokenType.StartObject) { problems.Add(new TourProblem(Line(c), $"node {i} connection {j} must be an object")); continue; }
-                if (c.Get("Angle") is { Kind: not JsonTokenType.Number } angle)
-                    problems.Add(new TourProblem(Line(angle), $"node {i} connection {j}: \"Angle\" must be a number"));
-                var index = c.Get("Index");
-                if (index is null || index.Kind != JsonTokenType.Number || !int.TryParse(index.Text, out int k))
+                var c = node.Connections[j];
+                var cTree = connsTree!.Items[j];
+                if (c is null) continue; // not an object: told
+                var indexTree = cTree.Get(nameof(PolarConnection.Index));
+                if (indexTree is null)
                 {
-                    problems.Add(new TourProblem(Line(index ?? c), $"node {i} connection {j}: \"Index\" must be a whole number"));
+                    problems.Add(new TourProblem(Line(cTree), $"node {i} connection {j}: \"{nameof(PolarConnection.Index)}\" must be a whole number"));
                     continue;
                 }
-                if (k < 0 || k >= nodes.Count)
-                    problems.Add(new TourProblem(Line(index), $"node {i} connection {j} leads to node {k}, which does not exist (nodes 0 to {nodes.Count - 1})"));
-                else links[i].Add(k);
+                if (kinds.Wrong.Contains(indexTree)) continue;
+                if (c.Index < 0 || c.Index >= nodes.Count)
+                    problems.Add(new TourProblem(Line(indexTree), $"node {i} connection {j} leads to node {c.Index}, which does not exist (nodes 0 to {nodes.Count - 1})"));
+                else links[i].Add(c.Index);
             }
         }
 
@@ -80,7 +89,7 @@ public static class TourValidator
                 foreach (var k in links[queue.Dequeue()])
                     if (!seen[k]) { seen[k] = true; queue.Enqueue(k); }
             for (int i = 0; i < nodes.Count; i++)
-                if (!seen[i]) problems.Add(new TourProblem(Line(nodes[i]), $"node {i} cannot be reached from the first scene"));
+                if (!seen[i]) problems.Add(new TourProblem(Line(nodesTree!.Items[i]), $"node {i} cannot be reached from the first scene"));
         }
 
         foreach (var (i, at, url, type) in media)
@@ -89,16 +98,18 @@ public static class TourValidator
         return problems.OrderBy(p => p.Line).ToList();
     }
 
+    const string NodesField = nameof(JsonDataFor360Plus.MediaNodes);
+
     /// <summary>
     /// Why the text is not a panorama document at all (not JSON, not an object, no array of scenes), or null when
     /// it is one; says nothing of its fields or media.
     /// </summary>
     public static TourProblem? DocumentProblem(string text) => Shape(Encoding.UTF8.GetBytes(text), out _, out _);
 
-    private static TourProblem? Shape(byte[] bytes, out Node? root, out Node? nodesNode)
+    private static TourProblem? Shape(byte[] bytes, out TourTree? root, out TourTree? nodesTree)
     {
-        nodesNode = null;
-        try { root = Node.Parse(bytes); }
+        nodesTree = null;
+        try { root = TourTree.Parse(bytes); }
         catch (JsonException e)
         {
             root = null;
@@ -106,23 +117,21 @@ public static class TourValidator
             string column = e.BytePositionInLine is { } b ? $" (column {b + 1})" : "";
             return new TourProblem((int)(e.LineNumber ?? 0) + 1, $"not JSON{column}: " + Clean(e.Message));
         }
-        if (root.Kind != JsonTokenType.StartObject) return new TourProblem(LineOf(bytes, root), "the document must be a JSON object");
-        nodesNode = root.Get("MediaNodes");
-        if (nodesNode is null) return new TourProblem(LineOf(bytes, root), "no \"MediaNodes\": the tour has no scenes");
-        if (nodesNode.Kind != JsonTokenType.StartArray) return new TourProblem(LineOf(bytes, nodesNode), "\"MediaNodes\" must be an array");
+        if (root.Kind != JsonTokenType.StartObject) return new TourProblem(root.LineIn(bytes), "the document must be a JSON object");
+        nodesTree = root.Get(NodesField);
+        if (nodesTree is null) return new TourProblem(root.LineIn(bytes), $"no \"{NodesField}\": the tour has no scenes");
+        if (nodesTree.Kind != JsonTokenType.StartArray) return new TourProblem(nodesTree.LineIn(bytes), $"\"{NodesField}\" must be an array");
         return null;
     }
 
-    private static int LineOf(byte[] bytes, Node n) => 1 + bytes.AsSpan(0, (int)Math.Min(n.Offset, bytes.Length)).Count((byte)'\n');
-
-    private static async Task<string?> MediaProblem(string url, int type, string baseFolder, UrlProbe? probe)
+    private static async Task<string?> MediaProblem(string url, PanoramicMediaType type, string baseFolder, UrlProbe? probe)
     {
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             return probe is null ? null : await probe(uri);
         string path = url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(url).LocalPath : url;
         if (!Path.IsPathRooted(path)) path = Path.Combine(baseFolder, path);
         if (!File.Exists(path)) return "no such file";
-        if (type != 1) return null;
+        if (type != PanoramicMediaType.Photo) return null;
         try
         {
             var head = new byte[8];
@@ -156,57 +165,5 @@ public static class TourValidator
             if (cut > 0) message = message[..cut];
         }
         return message.TrimEnd(' ', '|');
-    }
-
-    /// <summary>A parsed JSON value with the byte offset where it starts.</summary>
-    private sealed class Node
-    {
-        public JsonTokenType Kind;
-        public long Offset;
-        public string? Text;
-        public readonly List<Node> Items = new();
-        public readonly List<(string Name, Node Value)> Properties = new();
-
-        public Node? Get(string name) => Properties.FirstOrDefault(p => p.Name == name).Value;
-
-        public static Node Parse(byte[] bytes)
-        {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
-            if (!reader.Read()) throw new JsonException("the file is empty", null, 0, 0);
-            var node = Read(ref reader);
-            if (reader.Read())
-            {
-                long at = reader.TokenStartIndex;
-                int newline = bytes.AsSpan(0, (int)at).LastIndexOf((byte)'\n');
-                throw new JsonException("more text after the document", null, bytes.AsSpan(0, (int)at).Count((byte)'\n'), at - newline - 1);
-            }
-            return node;
-        }
-
-        private static Node Read(ref Utf8JsonReader r)
-        {
-            var n = new Node { Kind = r.TokenType, Offset = r.TokenStartIndex };
-            switch (r.TokenType)
-            {
-                case JsonTokenType.StartObject:
-                    while (r.Read() && r.TokenType != JsonTokenType.EndObject)
-                    {
-                        string name = r.GetString()!;
-                        r.Read();
-                        n.Properties.Add((name, Read(ref r)));
-                    }
-                    break;
-                case JsonTokenType.StartArray:
-                    while (r.Read() && r.TokenType != JsonTokenType.EndArray) n.Items.Add(Read(ref r));
-                    break;
-                case JsonTokenType.String:
-                    n.Text = r.GetString();
-                    break;
-                case JsonTokenType.Number:
-                    n.Text = Encoding.UTF8.GetString(r.ValueSpan);
-                    break;
-            }
-            return n;
-        }
     }
 }

@@ -44,7 +44,7 @@ public sealed class TourWatcher : Behaviour
         Remember();
         string text;
         try { text = File.ReadAllText(Path); }
-        catch (IOException e) { Log.Warning($"導覽檔案讀取失敗，稍後再試: {e.Message}"); _stamp = default; return; }
+        catch (IOException e) { Log.Warning($"The tour file could not be read, trying again shortly: {e.Message}"); _stamp = default; return; }
         Reload(text);
     }
 
@@ -54,7 +54,7 @@ public sealed class TourWatcher : Behaviour
         if (Parser is null || Mgr is null) return;
         string? key = Mgr.CurrentScene?.SceneKey;
         var before = Mgr.Data;
-        Log.Info("導覽檔案已變更，重新載入 " + Path);
+        Log.Info("The tour file changed; reloading " + Path);
         Parser.SetJsonData(text);
         if (ReferenceEquals(before, Mgr.Data) || Mgr.Data is not { Length: > 0 } data || key is null) return;
         int index = Array.FindIndex(data, s => s.SceneKey == key);

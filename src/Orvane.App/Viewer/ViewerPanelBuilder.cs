@@ -43,7 +43,8 @@ public static class ViewerPanelBuilder
         wallImage.Sprite = ViewerIcons.Wall;
         wallImage.RaycastTarget = false;
         var wall = wallImage.GameObject.AddComponent<StopWarning>();
-        var effects = UIFactory.CreateStretchedRect("Special Effects", root).GameObject;
+        // the sparkles sit in the top-right corner; the tutorials highlight this rectangle
+        var effects = UIFactory.CreateRect("Special Effects", root, new Vector2(1, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(300, 120), new Vector2(1, 1)).GameObject;
         for (int i = 0; i < 5; i++)
         {
             var dot = UIFactory.CreateImage($"Sparkle {i}", effects.Transform, new Vector2(-70 - i * 46, -40 - (i % 2) * 30), new Vector2(18 + i * 4, 18 + i * 4),
@@ -224,7 +225,7 @@ public static class ViewerPanelBuilder
         return toggle;
     }
 
-    private static Button IconButton(string name, Transform parent, Sprite icon, Vector2 pos, Vector2 anchor, float size)
+    internal static Button IconButton(string name, Transform parent, Sprite icon, Vector2 pos, Vector2 anchor, float size)
     {
         var back = UIFactory.CreateImage(name, parent, pos, new Vector2(size + 12, size + 12), new Color(1, 1, 1, 0.08f), anchor);
         back.Sprite = UISprites.Circle();

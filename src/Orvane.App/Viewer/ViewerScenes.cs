@@ -4,7 +4,7 @@ using Velto;
 
 namespace Orvane.App.Viewer;
 
-/// <summary>The media scenes: the host-fed viewer (build index 1), the menu page's demo tours and single media.</summary>
+/// <summary>The media scenes (rows of <see cref="Scenes.SceneCatalog"/>): the host-fed viewer (build index 1), the menu page's demo tours and single media.</summary>
 public static class ViewerScenes
 {
     public const int HostFedIndex = 1;
@@ -19,17 +19,13 @@ public static class ViewerScenes
     public const string SingleName = "PanoramaSingle";
     public const float WalkableRange = 6;
 
-    public static void Register(SceneRegistry scenes, AppSession session)
-    {
-        scenes.Register(HostFedIndex, HostFedName, _ => BuildHostFed(session));
-        scenes.Register(MenuIndex, MenuName, _ => PanoramaMenuPage.Build(session));
-        scenes.Register(DemoIndex, DemoName, _ => BuildDemo(session, onePanel: false));
-        scenes.Register(DellmarIndex, DellmarName, _ => BuildDemo(session, onePanel: true));
-        scenes.Register(SingleIndex, SingleName, _ => BuildSingle(session));
-    }
+    public static void BuildMenu(Scene scene, AppSession session) => PanoramaMenuPage.Build(session);
+    public static void BuildDemo(Scene scene, AppSession session) => BuildDemo(session, onePanel: false);
+    public static void BuildDellmar(Scene scene, AppSession session) => BuildDemo(session, onePanel: true);
 
     /// <summary>The parts every media scene has; the loader is added by the caller.</summary>
-    public static (PanoramaNewMgr Mgr, ViewerWorld World, ViewerScreen Screen) BuildViewer(AppSession session)
+    /// <param name="landscapeTutorial">The host-fed viewer's first-run tutorial (with its button to see it again) is built too.</param>
+    public static (PanoramaNewMgr Mgr, ViewerWorld World, ViewerScreen Screen) BuildViewer(AppSession session, bool landscapeTutorial = false)
     {
         var world = ViewerRigBuilder.Build(session);
         var screen = ViewerPanelBuilder.Build(world.Joystick);
@@ -51,6 +47,7 @@ public static class ViewerScenes
         ViewerKeys.Attach(mgr, world);
         ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
         ViewerLabels.Attach(session, world, screen);
+        ViewerTutorials.Attach(mgr, world, screen, landscapeTutorial);
         return (mgr, world, screen);
     }
 
@@ -76,9 +73,9 @@ public static class ViewerScenes
         return parser;
     }
 
-    private static void BuildHostFed(AppSession session)
+    public static void BuildHostFed(Scene scene, AppSession session)
     {
-        var (mgr, _, screen) = BuildViewer(session);
+        var (mgr, _, screen) = BuildViewer(session, landscapeTutorial: true);
         var parser = AddParser<MobileMediaParser>(p =>
         {
             p._mgr = mgr;
@@ -109,7 +106,7 @@ public static class ViewerScenes
     }
 
     /// <summary>One medium chosen on the menu page, shown over the view range chosen with it.</summary>
-    private static void BuildSingle(AppSession session)
+    public static void BuildSingle(Scene scene, AppSession session)
     {
         var (mgr, world, screen) = BuildViewer(session);
         var go = new GameObject("SelectedMedia");
@@ -146,7 +143,7 @@ public sealed class SelectedMediaLoader : Behaviour, Brisvale.UIControl.ISceneLo
         var key = SelectPage.Instance?.VideoKey;
         if (string.IsNullOrEmpty(key) || _mgr is null)
         {
-            Log.Warning("沒有選擇要播放的媒體");
+            Log.Warning("No medium was chosen on the menu page: nothing to play");
             ViewerNotice.Show("沒有選擇要播放的媒體", NoMediumHint, "回選單", BackToHome);
             return;
         }

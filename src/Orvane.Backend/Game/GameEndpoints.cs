@@ -17,47 +17,59 @@ public static class GameEndpoints
 
     static readonly string[] AnyMethod = ["GET", "POST"];
 
-    /// <summary>Maps the endpoints; the result is to be disposed of at shutdown.</summary>
-    public static IDisposable Map(WebApplication app, GameStore store, GameContent content, BackendSettings settings)
+    readonly record struct Checked(string Uuid, string? Refusal);
+
+    public static GameLimits Map(WebApplication app, GameStore store, GameContent content, BackendSettings settings)
     {
-        var creation = new DeviceCreationLimit(settings);
+        var limits = new GameLimits(settings);
+        // the catalogue and chests are the content's, held ready: they never wait for the database
         var catalogue = JsonReplies.Bytes(content.Balloons);
         var chests = JsonReplies.Bytes(content.Chests);
 
         app.MapMethods(HandBookPath, AnyMethod, () => Results.Bytes(catalogue, JsonReplies.ContentType));
         app.MapMethods(TreasureChestPath, AnyMethod, () => Results.Bytes(chests, JsonReplies.ContentType));
 
-        app.MapMethods(TokenPath, AnyMethod, async (HttpRequest req) =>
+        app.MapMethods(TokenPath, AnyMethod, async (HttpContext ctx) =>
         {
-            if (!TryUuid(req, out var uuid, out var refusal)) return Refuse(refusal);
-            if (!store.DeviceKnown(uuid) && !creation.TryCreate(RateLimits.Address(req.HttpContext))) return Refuse(Messages.TooMany);
+            // a token is a secret: no cache on the way may keep it
+            ctx.Response.Headers.CacheControl = "no-store";
+            var address = RateLimits.Address(ctx);
+            if (!limits.TokenRequests.TryTake(address)) return Refuse(Messages.TooMany);
+            if (!TryUuid(ctx.Request, out var uuid, out var refusal)) return Refuse(refusal);
+            // an address out of new devices is refused for every id, so its replies cannot tell known ids from unknown
+            if (!limits.Creation.AddressMayCreate(address)) return Refuse(Messages.TooMany);
+            if (await store.DeviceKnownAsync(uuid) ? !limits.TokenIssues.TryTake(uuid) : !limits.Creation.TryCreate(address))
+                return Refuse(Messages.TooMany);
             return JsonReplies.Json(new TokenResult(true, Messages.Ok, await store.IssueTokenAsync(uuid)));
-        }).RequireRateLimiting(RateLimits.Tokens);
+        });
 
-        app.MapMethods(CollectedPath, AnyMethod, (HttpRequest req) =>
+        app.MapMethods(CollectedPath, AnyMethod, async (HttpRequest req) =>
         {
-            if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
-            return JsonReplies.Json(new CollectedResult(true, Messages.Ok, store.Collected(uuid)));
+            var device = await CheckDevice(req, store);
+            if (device.Refusal is not null) return Refuse(device.Refusal);
+            return JsonReplies.Json(new CollectedResult(true, Messages.Ok, await store.CollectedAsync(device.Uuid)));
         });
 
         app.MapMethods(CollectPath, AnyMethod, async (HttpRequest req) =>
         {
-            if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
+            var device = await CheckReport(req, store, limits);
+            if (device.Refusal is not null) return Refuse(device.Refusal);
             if (!QueryReader.TryInt(req, "id", out var id) || !QueryReader.TryInt(req, "localid", out var localId))
                 return Refuse(Messages.BadQuery);
-            var outcome = await store.CollectAsync(uuid, id, localId);
+            var outcome = await store.CollectAsync(device.Uuid, id, localId);
             return JsonReplies.Json(new CollectResult(outcome.Success, outcome.Msg, outcome.Data));
-        }).RequireRateLimiting(RateLimits.Reports);
+        });
 
         app.MapMethods(MergePath, AnyMethod, async (HttpRequest req) =>
         {
-            if (!TryDevice(req, store, out var uuid, out var refusal)) return Refuse(refusal);
+            var device = await CheckReport(req, store, limits);
+            if (device.Refusal is not null) return Refuse(device.Refusal);
             if (!QueryReader.TryIntList(req, "ids", out var ids) || !QueryReader.TryIntList(req, "removes", out var removes))
                 return Refuse(Messages.BadQuery);
-            var outcome = await store.MergeAsync(uuid, ids, removes);
+            var outcome = await store.MergeAsync(device.Uuid, ids, removes);
             return JsonReplies.Json(new AllResult(outcome.Success, outcome.Msg));
-        }).RequireRateLimiting(RateLimits.Reports);
-        return creation;
+        });
+        return limits;
     }
 
     static IResult Refuse(string msg) => JsonReplies.Json(new AllResult(false, msg));
@@ -71,12 +83,20 @@ public static class GameEndpoints
         return true;
     }
 
-    static bool TryDevice(HttpRequest req, GameStore store, out string uuid, out string refusal)
+    static async Task<Checked> CheckDevice(HttpRequest req, GameStore store)
     {
-        if (!TryUuid(req, out uuid, out refusal)) return false;
+        if (!TryUuid(req, out var uuid, out var refusal)) return new(uuid, refusal);
         var token = req.Headers["token"].ToString();
-        if (string.IsNullOrEmpty(token)) { refusal = Messages.MissingToken; return false; }
-        if (token.Length > 256 || !store.TokenMatches(uuid, token)) { refusal = Messages.WrongToken; return false; }
-        return true;
+        if (string.IsNullOrEmpty(token)) return new(uuid, Messages.MissingToken);
+        if (token.Length > 256 || !await store.TokenMatchesAsync(uuid, token)) return new(uuid, Messages.WrongToken);
+        return new(uuid, null);
+    }
+
+    /// <summary>A report's device, then its rate: counted per device once its token is checked, never per string a stranger sends.</summary>
+    static async Task<Checked> CheckReport(HttpRequest req, GameStore store, GameLimits limits)
+    {
+        var device = await CheckDevice(req, store);
+        if (device.Refusal is null && !limits.Reports.TryTake(device.Uuid)) return device with { Refusal = Messages.TooMany };
+        return device;
     }
 }

@@ -38,7 +38,9 @@ public sealed class GameStore(IGameStorage db, GameContent content, TimeProvider
     }
 
     /// <summary>Whether the device has ever fetched a token.</summary>
-    public bool DeviceKnown(string uuid) => db.DeviceKnown(uuid);
+    public Task<bool> DeviceKnownAsync(string uuid) => db.DeviceKnownAsync(uuid);
+
+    public bool DeviceKnown(string uuid) => DeviceKnownAsync(uuid).GetAwaiter().GetResult();
 
     long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -63,14 +65,16 @@ public sealed class GameStore(IGameStorage db, GameContent content, TimeProvider
     void Remember(string key, (string Uuid, long IssuedAt) entry) =>
         _tokens.Set(key, entry, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = TokenCacheLifetime });
 
-    public bool TokenMatches(string uuid, string token)
+    public bool TokenMatches(string uuid, string token) => TokenMatchesAsync(uuid, token).GetAwaiter().GetResult();
+
+    public async Task<bool> TokenMatchesAsync(string uuid, string token)
     {
         var hash = Hash(token);
         var key = Convert.ToHexString(hash);
         if (!_tokens.TryGetValue(key, out (string Uuid, long IssuedAt) entry))
         {
             var epoch = Volatile.Read(ref _dropEpoch);
-            var found = db.FindToken(hash);
+            var found = await db.FindTokenAsync(hash);
             if (found is null) return false;
             entry = found.Value;
             Remember(key, entry);
@@ -80,7 +84,9 @@ public sealed class GameStore(IGameStorage db, GameContent content, TimeProvider
         return entry.Uuid == uuid && Now - entry.IssuedAt < (long)TokenLifetime.TotalMilliseconds;
     }
 
-    public IReadOnlyList<CollectedData> Collected(string uuid) => db.Collected(uuid);
+    public Task<IReadOnlyList<CollectedData>> CollectedAsync(string uuid) => db.CollectedAsync(uuid);
+
+    public IReadOnlyList<CollectedData> Collected(string uuid) => CollectedAsync(uuid).GetAwaiter().GetResult();
 
     /// <summary>Records one catch of balloon <paramref name="balloon"/> at chest <paramref name="chest"/>.</summary>
     public async Task<Outcome<CollectData>> CollectAsync(string uuid, int balloon, int chest)
@@ -103,7 +109,7 @@ public sealed class GameStore(IGameStorage db, GameContent content, TimeProvider
         return await db.MergeAsync(uuid, ids, removes, Now);
     }
 
-    public long CountCatches() => db.CountCatches();
+    public long CountCatches() => db.CountCatchesAsync().GetAwaiter().GetResult();
 
     static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

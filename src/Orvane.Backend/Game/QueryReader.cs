@@ -41,6 +41,11 @@ public static class QueryReader
         return true;
     }
 
-    static bool TryParse(string s, out int v) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && s.Length is > 0 and <= 10;
+    // digits only: the number parser would also take trailing NUL characters ("1%00")
+    static bool TryParse(string s, out int v)
+    {
+        v = 0;
+        return s.Length is > 0 and <= 10 && s.All(char.IsAsciiDigit)
+            && int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
+    }
 }

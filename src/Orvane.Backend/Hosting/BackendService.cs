@@ -9,6 +9,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orvane.Backend.Content;
 using Orvane.Backend.Game;
+using Orvane.Backend.Logging;
 using Orvane.Backend.Storage;
 
 namespace Orvane.Backend.Hosting;
@@ -23,6 +24,14 @@ public sealed class BackendService : IAsyncDisposable
     public GameContent Content { get; }
     public GameStore Store { get; }
     public Uri BaseAddress { get; private set; } = null!;
+    /// <summary>The service's own log outputs (console and file); null when the caller set up logging.</summary>
+    public QueuedLoggerProvider? Log { get; private set; }
+    /// <summary>Concurrent connections accepted; more are closed at once.</summary>
+    public long MaxConnections { get; private set; }
+    /// <summary>The descriptor limits found at start and the connection cap taken from them, as one line.</summary>
+    public string DescriptorReport { get; private set; } = "";
+    /// <summary>The game endpoints' rate limits.</summary>
+    public GameLimits GameLimits { get; private set; } = null!;
 
     BackendService(BackendSettings settings, Action<ILoggingBuilder>? logging)
     {
@@ -46,8 +55,12 @@ public sealed class BackendService : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (logging is not null) logging(builder.Logging);
-        else if (settings.JsonLog) builder.Logging.AddJsonConsole(o => { o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; o.UseUtcTimestamp = true; });
-        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; o.UseUtcTimestamp = true; });
+        else
+        {
+            Log = LogOutputs.Create(settings);
+            _owned.Add(Log);
+            builder.Logging.AddProvider(Log);
+        }
         // the framework's own request lines carry full URLs with keys and tokens
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.SetMinimumLevel(settings.LogLevel);
@@ -55,6 +68,13 @@ public sealed class BackendService : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", settings.LogLevel <= LogLevel.Debug ? LogLevel.Debug : LogLevel.None);
         // the service prints its own "listening on" line
         if (settings.LogLevel > LogLevel.Debug) builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
+        // a request line ends in CR LF; bare LF is refused, as a proxy in front may read it otherwise
+        AppContext.SetSwitch("Microsoft.AspNetCore.Server.Kestrel.DisableHttp1LineFeedTerminators", true);
+        var descriptors = ConnectionLimits.RaiseDescriptorLimit();
+        MaxConnections = settings.MaxConnections > 0 ? settings.MaxConnections : ConnectionLimits.MaxConnections(descriptors?.Soft);
+        DescriptorReport = descriptors is { } d
+            ? $"file descriptors: soft limit {d.Soft}, hard limit {d.Hard}; at most {MaxConnections} connections"
+            : $"file descriptors: limit unknown; at most {MaxConnections} connections";
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -62,10 +82,11 @@ public sealed class BackendService : IAsyncDisposable
             k.Limits.MaxRequestLineSize = BackendSettings.MaxQueryLength + 1024;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestHeaderCount = 50;
+            ConnectionLimits.Apply(k.Limits, MaxConnections);
             if (settings.Urls.Length == 0) k.Listen(IPAddress.Loopback, settings.Port);
         });
         if (settings.Urls.Length > 0) builder.WebHost.UseUrls(settings.Urls);
-        RateLimits.Add(builder.Services, settings);
+        RateLimits.Add(builder.Services);
         builder.Services.Configure<Microsoft.AspNetCore.HostFiltering.HostFilteringOptions>(o =>
         {
             o.AllowedHosts = AllowedHosts.For(settings);
@@ -73,6 +94,8 @@ public sealed class BackendService : IAsyncDisposable
         });
         var app = builder.Build();
 
+        if (Store.Storage is SqliteStorage sqlite)
+            foreach (var notice in sqlite.Database.Notices) app.Logger.LogWarning("{Notice}", notice);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvane.Backend.Requests");
         if (settings.RequestLog) app.Use((ctx, next) => RequestLog.Handle(ctx, next, log));
         if (settings.TrustedProxies.Length > 0)
@@ -91,13 +114,16 @@ public sealed class BackendService : IAsyncDisposable
 
         app.MapGet(GasConfig.Path, (HttpRequest req) =>
             JsonReplies.Json(GasConfig.For(PublicBase(req), settings)));
-        _owned.Add(GameEndpoints.Map(app, Store, Content, settings));
+        GameLimits = GameEndpoints.Map(app, Store, Content, settings);
+        HealthEndpoints.Map(app, Store);
         _owned.AddRange(ServiceEndpoints.MapAll(app, this));
         return app;
     }
 
     static async Task Guard(HttpContext ctx, RequestDelegate next, ILogger logger)
     {
+        // every reply says what it is; a browser is never to guess another type from the bytes
+        ctx.Response.Headers.XContentTypeOptions = "nosniff";
         if ((ctx.Request.QueryString.Value?.Length ?? 0) > BackendSettings.MaxQueryLength)
         {
             ctx.Response.StatusCode = StatusCodes.Status414UriTooLong;
@@ -122,9 +148,13 @@ public sealed class BackendService : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// --public-url, else the host name the request used (one of the allowed hosts) on the port it
+    /// actually reached: the Host header's own port is the sender's to choose and is never used.
+    /// </summary>
     Uri PublicBase(HttpRequest req) =>
         !string.IsNullOrEmpty(Settings.PublicBaseAddress) ? new Uri(Settings.PublicBaseAddress)
-        : new Uri($"{req.Scheme}://{req.Host.Value}/");
+        : new UriBuilder(req.Scheme, req.Host.Host, req.HttpContext.Connection.LocalPort).Uri;
 
     public static async Task<BackendService> StartAsync(BackendSettings settings, Action<ILoggingBuilder>? logging = null)
     {

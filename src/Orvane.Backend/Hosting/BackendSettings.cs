@@ -38,8 +38,12 @@ public sealed class BackendSettings
     public double ReportsPerSecond { get; set; } = 5;
     /// <summary>Reports a device may send at once; 0: twice <see cref="ReportsPerSecond"/>.</summary>
     public int ReportBurst { get; set; }
-    /// <summary>Token requests per second per device identifier; 0 turns the limit off.</summary>
-    public double TokensPerSecond { get; set; } = 1;
+    /// <summary>
+    /// Tokens issued per hour to one known device after a burst of <see cref="TokenBurst"/> (one fewer than the five a device keeps,
+    /// so a stranger who knows its id cannot push out the owner's token in one burst). 0 turns the limit off.
+    /// </summary>
+    public double TokensPerHour { get; set; } = 60;
+    public int TokenBurst { get; set; } = 4;
     /// <summary>Token requests per second from one client address (twice that in a burst); 0 turns the limit off.</summary>
     public double TokenRequestsPerSecondPerAddress { get; set; } = 20;
     /// <summary>New devices per minute from one client address, all of them at once at most; 0 turns the limit off.</summary>
@@ -49,6 +53,14 @@ public sealed class BackendSettings
     /// <summary>Farthest an origin or destination may lie from the ways and still get a route, in metres.</summary>
     public double SnapMetres { get; set; } = Directions.WalkNetwork.DefaultSnapMetres;
     public bool RequestLog { get; set; } = true;
+    /// <summary>Also log to a rotated file (<see cref="Logging.LogOutputs.FileName"/>) in <see cref="LogDirectory"/>.</summary>
+    public bool LogFile { get; set; } = true;
+    /// <summary>Folder of the log file; empty: the SQLite file's folder, or the default data folder for PostgreSQL.</summary>
+    public string? LogDirectory { get; set; }
+    public long LogFileBytes { get; set; } = Logging.RotatingFile.DefaultMaxBytes;
+    public int LogFilesKept { get; set; } = Logging.RotatingFile.DefaultKept;
+    /// <summary>Concurrent connections accepted; 0: the descriptor limit less what the service needs for itself.</summary>
+    public long MaxConnections { get; set; }
     public bool JsonLog { get; set; }
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -1,93 +1,96 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
-using Orvane.Backend.Game;
 
 namespace Orvane.Backend.Hosting;
 
 /// <summary>
-/// Request limits on ASP.NET Core's rate-limiting middleware: catch and alchemy reports per device,
-/// token requests per device and per client address. Refusals keep the protocol's shape (HTTP 200, msg).
+/// Static maps drawn at once, on ASP.NET Core's rate-limiting middleware; the game's own limits are
+/// <see cref="GameLimits"/>, checked inside the endpoints once the device is known.
 /// </summary>
 public static class RateLimits
 {
-    public const string Reports = "reports";
-    public const string Tokens = "tokens";
     public const string Maps = "maps";
     /// <summary>Static maps drawn at the same time; the rest wait, so rendering cannot take every thread.</summary>
     public static int MapRenders => Math.Max(2, Environment.ProcessorCount / 2);
     public const int MapQueue = 256;
 
-    public static void Add(IServiceCollection services, BackendSettings settings)
+    public static void Add(IServiceCollection services)
     {
         services.AddRateLimiter(o =>
         {
-            o.RejectionStatusCode = StatusCodes.Status200OK;
-            o.OnRejected = (ctx, cancel) =>
-                ctx.HttpContext.Request.Path.StartsWithSegments("/maps")
-                    ? new ValueTask(Results.Text("the map service is busy", statusCode: StatusCodes.Status503ServiceUnavailable).ExecuteAsync(ctx.HttpContext))
-                    : new ValueTask(JsonReplies.Json(new AllResult(false, Messages.TooMany)).ExecuteAsync(ctx.HttpContext));
+            o.RejectionStatusCode = StatusCodes.Status503ServiceUnavailable;
+            o.OnRejected = (ctx, _) =>
+                new ValueTask(Results.Text("the map service is busy", statusCode: StatusCodes.Status503ServiceUnavailable).ExecuteAsync(ctx.HttpContext));
             o.AddConcurrencyLimiter(Maps, c =>
             {
                 c.PermitLimit = MapRenders;
                 c.QueueLimit = MapQueue;
                 c.QueueProcessingOrder = QueueProcessingOrder.OldestFirst;
             });
-            // keyed by device and token, so a stranger who knows a device's id cannot use up its reports
-            o.AddPolicy(Reports, ctx => Bucket(Header(ctx, "uuid") + "\n" + Header(ctx, "token"), settings.ReportsPerSecond, settings.ReportBurst));
-            o.AddPolicy(Tokens, ctx => Bucket(Header(ctx, "uuid"), settings.TokensPerSecond, 0));
-            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                ctx.Request.Path.StartsWithSegments(GameEndpoints.TokenPath)
-                    ? Bucket(Address(ctx), settings.TokenRequestsPerSecondPerAddress, 0)
-                    : RateLimitPartition.GetNoLimiter(""));
         });
     }
 
-    public static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "";
+    /// <summary>The client's address as the per-address limits count it: an IPv6 client by its /64, which one subscriber usually holds whole.</summary>
+    public static string Address(HttpContext ctx) => Group(ctx.Connection.RemoteIpAddress);
 
-    static string Header(HttpContext ctx, string name) => ctx.Request.Headers[name].ToString();
-
-    /// <summary>A token bucket of <paramref name="perSecond"/> (a burst of twice that unless given); 0 is no limit.</summary>
-    public static RateLimitPartition<string> Bucket(string key, double perSecond, int burst)
+    public static string Group(IPAddress? ip)
     {
-        if (perSecond <= 0) return RateLimitPartition.GetNoLimiter(key);
-        return RateLimitPartition.GetTokenBucketLimiter(key, _ => Options(perSecond, burst));
+        if (ip is null) return "";
+        if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
+        if (ip.AddressFamily != AddressFamily.InterNetworkV6) return ip.ToString();
+        var bytes = ip.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
     }
-
-    public static TokenBucketRateLimiterOptions Options(double perSecond, int burst) => new()
-    {
-        TokenLimit = burst > 0 ? burst : Math.Max(1, (int)Math.Ceiling(perSecond * 2)),
-        TokensPerPeriod = 1,
-        ReplenishmentPeriod = TimeSpan.FromSeconds(1 / perSecond),
-        QueueLimit = 0,
-        AutoReplenishment = true,
-    };
 }
 
 /// <summary>
 /// New devices per client address and overall: a device costs a row and a set of first-of-kind awards,
-/// so creating them is rationed; devices already known are never held back by it.
+/// so creating them is rationed. An address that has created none lately draws on an allowance of its
+/// own, apart from the one that addresses creating many use up, so a flood from many addresses still
+/// leaves room for players arriving one by one.
 /// </summary>
-public sealed class DeviceCreationLimit : IDisposable
+public sealed class DeviceCreationLimit
 {
-    readonly PartitionedRateLimiter<string> _limiter;
+    readonly KeyedBuckets _perAddress;
+    readonly KeyedBuckets _overall;
+    readonly KeyedBuckets _firsts;
 
     public DeviceCreationLimit(BackendSettings settings)
     {
-        var perAddress = PartitionedRateLimiter.Create<string, string>(address =>
-            RateLimits.Bucket(address, settings.DevicesPerMinutePerAddress / 60.0, settings.DevicesPerMinutePerAddress));
-        var overall = PartitionedRateLimiter.Create<string, string>(_ =>
-            RateLimits.Bucket("", settings.DevicesPerMinute / 60.0, settings.DevicesPerMinute));
-        _limiter = PartitionedRateLimiter.CreateChained(perAddress, overall);
+        _perAddress = new KeyedBuckets(settings.DevicesPerMinutePerAddress / 60.0, settings.DevicesPerMinutePerAddress, settings.Clock);
+        _overall = new KeyedBuckets(settings.DevicesPerMinute / 60.0, settings.DevicesPerMinute, settings.Clock);
+        _firsts = new KeyedBuckets(settings.DevicesPerMinute / 60.0, settings.DevicesPerMinute, settings.Clock);
     }
+
+    /// <summary>False once the address has used up its own allowance.</summary>
+    public bool AddressMayCreate(string address) => _perAddress.CanTake(address);
 
     public bool TryCreate(string address)
     {
-        using var lease = _limiter.AttemptAcquire(address);
-        return lease.IsAcquired;
+        if (!_perAddress.CanTake(address)) return false;
+        // an address's first device in a while comes from the allowance the busy addresses cannot reach
+        var fresh = !_perAddress.Unlimited && _perAddress.IsFull(address);
+        var pool = fresh && _firsts.CanTake("") ? _firsts : _overall;
+        if (!pool.TryTake("")) return false;
+        _perAddress.TryTake(address);
+        return true;
     }
+}
 
-    public void Dispose() => _limiter.Dispose();
+/// <summary>The game endpoints' limits, each keyed only by what has been checked or is the connection's own.</summary>
+public sealed class GameLimits(BackendSettings settings)
+{
+    /// <summary>Catch and alchemy reports per device, after its token is checked.</summary>
+    public KeyedBuckets Reports { get; } = new(settings.ReportsPerSecond, settings.ReportBurst, settings.Clock);
+    /// <summary>Tokens issued per known device, so that its kept tokens cannot be pushed out at a stranger's pace.</summary>
+    public KeyedBuckets TokenIssues { get; } = new(settings.TokensPerHour / 3600.0, settings.TokenBurst, settings.Clock);
+    /// <summary>Token requests per client address.</summary>
+    public KeyedBuckets TokenRequests { get; } = new(settings.TokenRequestsPerSecondPerAddress, 0, settings.Clock);
+    public DeviceCreationLimit Creation { get; } = new(settings);
 }

@@ -16,11 +16,11 @@ public interface IGameStorage : IDisposable
     Task<IReadOnlyList<byte[]>> AddTokenAsync(string uuid, byte[] hash, long now, int keep);
 
     /// <summary>The device and issue time of a token hash, when it is stored.</summary>
-    (string Uuid, long IssuedAt)? FindToken(byte[] hash);
+    Task<(string Uuid, long IssuedAt)?> FindTokenAsync(byte[] hash);
 
-    bool DeviceKnown(string uuid);
+    Task<bool> DeviceKnownAsync(string uuid);
 
-    IReadOnlyList<CollectedData> Collected(string uuid);
+    Task<IReadOnlyList<CollectedData>> CollectedAsync(string uuid);
 
     /// <summary>One catch: refused inside the chest's cool-down; points only for the device's first of the kind.</summary>
     Task<Outcome<CollectData>> CollectAsync(string uuid, int balloon, int chest, long coolDownMs, double points, long now);
@@ -28,7 +28,10 @@ public interface IGameStorage : IDisposable
     /// <summary>Consumes <paramref name="removes"/> and adds <paramref name="ids"/>, or changes nothing when the device lacks one.</summary>
     Task<Outcome<bool>> MergeAsync(string uuid, IReadOnlyList<int> ids, IReadOnlyList<int> removes, long now);
 
-    long CountCatches();
+    Task<long> CountCatchesAsync();
+
+    /// <summary>Throws unless the database answers a trivial query before <paramref name="cancel"/>.</summary>
+    Task PingAsync(CancellationToken cancel);
 }
 
 public static class GameStorage

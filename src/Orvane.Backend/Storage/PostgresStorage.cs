@@ -18,6 +18,9 @@ public sealed partial class PostgresStorage : IGameStorage
 
     public string Description { get; }
 
+    public const int ConnectSeconds = 3;
+    public const int CommandSeconds = 5;
+
     [GeneratedRegex(@"(^|;)\s*(host|server)\s*=", RegexOptions.IgnoreCase)]
     private static partial Regex HostKey();
 
@@ -45,6 +48,11 @@ public sealed partial class PostgresStorage : IGameStorage
         builder.NoResetOnClose = true;
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 16;
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "orvane-backend";
+        // a stalled database gives quick failures (503s) rather than requests that hang with it;
+        // Npgsql's defaults (15 s to connect, 30 s a statement) are shortened; other values set in the
+        // connection string stand
+        if (builder.Timeout == 15) builder.Timeout = ConnectSeconds;
+        if (builder.CommandTimeout == 30) builder.CommandTimeout = CommandSeconds;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         try
         {
@@ -167,30 +175,48 @@ public sealed partial class PostgresStorage : IGameStorage
         return dropped;
     }
 
-    public (string Uuid, long IssuedAt)? FindToken(byte[] hash)
+    /// <summary>
+    /// A read, tried once more on a fresh connection when the pooled one it got turns out broken (the
+    /// database restarted since it was opened); a read changes nothing, so the retry is safe.
+    /// </summary>
+    async Task<T> Read<T>(string sql, object[] args, Func<NpgsqlDataReader, Task<T>> read, CancellationToken cancel = default)
     {
-        using var cmd = _source.CreateCommand("SELECT uuid, issued_at FROM tokens WHERE token_hash = $1;");
-        cmd.Parameters.Add(new NpgsqlParameter { Value = hash });
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? (r.GetString(0), r.GetInt64(1)) : null;
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await using var cmd = _source.CreateCommand(sql);
+                foreach (var a in args) cmd.Parameters.Add(new NpgsqlParameter { Value = a });
+                await using var r = await cmd.ExecuteReaderAsync(cancel);
+                return await read(r);
+            }
+            catch (NpgsqlException e) when (attempt == 0 && Broken(e))
+            {
+                // the pool's idle connections to the old server are broken too
+                _source.Clear();
+            }
+        }
     }
 
-    public bool DeviceKnown(string uuid)
-    {
-        using var cmd = _source.CreateCommand("SELECT 1 FROM devices WHERE uuid = $1;");
-        cmd.Parameters.Add(new NpgsqlParameter { Value = uuid });
-        return cmd.ExecuteScalar() is not null;
-    }
+    /// <summary>The connection was lost or the server went away, rather than the statement failing or timing out.</summary>
+    static bool Broken(NpgsqlException e) =>
+        e is PostgresException { SqlState: "57P01" or "57P02" or "57P03" }
+        || e is not PostgresException && e.InnerException is IOException or System.Net.Sockets.SocketException or EndOfStreamException;
 
-    public IReadOnlyList<CollectedData> Collected(string uuid)
-    {
-        using var cmd = _source.CreateCommand("SELECT balloon, count FROM holdings WHERE uuid = $1 AND count > 0 ORDER BY balloon;");
-        cmd.Parameters.Add(new NpgsqlParameter { Value = uuid });
-        using var r = cmd.ExecuteReader();
-        var list = new List<CollectedData>();
-        while (r.Read()) list.Add(new CollectedData(r.GetInt32(0), r.GetInt64(1)));
-        return list;
-    }
+    public Task<(string Uuid, long IssuedAt)?> FindTokenAsync(byte[] hash) =>
+        Read<(string, long)?>("SELECT uuid, issued_at FROM tokens WHERE token_hash = $1;", [hash],
+            async r => await r.ReadAsync() ? (r.GetString(0), r.GetInt64(1)) : null);
+
+    public Task<bool> DeviceKnownAsync(string uuid) =>
+        Read("SELECT 1 FROM devices WHERE uuid = $1;", [uuid], r => r.ReadAsync());
+
+    public Task<IReadOnlyList<CollectedData>> CollectedAsync(string uuid) =>
+        Read<IReadOnlyList<CollectedData>>("SELECT balloon, count FROM holdings WHERE uuid = $1 AND count > 0 ORDER BY balloon;", [uuid], async r =>
+        {
+            var list = new List<CollectedData>();
+            while (await r.ReadAsync()) list.Add(new CollectedData(r.GetInt32(0), r.GetInt64(1)));
+            return list;
+        });
 
     public async Task<Outcome<CollectData>> CollectAsync(string uuid, int balloon, int chest, long coolDownMs, double points, long now)
     {
@@ -230,11 +256,10 @@ public sealed partial class PostgresStorage : IGameStorage
             return (Outcome<bool>.Ok(true), true);
         });
 
-    public long CountCatches()
-    {
-        using var cmd = _source.CreateCommand("SELECT count(*) FROM catches;");
-        return (long)cmd.ExecuteScalar()!;
-    }
+    public Task<long> CountCatchesAsync() =>
+        Read("SELECT count(*) FROM catches;", [], async r => await r.ReadAsync() ? r.GetInt64(0) : 0);
+
+    public Task PingAsync(CancellationToken cancel) => Read("SELECT 1;", [], r => r.ReadAsync(cancel), cancel);
 
     public void Dispose() => _source.Dispose();
 }

@@ -27,26 +27,26 @@ public sealed class SqliteStorage(Database db) : IGameStorage
         return (IReadOnlyList<byte[]>)old;
     });
 
-    public (string Uuid, long IssuedAt)? FindToken(byte[] hash) => db.Read(c =>
+    public Task<(string Uuid, long IssuedAt)?> FindTokenAsync(byte[] hash) => db.ReadAsync(c =>
     {
         using var cmd = c.Command(null, "SELECT uuid, issued_at FROM tokens WHERE token_hash = $h;", ("$h", hash));
         using var r = cmd.ExecuteReader();
         return r.Read() ? (r.GetString(0), r.GetInt64(1)) : ((string, long)?)null;
     });
 
-    public bool DeviceKnown(string uuid) => db.Read(c =>
+    public Task<bool> DeviceKnownAsync(string uuid) => db.ReadAsync(c =>
     {
         using var cmd = c.Command(null, "SELECT 1 FROM devices WHERE uuid = $u;", ("$u", uuid));
         return cmd.ExecuteScalar() is not null;
     });
 
-    public IReadOnlyList<CollectedData> Collected(string uuid) => db.Read(c =>
+    public Task<IReadOnlyList<CollectedData>> CollectedAsync(string uuid) => db.ReadAsync(c =>
     {
         using var cmd = c.Command(null, "SELECT balloon, count FROM holdings WHERE uuid = $u AND count > 0 ORDER BY balloon;", ("$u", uuid));
         using var r = cmd.ExecuteReader();
         var list = new List<CollectedData>();
         while (r.Read()) list.Add(new CollectedData(r.GetInt32(0), r.GetInt64(1)));
-        return list;
+        return (IReadOnlyList<CollectedData>)list;
     });
 
     public Task<Outcome<CollectData>> CollectAsync(string uuid, int balloon, int chest, long coolDownMs, double points, long now) => db.WriteAsync((c, tx) =>
@@ -96,11 +96,17 @@ public sealed class SqliteStorage(Database db) : IGameStorage
         return Outcome<bool>.Ok(true);
     });
 
-    public long CountCatches() => db.Read(c =>
+    public Task<long> CountCatchesAsync() => db.ReadAsync(c =>
     {
         using var cmd = c.Command(null, "SELECT count(*) FROM catches;");
         return (long)cmd.ExecuteScalar()!;
     });
+
+    public Task PingAsync(CancellationToken cancel) => db.ReadAsync(c =>
+    {
+        using var cmd = c.Command(null, "SELECT 1;");
+        return cmd.ExecuteScalar();
+    }, cancel);
 
     public void Dispose() => db.Dispose();
 }

@@ -6,20 +6,31 @@ public partial class GameManager
 {
     const float Deg2Rad = 0.017453292f;
 
+    // the one opening routine; switching on again while it waits for a camera starts no second one
+    Coroutine? _openingWebCam;
+
     /// <summary>Runs or stops the camera backdrop as the switch's active face says.</summary>
     public void OpenWebCamIfNeeds()
     {
         if (webCamIsOnObj != null && webCamIsOnObj.ActiveSelf)
         {
             background?.SetColor("_Color", new Color(1, 1, 1, 1));
-            StartCoroutine(OpenWebCamAsync());
+            if (_openingWebCam == null) _openingWebCam = StartCoroutine(Opening());
         }
         else
         {
+            StopCoroutine(_openingWebCam); // still waiting for a camera: it waits no more
+            _openingWebCam = null;
             webcamTexture?.Stop();
             background?.SetColor("_Color", new Color(1, 1, 1, 0));
             RenderSettings.Skybox = skybox;
         }
+    }
+
+    IEnumerator Opening()
+    {
+        yield return OpenWebCamAsync();
+        _openingWebCam = null;
     }
 
     public IEnumerator OpenWebCamAsync()

@@ -102,8 +102,16 @@ public partial class GameManager
             confirmed = true;
             OnCollectConfirmed(serial, point);
         });
-        if (!confirmed) Resynchronise();
+        if (confirmed) yield break;
+        Resynchronise();
+        CatchReportFailed?.Invoke();
     }
+
+    /// <summary>
+    /// Raised when a catch report ends without the backend's confirmation, its notice (no network, or the
+    /// backend's refusal) already showing; a confirmed one sets <see cref="collectResultFinish"/> instead.
+    /// </summary>
+    public event Action? CatchReportFailed;
 
     void OnCollectConfirmed(int serial, double point)
     {

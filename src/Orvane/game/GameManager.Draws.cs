@@ -61,12 +61,11 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Reseeds from the generator's own output, then picks uniformly.</summary>
-    static int Pick(int count)
-    {
-        Random.InitState(Random.Range(0, 10000));
-        return Random.Range(0, count);
-    }
+    /// <summary>
+    /// A uniform pick from the engine's generator, which is seeded once: reseeding it from its own
+    /// 0–9999 output before each pick made the picks repeat every few dozen and skewed the shares.
+    /// </summary>
+    static int Pick(int count) => Random.Range(0, count);
 
     /// <summary>The model index of a catalogue entry; the catalogue position when no model list is there to ask.</summary>
     int ModelIndex(BallonItem.BallonJson entry) =>

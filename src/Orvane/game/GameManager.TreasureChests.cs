@@ -54,8 +54,7 @@ public partial class GameManager
             var point = inRange[i];
             card.PlaceName = point.PlaceName;
             card.distance = (float)point.distance;
-            Random.InitState(Random.Range(-10000, 10000));
-            card.type = Random.Range(0, 4);
+            card.type = Random.Range(0, 4); // the generator is not reseeded from its own output: that made the kinds cycle
             card.GameObject.SetActive(true);
             card.location = new DoubleVector2(point.Latitude, point.Longitude);
             card.triggerDistance = point.TriggerDistance;
@@ -67,12 +66,25 @@ public partial class GameManager
         Loading(false);
     }
 
+    /// <summary>Told when the directions found no walking way to the chest.</summary>
+    public const string NO_ROUTE_TEXT = "找不到通往這個寶箱的步行路線。\n請看地圖上的寶箱位置，自己走過去吧！";
+    /// <summary>Told when the directions gave up without a reply.</summary>
+    public const string ROUTE_FAILED_TEXT = "無法取得步行路線，請確認網路連線。\n寶箱仍是你的目標，走到它旁邊就能打開。";
+
     /// <summary>A tap on a chest card: it becomes the target, its route is asked for and its balloon drawn.</summary>
-    void OnChestCard(TreasureChest card, PointData.Data point, DoubleVector2 start)
+    void OnChestCard(TreasureChest card, PointData.Data point, DoubleVector2 listedAt)
     {
         if (!canClick) return;
-        teach?.StartMap();
-        Loading(true);
+        // the route starts where the player stands now, not where the list was fetched
+        var start = GPSLocation.instance is { } gps ? new DoubleVector2(gps.Latitude, gps.Longitude) : listedAt;
+        var here = GPSLocation.instance != null ? GPSLocation.GetCurrentLocation() : null;
+        var there = here?.Clone();
+        if (there != null)
+        {
+            there.Latitude = card.location.x;
+            there.Longitude = card.location.y;
+        }
+        bool alreadyThere = here != null && Location.HorizontalDistance(here, there!) <= card.triggerDistance;
         var target = searchTarget;
         if (target != null)
         {
@@ -85,23 +97,63 @@ public partial class GameManager
             target.triggerDistance = card.triggerDistance;
         }
         var map = GoogleMap.data;
-        if (map != null)
+        if (alreadyThere)
         {
-            Action<List<DoubleVector2>>? route = null;
-            route = points =>
-            {
-                map.onDirectionsUpdate.RemoveListener(route!);
-                DrawRoute(map, card, point, points);
-            };
-            map.onDirectionsUpdate.AddListener(route);
-            map.Directions(start, card.location);
+            // no way to walk: no route (it would run out to the nearest path and back) and no route guide
+            if (map != null) ClearRoute(map);
+        }
+        else if (map != null)
+        {
+            teach?.StartMap();
+            Loading(true);
+            AskRoute(map, card, point, start);
         }
         else
         {
             Log.Warning("No street map in this scene; the route is not drawn");
-            Loading(false);
         }
         if (ballonJsons.Count > 0) DrawChestBallon(card.type);
+    }
+
+    /// <summary>One route request; whatever it ends in (a route, no route, no reply) closes the busy indicator.</summary>
+    void AskRoute(GoogleMap map, TreasureChest card, PointData.Data point, DoubleVector2 start)
+    {
+        Action<List<DoubleVector2>>? route = null;
+        Action? failed = null;
+        void Done()
+        {
+            map.onDirectionsUpdate.RemoveListener(route!);
+            map.onDirectionsFailed.RemoveListener(failed!);
+        }
+        route = points =>
+        {
+            Done();
+            if (points.Count > 0) DrawRoute(map, card, point, points);
+            else NoRoute(NO_ROUTE_TEXT); // the map stays where it was
+        };
+        failed = () =>
+        {
+            Done();
+            NoRoute(ROUTE_FAILED_TEXT);
+        };
+        map.onDirectionsUpdate.AddListener(route);
+        map.onDirectionsFailed.AddListener(failed);
+        map.Directions(start, card.location);
+    }
+
+    void NoRoute(string text)
+    {
+        Loading(false);
+        if (alertText != null) alertText.Value = text;
+        Show(alert);
+    }
+
+    /// <summary>Takes the route off the map (the player has arrived, or chose no chest).</summary>
+    public static void ClearRoute(GoogleMap map)
+    {
+        map.mapDirections.pointList.Clear();
+        if (map.paths.Count > 0) map.paths[0].locations = new List<GoogleMapLocation>();
+        map.UpdatePathRenderer();
     }
 
     /// <summary>The route on the map, the map centred on it; once the new image is there the zoom fits it.</summary>
@@ -155,7 +207,13 @@ public partial class GameManager
         }
         var slider = mapView.slider;
         var viewport = mapView.scrollRect != null ? mapView.scrollRect.Viewport : mapView.rect;
-        var viewSize = viewport != null ? viewport.Rect.Size : new Vector2(Screen.Width, Screen.Height);
+        // the part of the map no card or button hides; the route is centred, so the map is scrolled back
+        var viewSize = viewport != null ? mapView.ClearSize(viewport) : new Vector2(Screen.Width, Screen.Height);
+        if (mapView.scrollRect is { Content: { } content } scroll)
+        {
+            scroll.StopMovement();
+            content.AnchoredPosition = Vector2.Zero;
+        }
         var overlay = GoogleMap.data?.pathRenderer;
         if (overlay == null || overlay.Points.Count == 0) yield break;
         while (slider.Value < slider.MaxValue && MathF.Max(pixelRect.Width / viewSize.X, pixelRect.Height / viewSize.Y) <= 0.65f)

@@ -170,7 +170,18 @@ public partial class GameManager : Behaviour
     void UpdatePlayerMarker(double latitude, double longitude)
     {
         if (currentPoint == null) return;
+        // the dot follows the newest reading: the fixes the game acts on come only every 10 m
+        (latitude, longitude) = NewestPosition(latitude, longitude);
         if (StaticMaps.Current is { } map) currentPoint.AnchoredPosition = map.GetPixelPoint(latitude, longitude);
+    }
+
+    /// <summary>The location service's newest reading while it runs, else the fix given.</summary>
+    public static (double Latitude, double Longitude) NewestPosition(double latitude, double longitude)
+    {
+        var service = Devices.Location;
+        if (service.Status != LocationServiceStatus.Running) return (latitude, longitude);
+        var newest = service.LatestData;
+        return (newest.Latitude, newest.Longitude);
     }
 
     static void UpdateSearchTargetDistance(double latitude, double longitude)

@@ -53,8 +53,10 @@ public class GetBallonLittleGameConditionCount : FsmStateAction
                 MarkLost((result?.Value ?? 0) - (missCount?.Value ?? 0));
                 break;
             case BallonLittleGameCondition.InitFailed:
-                Output(known ? (int)catalogue[index].FailedCount : 3);
-                BuildHearts(result?.Value ?? 3);
+                // the row shows the misses allowed, with or without a variable to hold them
+                int allowed = known ? (int)catalogue[index].FailedCount : 3;
+                Output(allowed);
+                BuildHearts(allowed);
                 break;
         }
     }

@@ -41,6 +41,7 @@ public partial class GoogleMap
             if (attempt >= DirectionsAttempts)
             {
                 Log.Error($"Directions: no reply after {attempt} attempts; the route stays as it was");
+                onDirectionsFailed.Invoke(); // whoever waits for the route must not wait forever
                 yield break;
             }
             yield return new WaitForSecondsRealtime(pause);

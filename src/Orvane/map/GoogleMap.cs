@@ -36,6 +36,8 @@ public partial class GoogleMap : Behaviour, IStaticMap
 
     public TextureEvent onMapUpdate = new();
     public DVector2ListEvent onDirectionsUpdate = new();
+    /// <summary>Raised when a route request gives up without any reply (no route event follows).</summary>
+    public UIEvent onDirectionsFailed = new();
     public List<Texture?> maps = new();
     public List<bool> coroutineRuningKeys = new();
     public Polyline? pathRenderer;
@@ -209,6 +211,8 @@ public partial class GoogleMap : Behaviour, IStaticMap
     {
         var previous = currentTexture;
         currentTexture = image;
+        // the overlay is drawn against the shown image's centre and zoom: redrawn with every image
+        UpdatePathRenderer();
         onMapUpdate.Invoke(image);
         // An image of a superseded refresh that is no longer shown nor cached goes.
         if (previous != null && !ReferenceEquals(previous, image) && !maps.Contains(previous)) previous.Dispose();

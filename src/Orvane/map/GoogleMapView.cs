@@ -21,6 +21,9 @@ public class GoogleMapView : Behaviour
     public Vector2 currentVector;
     public float startValue;
 
+    /// <summary>Panels over the map (cards, buttons, tips): a fitted route keeps clear of them.</summary>
+    public List<RectTransform> covers = new();
+
     protected override void OnEnable()
     {
         rect = GetComponent<RectTransform>();
@@ -77,6 +80,37 @@ public class GoogleMapView : Behaviour
         if (Input.TouchCount < 2) return Vector2.Zero;
         var d = Input.GetTouch(1).Position - Input.GetTouch(0).Position;
         return new Vector2(d.X / screenSize.X, d.Y / screenSize.Y);
+    }
+
+    /// <summary>
+    /// The size, around the centre of <paramref name="viewport"/> and in its units, that none of
+    /// <see cref="covers"/> hides: each cover is a band above or below the centre and trims the
+    /// height on both sides, so a route centred on the map shows whole.
+    /// </summary>
+    public Vector2 ClearSize(RectTransform viewport)
+    {
+        var view = WorldRect(viewport);
+        var size = viewport.Rect.Size;
+        if (view.Width <= 0 || view.Height <= 0) return size;
+        float centre = view.Y + view.Height / 2;
+        float half = view.Height / 2;
+        foreach (var cover in covers)
+        {
+            var c = WorldRect(cover);
+            if (c.XMax <= view.X || c.X >= view.XMax || c.YMax <= view.Y || c.Y >= view.YMax) continue;
+            if (c.Y >= centre) half = MathF.Min(half, c.Y - centre);
+            else if (c.YMax <= centre) half = MathF.Min(half, centre - c.YMax);
+        }
+        return new Vector2(size.X, size.Y * half / (view.Height / 2));
+    }
+
+    static Rect WorldRect(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        float minX = MathF.Min(corners[0].X, corners[2].X), maxX = MathF.Max(corners[0].X, corners[2].X);
+        float minY = MathF.Min(corners[0].Y, corners[2].Y), maxY = MathF.Max(corners[0].Y, corners[2].Y);
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 
     protected override void Update()

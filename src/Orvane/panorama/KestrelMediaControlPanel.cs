@@ -75,6 +75,23 @@ namespace Brisvale.UIControl
             if (isOpen) _panelShrinkTimeCtr = 0;
         }
 
+        /// <summary>Keeps the drawer open where it stands, opening it at once if it is not (a tutorial points at its controls).</summary>
+        public void HoldOpen()
+        {
+            TakeOrigins();
+            float open = _originAnchoredPosY + _changeHeight;
+            if (!_isPanelShowing || _moveHeightCoroutine is not null || _panelTransform is { } p && p.AnchoredPosition.Y != open)
+            {
+                _expandToggle?.SetIsOnWithoutNotify(true);
+                if (_moveHeightCoroutine is not null) StopCoroutine(_moveHeightCoroutine);
+                _moveHeightCoroutine = null;
+                if (_expandToggle is not null) _expandToggle.Transform.LocalEulerAngles = new Vector3(0, 0, _expandBtnAngleShowing);
+                ApplyHeights(open, _expandBtnShowingPosY);
+                _isPanelShowing = true;
+            }
+            _panelShrinkTimeCtr = 0;
+        }
+
         public IEnumerator MoveHeight(float panelTargetY, float toggleTargetY)
         {
             if (_panelTransform is null) yield break;

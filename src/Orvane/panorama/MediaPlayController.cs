@@ -198,7 +198,7 @@ public class MediaPlayController : Behaviour
     {
         if (_applyToMat is { IsActiveAndEnabled: true } apply && _isMediaPrepared
             && apply.Material?.MainTexture is { } frame && _videoRenderTex is not null)
-            Graphics.Blit(frame, _videoRenderTex);
+            Graphics.BlitWhenChanged(frame, _videoRenderTex);
     }
 
     protected void _UpdateMediaPlayerEvents(VideoPlayer mp, VideoEventType evType, VideoErrorCode errMsg)

@@ -17,12 +17,27 @@ public class SelectPage : Singleton<SelectPage>
         }
     }
 
+    // the scene the last GoToVideo opened: the medium is meant for that scene only
+    private int _videoSceneIndex = -1;
+
     public void GoToVideo(string key, float range, int index)
     {
         Log.Info("GoToVideo " + key);
         VideoKey = key;
         viewRange = range;
+        _videoSceneIndex = index;
         GoToScene(index);
+    }
+
+    /// <summary>
+    /// The key the last <see cref="GoToVideo"/> chose for scene <paramref name="index"/>, once: the scene that
+    /// obtains its medium from the host takes it from here instead, and a later visit gets the host's medium again.
+    /// </summary>
+    public string? TakeVideoKeyFor(int index)
+    {
+        if (_videoSceneIndex != index || string.IsNullOrEmpty(VideoKey)) return null;
+        _videoSceneIndex = -1;
+        return VideoKey;
     }
 
     public void GoToScene(int index)
@@ -32,6 +47,14 @@ public class SelectPage : Singleton<SelectPage>
     }
 
     public void SetViewRange(float range) => viewRange = range;
+
+    /// <summary>Forgets the last choice (back on a page that chooses again): a full sphere and no medium.</summary>
+    public void ClearChoice()
+    {
+        VideoKey = null;
+        viewRange = 1;
+        _videoSceneIndex = -1;
+    }
 
     public void SetVideoKey(string key) => VideoKey = key;
 }

@@ -42,7 +42,7 @@ public class TutorialVideoController : Behaviour
     protected override void Update()
     {
         if (_videoPlayer is null || !_videoPlayer.IsPlaying || _isEndEventCalled) return;
-        if (_applyToMat?.Material?.MainTexture is { } frame && _renderTex is not null) Graphics.Blit(frame, _renderTex);
+        if (_applyToMat?.Material?.MainTexture is { } frame && _renderTex is not null) Graphics.BlitWhenChanged(frame, _renderTex);
         if (_videoPlayer.Info is { } info && _videoPlayer.CurrentTimeSeconds >= info.DurationSeconds - (double)0.1f)
             InvokeEndEvent();
         if (Input.GetKeyDown(KeyCode.R)) _videoPlayer.Rewind(false);

@@ -19,6 +19,7 @@ public class ScreenRotationListener : Behaviour
         public Action<DeviceOrientation>? OrientationChange;
         public Vector2 Resolution;
         public DeviceOrientation Orientation;
+        public float CheckDelay = 0.5f;
     }
 
     private static Shared S => EngineLocal<Shared>.Current;
@@ -28,7 +29,8 @@ public class ScreenRotationListener : Behaviour
     public static event Action<DeviceOrientation>? OnOrientationChange { add => S.OrientationChange += value; remove => S.OrientationChange -= value; }
 
     public DeviceOrientationEvent _deviceOrientationEvent = new();
-    public static float CheckDelay = 0.5f;
+    /// <summary>Seconds between two looks at the screen size; per engine, as the rest of the listener's state.</summary>
+    public static float CheckDelay { get => S.CheckDelay; set => S.CheckDelay = value; }
     public static Vector2 resolution => S.Resolution;
     public static DeviceOrientation orientation => S.Orientation;
     private bool isAlive = true;
@@ -55,7 +57,7 @@ public class ScreenRotationListener : Behaviour
                 s.ResolutionChange?.Invoke(now);
                 TriggerDeviceOrientation();
             }
-            yield return new WaitForSeconds(CheckDelay);
+            yield return new WaitForSeconds(s.CheckDelay);
         }
     }
 

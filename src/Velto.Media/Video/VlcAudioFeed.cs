@@ -231,6 +231,23 @@ internal sealed class VlcAudioFeed : IDisposable
         catch (Exception e) { Log.Warning("Video: sound flush: " + e.Message); }
     }
 
-    // The end of the medium: libvlc itself waits until the last samples are due, and the worker releases them meanwhile.
-    void OnDrain(IntPtr data) { }
+    // The end of the medium: libvlc waits until the last samples are due before it drains, so whatever still waits
+    // goes out now; left for the worker, a busy machine's cleanup could clear it first and the sound's end was lost.
+    void OnDrain(IntPtr data)
+    {
+        try
+        {
+            lock (_gate)
+            {
+                if (_stream is not { } s || _paused || _disposed) return;
+                while (_waiting.TryDequeue(out var c))
+                {
+                    s.Write(c.Data.AsSpan(0, c.Length));
+                    ArrayPool<byte>.Shared.Return(c.Data);
+                }
+                _waitingFrames = 0;
+            }
+        }
+        catch (Exception e) { Log.Warning("Video: sound drain: " + e.Message); }
+    }
 }

@@ -34,8 +34,10 @@ internal sealed class VlcVideoSession : IVideoSession
     bool _pauseAtFirstFrame;
     bool _ended, _failed, _playingReported, _lengthReported;
     double _seekTarget = -1;
-    long _seekFrames;
+    long _seekFrames, _seekFromMillis;
     double _seekIssuedAt;
+    /// <summary>A seek libvlc never confirms is reported finished after this long (a hang guard, not a timing).</summary>
+    const double SeekPatienceSeconds = 15;
     float _rate = 1;
 
     // Snapshot for the main thread, replaced whole.
@@ -97,6 +99,7 @@ internal sealed class VlcVideoSession : IVideoSession
         _events.Enqueue((VideoEventType.StartedSeeking, VideoErrorCode.None));
         _seekTarget = seconds;
         _seekFrames = FramesDisplayed;
+        _seekFromMillis = _player.Time;
         _seekIssuedAt = Now;
         _player.Time = (long)Math.Round(seconds * 1000);
     });
@@ -259,8 +262,10 @@ internal sealed class VlcVideoSession : IVideoSession
         if (_seekTarget >= 0)
         {
             bool arrived = Math.Abs(time - _seekTarget) < 0.75 || length > 0 && _seekTarget >= length;
-            bool shown = FramesDisplayed > _seekFrames || Now - _seekIssuedAt > 0.5;
-            if (arrived && shown || Now - _seekIssuedAt > 3)
+            // libvlc has taken the seek: a picture came after it, or its clock left where it stood (a paused
+            // player shows none), or it stood there already. Until then its time is the old one, however near.
+            bool taken = FramesDisplayed > _seekFrames || p.Time != _seekFromMillis || Math.Abs(_seekFromMillis / 1000.0 - _seekTarget) < 0.05;
+            if (arrived && taken || Now - _seekIssuedAt > SeekPatienceSeconds)
             {
                 _seekTarget = -1;
                 _events.Enqueue((VideoEventType.FinishedSeeking, VideoErrorCode.None));

@@ -66,6 +66,21 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>Draws <paramref name="count"/> indices from <paramref name="offset"/> of another index buffer over this mesh's vertices.</summary>
+    public void Draw(uint indexBuffer, int offset, int count)
+    {
+        if (count == 0 || _mesh.VaoId == 0) return;
+        Rlgl.EnableVertexArray(_mesh.VaoId);
+        // the vertex array keeps its element buffer binding: put the mesh's own back afterwards
+        int own = Native.Gl.GetInt(ElementArrayBufferBinding);
+        Native.Gl.glBindBuffer(Native.Gl.ElementArrayBuffer, indexBuffer);
+        Native.Gl.glDrawElements(Native.Gl.Triangles, count, Native.Gl.UnsignedShort, offset * sizeof(ushort));
+        Native.Gl.glBindBuffer(Native.Gl.ElementArrayBuffer, (uint)own);
+        Rlgl.DisableVertexArray();
+    }
+
+    private const uint ElementArrayBufferBinding = 0x8895;
+
     private void Release()
     {
         if (_mesh.VaoId != 0 || _mesh.Vertices != null) Raylib_cs.Raylib.UnloadMesh(_mesh);

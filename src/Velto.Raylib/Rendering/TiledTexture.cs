@@ -5,8 +5,8 @@ namespace Velto.Raylib.Rendering;
 
 /// <summary>
 /// An image larger than the GPU's maximum texture size, kept as a grid of tiles. Meshes drawn with it are drawn
-/// once per tile; shaders that honour <c>_Tiled</c> and <c>_TileRect</c> (the panorama shader does) keep only the
-/// fragments of that tile, so the tiles join without gaps.
+/// once per tile, each time with only the triangles that reach into the tile; shaders that honour <c>_Tiled</c> and
+/// <c>_TileRect</c> (the panorama shader does) keep only the fragments of that tile, so the tiles join without gaps.
 /// </summary>
 internal sealed class TiledTexture : IDisposable
 {
@@ -39,23 +39,48 @@ internal sealed class TiledTexture : IDisposable
         Log.Info($"Texture '{texture.Name}' ({image.Width}x{image.Height}) exceeds {maxSize} pixels; split into {grid.Columns}x{grid.Rows} tiles.");
     }
 
+    private static readonly int ViewXId = Velto.Shader.PropertyToID("_ViewX");
+    private static readonly int MainTexId = Velto.Shader.PropertyToID("_MainTex");
+    private readonly Dictionary<Velto.Mesh, TileIndices> _indices = new();
+
     public void Draw(Velto.Mesh mesh, Matrix4x4 model, Velto.Material material, int pass, in MaterialBinder.Matrices matrices)
     {
         var gpuMesh = GpuMesh.For(mesh);
+        var own = OwnTriangles(mesh, material);
         var extra = new Dictionary<int, object> { [TiledId] = 1f };
-        foreach (var (tex, rect) in _tiles)
+        for (int t = 0; t < _tiles.Count; t++)
         {
+            var (tex, rect) = _tiles[t];
+            if (own is not null && own.Ranges[t].Count == 0) continue;
             extra[TileRectId] = rect;
             if (!MaterialBinder.Bind(material, pass, model, matrices, tex, extra)) return;
-            gpuMesh.Draw();
+            if (own is null) gpuMesh.Draw();
+            else gpuMesh.Draw(own.Buffer, own.Ranges[t].Offset, own.Ranges[t].Count);
             MaterialBinder.Unbind();
         }
+    }
+
+    /// <summary>Each tile's triangles for this mesh and the material's mapping, made again when either changes.</summary>
+    private TileIndices? OwnTriangles(Velto.Mesh mesh, Velto.Material material)
+    {
+        if (mesh.Topology is not (MeshTopology.Triangles or MeshTopology.Quads)) return null;
+        var st = material.GetTextureST(MainTexId);
+        float share = material.GetFloat(ViewXId);
+        if (_indices.TryGetValue(mesh, out var kept))
+        {
+            if (kept.MeshVersion == mesh.Version && kept.St == st && kept.Share == share) return kept;
+            kept.Dispose();
+        }
+        var rects = _tiles.Select(t => t.Rect).ToArray();
+        return _indices[mesh] = TileIndices.Build(mesh, rects, st, share);
     }
 
     public void Dispose()
     {
         foreach (var (t, _) in _tiles) t.Gpu.Dispose();
         _tiles.Clear();
+        foreach (var i in _indices.Values) i.Dispose();
+        _indices.Clear();
     }
 }
 

@@ -42,6 +42,7 @@ public sealed class RaylibWindow : IDisposable
         _fit = fit;
         Graphics = new RaylibGraphics(engine);
         Input = new RaylibInput(engine);
+        ScreenCaptureSlot.For(engine).Capture = new RaylibScreenCapture(Graphics);
         SyncScreen();
         Velto.Screen.AttachHost(engine, ApplyOrientation, Resize);
     }
@@ -164,6 +165,7 @@ public sealed class RaylibWindow : IDisposable
     public void Dispose()
     {
         Audio?.Dispose();
+        ScreenCaptureSlot.For(_engine).Capture = new HeadlessScreenCapture();
         Input.Dispose();
         Graphics.Dispose();
         RL.CloseWindow();

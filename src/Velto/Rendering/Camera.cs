@@ -28,12 +28,19 @@ public sealed class Camera : Behaviour
     /// <summary>Custom passes run during this camera's rendering (see <see cref="RenderPass.Event"/>).</summary>
     public List<RenderPass> RenderPasses { get; } = new();
 
-    /// <summary>Raised after each camera has rendered; code may draw at once with that camera's matrices.</summary>
-    public static event Action<Camera>? PostRender;
+    /// <summary>
+    /// Raised after each camera of the current engine has rendered; code may draw at once with that camera's
+    /// matrices. The handlers are kept per engine: one engine's camera never calls another's.
+    /// </summary>
+    public static event Action<Camera>? PostRender
+    {
+        add => EngineLocal<RenderState>.Current.PostRender += value;
+        remove => EngineLocal<RenderState>.Current.PostRender -= value;
+    }
 
     internal static void RaisePostRender(Camera camera)
     {
-        var handlers = PostRender;
+        var handlers = EngineLocal<RenderState>.For(camera.GameObject.Engine).PostRender;
         if (handlers is null) return;
         foreach (var h in handlers.GetInvocationList())
         {

@@ -31,6 +31,30 @@ public static class Graphics
         Redraw.Request();
     }
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, CopiedContent> s_copied = new();
+
+    sealed class CopiedContent
+    {
+        public WeakReference<Texture>? Source;
+        public int Version;
+    }
+
+    /// <summary>
+    /// <see cref="Blit(Texture?, RenderTexture?, Material?, int)"/> only when <paramref name="source"/> has new content
+    /// since the last copy made through here into <paramref name="destination"/> (a video frame copied each update
+    /// would convert and redraw the same picture many times over). True when it copied.
+    /// </summary>
+    public static bool BlitWhenChanged(Texture source, RenderTexture destination)
+    {
+        var copied = s_copied.GetOrCreateValue(destination);
+        if (copied.Source is not null && copied.Source.TryGetTarget(out var last) && last == source && copied.Version == source.ContentVersion)
+            return false;
+        Blit(source, destination);
+        copied.Source = new WeakReference<Texture>(source);
+        copied.Version = source.ContentVersion;
+        return true;
+    }
+
     public static void CopyTexture(Texture source, Texture destination)
     {
         if (source.Width != destination.Width || source.Height != destination.Height)

@@ -60,6 +60,8 @@ public sealed class Material : VeltoObject
     public void SetTexture(string name, Texture? t) => SetTexture(Shader.PropertyToID(name), t);
     public void SetTexture(int id, Texture? t)
     {
+        // the same texture written again (a video frame applied every update) changes nothing on screen
+        if (Values.TryGetValue(id, out var old) ? ReferenceEquals(old, t) : t is null) return;
         if (t is null) Values.Remove(id); else Values[id] = t;
         Redraw.Request();
     }

@@ -7,6 +7,8 @@ internal sealed class RenderState
     public RenderTexture? ActiveTarget;
     public readonly TemporaryTargetPool TemporaryTargets = new();
     public readonly List<Camera> Cameras = new();
+    /// <summary>Handlers of <see cref="Camera.PostRender"/>: this engine's, never another's.</summary>
+    public Action<Camera>? PostRender;
     public readonly List<Renderer> Renderers = new();
     public readonly List<RenderFeature> Features = new();
     public Material? Skybox;

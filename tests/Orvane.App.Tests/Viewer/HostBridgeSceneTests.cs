@@ -153,7 +153,8 @@ public class HostBridgeSceneTests : ViewerAppTest
     public void Back_leaves_vr_first_then_the_viewer()
     {
         Start(new AppOptions { Scene = "1" });
-        var rule = VeltoObject.FindObjectOfType<Orvane.App.Host.BackRule>()!;
+        // the viewer's own rule (the tutorials' rule, asked first, passes while no tutorial shows)
+        var rule = Mgr!.GameObject.GetComponent<Orvane.App.Host.BackRule>()!;
         var parser = VeltoObject.FindObjectOfType<MobileMediaParser>()!;
         Mgr!.IsVRMode = true;
         Assert.True(rule.OnBack!());

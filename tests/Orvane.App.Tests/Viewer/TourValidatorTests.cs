@@ -35,6 +35,25 @@ public class TourValidatorTests : IDisposable
         ], problems);
     }
 
+    /// <summary>Each field of the viewer's records takes the kind it reads; the value that does not is told once, at its line.</summary>
+    [Theory]
+    [InlineData("""{"MediaURL":5}""", "node 0: \"MediaURL\" must be a text")]
+    [InlineData("""{"MediaURL":"a.png","MediaRotationY":"x"}""", "node 0: \"MediaRotationY\" must be a number")]
+    [InlineData("""{"MediaURL":"a.png","MediaRotationY":1e400}""", "node 0: \"MediaRotationY\" must be a number")]
+    [InlineData("""{"MediaURL":"a.png","SyncWithLastMedia":"yes"}""", "node 0: \"SyncWithLastMedia\" must be true or false")]
+    [InlineData("""{"MediaURL":"a.png","MediaType":2}""", "node 0: \"MediaType\" must be 0 (video) or 1 (photo)")]
+    [InlineData("""{"MediaURL":"a.png","Connections":{}}""", "node 0: \"Connections\" must be an array")]
+    [InlineData("""{"MediaURL":"a.png","Connections":[3]}""", "node 0 connection 0 must be an object")]
+    [InlineData("""{"MediaURL":"a.png","Connections":[{"Angle":0,"Index":0.5}]}""", "node 0 connection 0: \"Index\" must be a whole number")]
+    [InlineData("""{"MediaURL":"a.png","Connections":[{"Angle":0}]}""", "node 0 connection 0: \"Index\" must be a whole number")]
+    [InlineData("""{"MediaURL":"a.png","Connections":[{"Index":0,"ColorTag":"red"}]}""", "node 0 connection 0: \"ColorTag\" must be a whole number")]
+    [InlineData("""{"MediaURL":""}""", "node 0 has no \"MediaURL\"")]
+    public async Task A_value_its_record_field_cannot_take_is_told_once(string node, string problem)
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "a.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        Assert.Equal(["line 2: " + problem], await Check("{\"MediaNodes\":[\n" + node + "\n]}"));
+    }
+
     [Theory]
     [InlineData("{\"MediaNodes\":[\n{\"MediaURL\":\"a\",}\n]}", "line 2: not JSON")]
     [InlineData("", "line 1: not JSON")]

@@ -126,6 +126,27 @@ public class CameraFeedTests() : HuntTest("location")
     }
 
     [Fact]
+    public void Switching_on_and_off_while_no_camera_is_there_leaves_no_waiting_opener_behind()
+    {
+        var cams = new FakeCameras(0, false, present: false);
+        var gm = Setup(cams);
+        for (int i = 0; i < 4; i++)
+        {
+            gm.ToggleWebCam(); // on, off, on, off
+            Runner.RunFrames(2);
+        }
+        Assert.False(gm.webCamIsOnObj!.ActiveSelf);
+        cams.Present = true;
+        Runner.RunFrames(3);
+        Assert.Equal(0, cams.Opens); // switched off: nothing opens the camera that came
+        Assert.Same(_sky, RenderSettings.Skybox);
+        gm.ToggleWebCam(); // on once more: one opener, one open
+        Runner.RunFrames(3);
+        Assert.Equal(1, cams.Opens);
+        Assert.True(gm.webcamTexture!.IsPlaying);
+    }
+
+    [Fact]
     public void CloseWebCam_stops_and_restores_the_sky_but_keeps_the_colour()
     {
         var gm = Setup(new FakeCameras(0, false));

@@ -25,6 +25,21 @@ public class DrawTests() : HuntTest("location")
         return counts;
     }
 
+    /// <summary>Pearson's chi-square of the counts against equal shares.</summary>
+    public static double ChiSquare(IReadOnlyCollection<int> counts)
+    {
+        double expected = counts.Sum() / (double)counts.Count;
+        return counts.Sum(c => (c - expected) * (c - expected) / expected);
+    }
+
+    /// <summary>The shortest period up to <paramref name="longest"/> the sequence repeats with, or 0.</summary>
+    public static int Period(IReadOnlyList<int> sequence, int longest = 100)
+    {
+        for (int p = 1; p <= longest && p < sequence.Count / 2; p++)
+            if (Enumerable.Range(0, sequence.Count - p).All(i => sequence[i] == sequence[i + p])) return p;
+        return 0;
+    }
+
     [Fact]
     public void Draws_by_rarity_stay_within_their_rarities_and_share_them_evenly()
     {
@@ -32,11 +47,35 @@ public class DrawTests() : HuntTest("location")
         Assert.Equal([7], Count(200, () => gm.GetRandomBallon(Rare.SSR)).Keys);
         var mixed = Count(4000, () => gm.GetRandomBallon(Rare.SSR, Rare.SR));
         Assert.Equal([6, 7], mixed.Keys.Order());
-        // reseeding before each pick from the generator's own output makes the draws cycle, so the shares are loose
-        Assert.InRange(mixed[6] / 4000.0, 0.35, 0.65);
+        Assert.InRange(mixed[6] / 4000.0, 0.46, 0.54); // four standard deviations either side of a half
         var n = Count(6000, () => gm.GetRandomBallon(Rare.N));
         Assert.Equal([1, 2, 3], n.Keys.Order());
-        Assert.All(n.Values, c => Assert.InRange(c / 6000.0, 0.2, 0.47));
+        Assert.True(ChiSquare(n.Values) < 13.8, $"chi-square {ChiSquare(n.Values)} of {string.Join(",", n.Values)}"); // 2 degrees of freedom, p = 0.001
+    }
+
+    [Fact]
+    public void Eight_equal_balloons_get_a_fair_eighth_each_and_never_cycle()
+    {
+        var gm = BuildManager(withGps: false);
+        gm.ballonJsons = Catalogues.Of("N", "N", "N", "N", "N", "N", "N", "N");
+        gm.ballonModelList = Catalogues.Models(gm.ballonJsons);
+        var picks = Enumerable.Range(0, 3000).Select(_ => gm.GetRandomBallon(Rare.N)).ToList();
+        var counts = picks.GroupBy(p => p).Select(g => g.Count()).ToList();
+        Assert.Equal(8, counts.Count);
+        Assert.True(ChiSquare(counts) < 24.3, $"chi-square {ChiSquare(counts)} of {string.Join(",", counts)}"); // 7 degrees of freedom, p = 0.001
+        Assert.All(counts, c => Assert.InRange(c / 3000.0, 0.1, 0.15));
+        Assert.Equal(0, Period(picks));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_draws()
+    {
+        var gm = Manager();
+        Velto.Random.InitState(42);
+        var first = Enumerable.Range(0, 50).Select(_ => gm.GetRandomBallon(Rare.SSR, Rare.N)).ToList();
+        Velto.Random.InitState(42);
+        Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => gm.GetRandomBallon(Rare.SSR, Rare.N)));
+        Assert.True(first.Distinct().Count() > 3);
     }
 
     [Theory]

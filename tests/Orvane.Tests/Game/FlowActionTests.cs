@@ -64,6 +64,18 @@ public class FlowActionTests() : HuntTest("location")
         Assert.Equal([1f, 0f, 1f], Lost(root));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void The_row_of_hearts_is_the_misses_allowed_even_without_a_result_variable(int allowed)
+    {
+        var (gm, models, root, heart) = Game();
+        gm.ballonJsons[0].FailedCount = allowed;
+        var init = new GetBallonLittleGameConditionCount { type = Condition.InitFailed, heartRoot = root, heartRootItem = heart };
+        Machine(models.GameObject, ("Init", init)).GoTo("Init");
+        Assert.Equal(allowed, Lost(root).Length);
+    }
+
     [Fact]
     public void Without_a_target_object_or_outside_the_catalogue()
     {

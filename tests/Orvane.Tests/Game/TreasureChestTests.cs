@@ -124,6 +124,23 @@ public class TreasureChestTests() : HuntTest("location")
     }
 
     [Fact]
+    public void Chest_kinds_over_many_searches_and_taps_share_the_four_kinds_and_never_cycle()
+    {
+        var points = Enumerable.Range(1, 10).Select(i => Point(i, i * 100, 5000)).ToArray();
+        var (gm, cards) = Scene(points);
+        var kinds = new List<int>();
+        for (int search = 0; search < 40; search++)
+        {
+            Search(gm);
+            kinds.AddRange(cards.Where(c => c.GameObject.ActiveSelf).Select(c => c.type));
+            gm.DrawChestBallon(cards[0].type); // a tap on a card draws its balloon between two searches
+        }
+        var counts = Enumerable.Range(0, 4).Select(k => kinds.Count(t => t == k)).ToList();
+        Assert.True(DrawTests.ChiSquare(counts) < 16.3, $"chi-square {DrawTests.ChiSquare(counts)} of {string.Join(",", counts)}"); // 3 degrees of freedom, p = 0.001
+        Assert.Equal(0, DrawTests.Period(kinds));
+    }
+
+    [Fact]
     public void Points_beyond_their_search_distance_are_left_out_one_exactly_at_it_stays()
     {
         var (gm, cards) = Scene(Point(1, 300, 200), Point(2, 150, 150.001), Point(3, 50, 1000));

@@ -172,6 +172,8 @@ public class DirectionsTests : IDisposable
     {
         _service.Directions = () => (503, "down");
         ((ManualClock)_engine.Time.Clock).FrameStep = 0.25; // minutes of pauses in few frames
+        int gaveUp = 0;
+        _map.onDirectionsFailed.AddListener(() => gaveUp++);
         _map.Directions(new DoubleVector2(38.5, -120.2), new DoubleVector2(40.7, -120.95));
         var sentAt = new List<double>();
         Assert.True(RunUntil(() =>
@@ -183,6 +185,7 @@ public class DirectionsTests : IDisposable
         _runner.RunSeconds(60);
         Assert.Equal(10, _service.DirectionRequests);
         Assert.Empty(_routes);
+        Assert.Equal(1, gaveUp); // told once, so a waiting caller can stop waiting
         // Pauses of 1, 2, 4, 8, 16 s, then 30 s four times: the pause stops growing at 30 s.
         // Each gap is the pause plus the frames the request took (a quarter second each here, more on a
         // loaded machine), so only the pause is a lower bound; doubling on past 30 s would give 64 s and more.

@@ -133,6 +133,21 @@ public class GoogleMapTests : IDisposable
     }
 
     [Fact]
+    public void A_new_centre_at_the_same_zoom_redraws_the_overlay_with_its_image()
+    {
+        var map = Loaded(NewMap());
+        var point = new DoubleVector2(24.663, 121.736);
+        map.mapDirections.pointList.Add(point);
+        map.UpdatePathRenderer();
+        // centred on the route, as a chest tap does; the zoom stays, so only the new image can move the line
+        map.centerLocation.Set(point);
+        _events.Clear();
+        map.Refresh();
+        Assert.True(RunUntil(() => _events.Any(e => e != null)));
+        Assert.Equal(Vector2.Zero, Assert.Single(map.pathRenderer!.Points));
+    }
+
+    [Fact]
     public void A_loading_level_is_published_without_an_image_every_frame_until_it_arrives()
     {
         _service.Hold(13);

@@ -221,4 +221,20 @@ public class LoadTextureTests
         if (shown) Assert.Equal((1024, 512), (raw.Texture!.Width, raw.Texture.Height));
         else Assert.True(engine.Log.Memory.Contains("404", LogLevel.Info));
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:40123/api/handbook", "http://127.0.0.1:40123/media/pano-360-2048x1024.jpg")]
+    [InlineData("https://gas.example.org/api/handbook?x=1", "https://gas.example.org/media/pano-360-2048x1024.jpg")]
+    [InlineData("", "")]
+    public void The_default_image_is_the_configured_backends_sample_photo(string handBookUrl, string expected)
+    {
+        using var engine = Engine.Create(EngineOptions.ForTests());
+        GAS.config = new GASConfig { handBookUrl = handBookUrl };
+        var go = new GameObject("image", typeof(Velto.UI.RectTransform));
+        go.SetActive(false);
+        go.AddComponent<Velto.UI.RawImage>();
+        var load = go.AddComponent<LoadTexture>();
+        go.SetActive(true);
+        Assert.Equal(expected, load.url);
+    }
 }

@@ -37,7 +37,13 @@ public class SyncMediaPlayControllerTests
         Assert.True(rig.Engine.Log.Memory.Contains("播放成功與否True"));
         // Both opens: first as given, then inside the streaming-assets folder.
         Assert.Equal(2, rig.Opened.Count());
-        Assert.InRange(rig.Controller.GetVideoCurrentTime(), 0.8, 2.5);
+        // The seek goes to where the audio was at the first frame (1.2 s or later), and the video stands there:
+        // both run on the wall clock since, so the video is not ahead of the audio, however busy the machine.
+        var marker = "\n切換場景，試圖調整進度:";
+        float target = float.Parse(rig.Text.Value[(rig.Text.Value.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Split('\n')[0], System.Globalization.CultureInfo.CurrentCulture); // written as the text joins it
+        double video = rig.Controller.GetVideoCurrentTime();
+        Assert.InRange(target, 1.2f, rig.Audio.Time);
+        Assert.InRange(video, target - 0.4, rig.Audio.Time + 0.4);
     }
 
     [Fact]

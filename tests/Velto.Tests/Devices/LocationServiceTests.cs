@@ -74,6 +74,8 @@ public class LocationServiceTests
         dir = new Vector2(1, 0);
         for (int i = 1; i <= 50; i++) { clock.Now = i * 0.1; s.Update(); } // 7 m east
         Assert.Equal(start, s.LastData);
+        Assert.Equal((float)walk.Longitude, s.LatestData.Longitude); // the newest fix is there all the same
+        Assert.True(s.LatestData.Longitude > start.Longitude);
         for (int i = 51; i <= 80; i++) { clock.Now = i * 0.1; s.Update(); } // 11.2 m east
         Assert.NotEqual(start.Longitude, s.LastData.Longitude);
     }

@@ -27,6 +27,7 @@ public sealed class LocationService
     ILocationProvider _provider;
     LocationServiceStatus _status = LocationServiceStatus.Stopped;
     LocationInfo _last;
+    LocationInfo _latest;
     string? _error;
     static readonly System.Diagnostics.Stopwatch Uptime = System.Diagnostics.Stopwatch.StartNew();
 
@@ -62,6 +63,12 @@ public sealed class LocationService
     public LocationServiceStatus Status { get { lock (_gate) return _status; } }
 
     public LocationInfo LastData { get { lock (_gate) return _last; } }
+
+    /// <summary>
+    /// The provider's newest fix, however near the last one: what a moving position marker follows
+    /// between the fixes of <see cref="LastData"/>.
+    /// </summary>
+    public LocationInfo LatestData { get { lock (_gate) return _latest; } }
 
     /// <summary>Why the service failed, when it did.</summary>
     public string? Error { get { lock (_gate) return _error; } }
@@ -133,6 +140,7 @@ public sealed class LocationService
             {
                 bool first = _status == LocationServiceStatus.Initializing;
                 if (first || UpdateDistance <= 0 || MovedAtLeast(_last, f, UpdateDistance)) _last = f;
+                _latest = f;
                 _status = LocationServiceStatus.Running;
             }
         }

@@ -1,6 +1,6 @@
 using Velto;
 
-namespace Orvane.Tests.Ui;
+namespace Orvane.Tests.UI;
 
 public sealed class CountingSingleton : Singleton<CountingSingleton>
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velto;
 
-namespace Orvane.Tests.Ui;
+namespace Orvane.Tests.UI;
 
 public class GyroAndFlipTests : IDisposable
 {

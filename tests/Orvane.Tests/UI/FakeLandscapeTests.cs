@@ -3,7 +3,7 @@ using Brisvale.Testing;
 using Velto;
 using Velto.UI;
 
-namespace Orvane.Tests.Ui;
+namespace Orvane.Tests.UI;
 
 public class FakeLandscapeTests : IDisposable
 {

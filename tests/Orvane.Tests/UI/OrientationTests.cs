@@ -2,7 +2,7 @@ using System.Numerics;
 using Velto;
 using Velto.UI;
 
-namespace Orvane.Tests.Ui;
+namespace Orvane.Tests.UI;
 
 public class OrientationTests : IDisposable
 {
@@ -106,6 +106,17 @@ public class OrientationTests : IDisposable
         Assert.Equal([DeviceOrientation.LandscapeLeft, DeviceOrientation.Portrait], got);
         _runner.RunSeconds(1.2);
         Assert.Equal(2, got.Count);
+    }
+
+    /// <summary>The listener's delay is its engine's: a test that shortens it leaves every other engine's as it was.</summary>
+    [Fact]
+    public void The_check_delay_belongs_to_its_engine()
+    {
+        ScreenRotationListener.CheckDelay = 2;
+        using (Engine.Create(EngineOptions.ForTests()))
+            Assert.Equal(0.5f, ScreenRotationListener.CheckDelay);
+        _engine.MakeCurrent();
+        Assert.Equal(2, ScreenRotationListener.CheckDelay);
     }
 
     [Fact]
