@@ -34,6 +34,8 @@ double gatherMs = Enumerable.Range(0, 20).Min(_ =>
     return sw.Elapsed.TotalMilliseconds;
 });
 Console.WriteLine($"  of which on the GPU path gathering the 10,000 records (world position, rectangle): {gatherMs:F3} ms (best of 20)");
+var (upload, dispatch, request) = Labels.GpuSteps(window, culling, kernel, gather);
+Console.WriteLine($"  and the GPU path's steps, median of 100: upload {upload:F3} ms, dispatch {dispatch:F3} ms, read-back request {request:F3} ms");
 culling.GameObject.SetActive(false);
 foreach (var e in UIGPUCulling.elements.ToArray()) VeltoObject.Destroy(e.GameObject);
 window.RunFrame();
@@ -66,6 +68,27 @@ static class Labels
             go.AddComponent<UIGPUCullingElement>();
         }
         return culling;
+    }
+
+    /// <summary>The GPU path's three steps apart (the software renderer runs the kernel on the CPU when the work is flushed).</summary>
+    public static (double Upload, double Dispatch, double Request) GpuSteps(RaylibWindow window, UIGPUCulling culling, ComputeShader kernel, Vector4[] records)
+    {
+        var data = culling.uiDataBuffer!.target!;
+        var alpha = culling.alphaBuffer!.target!;
+        int k = kernel.FindKernel(UIGPUCulling.KERNEL);
+        kernel.SetBuffer(k, "uiDataBuffer", data);
+        kernel.SetBuffer(k, "alphaBuffer", alpha);
+        var u = new List<double>(); var d = new List<double>(); var r = new List<double>();
+        var sw = new Stopwatch();
+        for (int f = 0; f < 100; f++)
+        {
+            sw.Restart(); data.SetData(records); u.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart(); kernel.Dispatch(k, (records.Length + 63) / 64, 1, 1); d.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart(); AsyncGPUReadback.Request(alpha, _ => { }); r.Add(sw.Elapsed.TotalMilliseconds);
+            window.RunFrame();
+        }
+        static double Median(List<double> x) { x.Sort(); return x[x.Count / 2]; }
+        return (Median(u), Median(d), Median(r));
     }
 
     public static (double Mean, double P95, double Max, double TestFrame, int Applied) Measure(RaylibWindow window, UIGPUCulling culling, ComputeShader kernel, bool cpu, int frames)
