@@ -65,6 +65,25 @@ public class UIGPUCullingGpuTests(GpuThread gpu)
         Assert.True(behind > 10, $"{behind} labels with a corner behind the camera");
     });
 
+    /// <summary>On a phone the kernel runs every frame but its results are read, blocking, every fifth frame only.</summary>
+    [WindowFact]
+    public void On_a_phone_twenty_steady_frames_dispatch_twenty_times_and_apply_four() => gpu.Run(scene =>
+    {
+        var culling = Culling(ExactCamera());
+        culling.cs = Kernel();
+        var outside = Element(new Vector3(50, 0, 10), new Vector2(1, 1));
+        culling.Cull(); // sizes
+        var applied = new List<int>();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            outside.Alpha = 0.5f;
+            culling.Cull();
+            if (outside.Alpha == 0) applied.Add(frame);
+        }
+        Assert.Equal(20, culling.Dispatches);
+        Assert.Equal([4, 9, 14, 19], applied);
+    }, EngineOptions.ForTests() with { Platform = RuntimePlatform.Android });
+
     /// <summary>The dispatch rounds up to whole groups of 64 and sets no count: the kernel stops at the records' own length.</summary>
     [WindowFact]
     public void The_kernel_leaves_results_beyond_the_records_alone() => gpu.Run(scene =>
