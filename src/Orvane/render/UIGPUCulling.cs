@@ -68,6 +68,8 @@ public class UIGPUCulling : Behaviour
         for (int i = 0; i < uiData.Length; i++) uiData[i] = list[i].UIRectData;
         uiDataBuffer!.SetData(uiData);
         int kernel = cs!.FindKernel(KERNEL);
+        // the results come back through the read-back and change what is drawn only when an opacity changes
+        cs.RequestsRedraw = false;
         cs.SetMatrix("_VMatrix", uiCamera.WorldToCameraMatrix);
         cs.SetMatrix("_PMatrix", uiCamera.ProjectionMatrix);
         cs.SetVector("scaleFactor", new Vector4(scale.X, scale.Y, scale.Z, 0));
