@@ -42,8 +42,8 @@ public static class EffectsDemoScene
 
         var layer = PanoramaLabelLayer.Build(cam, DemoLabels(LabelCount, session.Options.Seed ?? 22), Viewer.ViewerLabels.Kernel(), session.Options.CpuCulling, fontSize: 13, plates: false);
         var canvas = UIFactory.CreateCanvas("Effects HUD", new Vector2(1280, 720), 0.5f, 5);
-        var banner = ShaderBanner.Build(canvas.Transform);
-        EffectsHud.Build(canvas.Transform, layer, banner);
+        ShaderBanner.Build(canvas.Transform);
+        EffectsHud.Build(canvas.Transform, layer);
         Host.KeyHelp.Add(Keys, shownAtStart: false, tab: true);
     }
 

@@ -12,7 +12,7 @@ public sealed class EffectsHud : Behaviour
     public Text? Status;
     int _frame;
 
-    public static EffectsHud Build(Transform canvas, PanoramaLabelLayer layer, MaterialPropertiesHelper banner)
+    public static EffectsHud Build(Transform canvas, PanoramaLabelLayer layer)
     {
         var box = UIFactory.CreateImage("Status Box", canvas, new Vector2(24, 24), new Vector2(900, 56), new Color(0.04f, 0.05f, 0.1f, 0.75f), new Vector2(0, 0));
         box.RectTransform.Pivot = Vector2.Zero;
@@ -23,7 +23,6 @@ public sealed class EffectsHud : Behaviour
         var hud = box.GameObject.AddComponent<EffectsHud>();
         hud.Layer = layer;
         hud.Status = text;
-        _ = banner;
         return hud;
     }
 
