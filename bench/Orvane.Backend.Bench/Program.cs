@@ -10,6 +10,9 @@ public static class BenchProgram
                                                             full-speed catches, a new-device flood, kill -9
         Orvane.Backend.Bench scale [seconds] [connections] [unsynced]
                                                             catches on 1 SQLite, 1 PostgreSQL and 2 PostgreSQL instances
+        Orvane.Backend.Bench resilience [seconds] [freeze] [clients] [step...]
+                                                            random-header and idle-connection floods, a stuck standard output,
+                                                            PostgreSQL frozen, a damaged file (defaults 60 s, 30 s, 1000)
         Orvane.Backend.Bench [BenchmarkDotNet arguments]    micro benchmarks
         """;
 
@@ -22,6 +25,7 @@ public static class BenchProgram
             case "wrk": return await WrkLoad.RunAsync(Arg(1, 10), Arg(2, 64));
             case "map": return await StaticMapTiming.RunAsync();
             case "scale": return await ScaleOutBench.RunAsync(Arg(1, 20), Arg(2, 64), args.Contains("unsynced"));
+            case "resilience": return await Resilience.ResilienceRun.RunAsync(Arg(1, 60), Arg(2, 30), Arg(3, 1000), args.Skip(4).ToArray());
             case "soak": return await SoakTest.RunAsync(Arg(1, 120), Arg(2, 16), Arg(3, 200_000));
             case "-h" or "--help": Console.WriteLine(Usage); return 0;
             default:

@@ -18,15 +18,33 @@ sealed class ServerProcess : IDisposable
         return new ServerProcess(process, baseAddress);
     }
 
-    /// <summary>Resident memory of the service in MB.</summary>
-    public double ResidentMb
+    /// <summary>Through <paramref name="wrapper"/> (prlimit …); with <paramref name="readOutput"/> false nobody reads its standard output.</summary>
+    public static async Task<ServerProcess> StartAsync(string db, string[] extra, string[] wrapper, bool readOutput = true)
     {
-        get
+        var (process, baseAddress) = await BackendProcess.StartAsync(db, extra, wrapper, readOutput: readOutput);
+        return new ServerProcess(process, baseAddress);
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>The service's own process: under a wrapper such as prlimit, which execs it, the same id.</summary>
+    public int Threads => Status("Threads:");
+
+    /// <summary>Resident memory of the service in MB.</summary>
+    public double ResidentMb => Status("VmRSS:") / 1024.0;
+
+    int Status(string field)
+    {
+        try
         {
             foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
-                if (line.StartsWith("VmRSS:")) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
-            return 0;
+                if (line.StartsWith(field)) return int.Parse(line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries)[1]);
         }
+        catch (IOException)
+        {
+            // gone
+        }
+        return 0;
     }
 
     public void KillHard()
@@ -35,8 +53,13 @@ sealed class ServerProcess : IDisposable
         _process.WaitForExit();
     }
 
+    bool _disposed;
+
+    /// <summary>Stops the service with SIGTERM (kill -9 after 10 s); a second call does nothing.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_process.HasExited)
         {
             Process.Start("kill", ["-TERM", _process.Id.ToString()])!.WaitForExit();

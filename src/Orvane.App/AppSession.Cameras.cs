@@ -31,7 +31,7 @@ public sealed partial class AppSession
         }
         var engine = Engine;
         devices.Cameras = new PanoramaCameraProvider(
-            () => CameraProviders.DecodeFile(Path.Combine(SampleTour.Ensure(engine), SampleTour.SceneFiles[0])),
+            () => CameraProviders.DecodeFile(Viewer.EventGround.EventMedia.DeskFeedPhoto(engine)),
             () => DeskAttitude(engine));
     }
 

@@ -18,8 +18,6 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
 
     GameManager Start() => StartHunt(location: "walk");
 
-    bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
-
     WalkLocationProvider Walker => (WalkLocationProvider)Devices.For(_engine).Location.Provider!;
 
     /// <summary>Walks to <paramref name="north"/> metres north of the chest and waits for the fix to reach the game.</summary>
@@ -40,19 +38,6 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Click("SearchButton");
         Assert.True(Until(() => gm.canClick && TreasureChestList.Get().Any(c => c.GameObject.ActiveSelf)), "no chest listed");
         _runner.RunFrames(1);
-    }
-
-    IEnumerator Run(IEnumerator routine, Action then)
-    {
-        yield return routine;
-        then();
-    }
-
-    void RunToEnd(GameManager gm, IEnumerator routine)
-    {
-        bool done = false;
-        gm.StartCoroutine(Run(routine, () => done = true));
-        Assert.True(Until(() => done), "routine did not end");
     }
 
     [Fact]

@@ -33,6 +33,22 @@ public abstract class HuntSceneTest(string folder) : IDisposable
             + string.Join("\n", _engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8)));
     }
 
+    protected bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
+
+    /// <summary>Runs <paramref name="routine"/> on the manager to its end.</summary>
+    protected void RunToEnd(GameManager gm, System.Collections.IEnumerator routine)
+    {
+        bool done = false;
+        gm.StartCoroutine(Then(routine, () => done = true));
+        Assert.True(Until(() => done), "routine did not end");
+    }
+
+    static System.Collections.IEnumerator Then(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+
     public virtual void Dispose()
     {
         _engine?.Dispose();

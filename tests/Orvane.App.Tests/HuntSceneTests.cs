@@ -43,7 +43,7 @@ public class HuntSceneTests : IDisposable
             runner.RunFrames(1);
             var status = VeltoObject.FindObjectOfType<Orvane.App.Hunt.HuntStatus>()!;
             Assert.Equal("目前位置　24.66200, 121.73500", status.place!.Value);
-            Assert.Equal($"圖鑑共 {catalogue.Length} 種熱氣球　已收集 0 顆", status.progress!.Value);
+            Assert.Equal($"圖鑑 0/{catalogue.Length} 種　背包 0 顆", status.progress!.Value);
             engine.Application.Quit();
             runner.RunFrames(1);
         }

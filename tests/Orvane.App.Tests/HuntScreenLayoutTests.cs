@@ -141,4 +141,44 @@ public class HuntScreenLayoutTests() : HuntSceneTest("orvane-hunt-layout")
         Assert.DoesNotContain(empty, t => t.IsActiveAndEnabled);
     }
 
+    /// <summary>Pixels per reference unit of the canvas that holds <paramref name="t"/>.</summary>
+    static float Scale(Component t)
+    {
+        var canvas = t.GameObject.GetComponentInParent<Canvas>(true)!.RectTransform;
+        var c = new Vector3[4];
+        canvas.GetWorldCorners(c);
+        return (c[2].X - c[0].X) / canvas.Rect.Width;
+    }
+
+    [Fact]
+    public void On_the_small_window_every_text_is_at_least_12_pixels_high_and_the_button_row_is_even()
+    {
+        Start();
+        Screen.SetResolution(346, 616);
+        _runner.RunFrames(2);
+        var small = VeltoObject.FindObjectsOfType<Text>(true)
+            .Where(t => t.Value.Length > 0 || t.GameObject.Name == "Text")
+            .Select(t => (Text: t, Px: t.FontSize * Scale(t)))
+            .Where(x => x.Px < 12)
+            .Select(x => $"{x.Text.Transform.Parent?.GameObject.Name}/{x.Text.GameObject.Name} \"{x.Text.Value}\" {x.Px:0.0} px").ToList();
+        Assert.True(small.Count == 0, string.Join("\n", small));
+
+        var row = new[] { "SearchButton", "BagButton", "HandBookButton" }.Select(n => OnScreen("MapButtons", n)).ToList();
+        var map = OnScreen("Canvas", "MapPanel");
+        Assert.All(row, r => Assert.Equal(row[0].X1 - row[0].X0, r.X1 - r.X0, 0.5f));
+        Assert.Equal(row[1].X0 - row[0].X1, row[2].X0 - row[1].X1, 0.5f);
+        Assert.True(row[0].X0 - map.X0 > 2 && map.X1 - row[2].X1 > 2, $"the row {row[0].X0}..{row[2].X1} touches the map's edge {map.X0}..{map.X1}");
+        Assert.Equal(row[0].X0 - map.X0, map.X1 - row[2].X1, 0.5f);
+    }
+
+    [Fact]
+    public void The_tutorial_hint_stands_on_its_own_band_under_the_page()
+    {
+        Start();
+        Screen.SetResolution(346, 616);
+        GameManager.gm!.teach!.Load(Teach.Bag);
+        _runner.RunFrames(2);
+        AssertApart("Teach", "Hint", "Page");
+        Assert.NotNull(VeltoObject.FindObjectsOfType<RectTransform>(true).First(r => r.GameObject.Name == "Hint").GameObject.GetComponent<Image>());
+    }
 }

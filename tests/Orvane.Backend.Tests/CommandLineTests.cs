@@ -64,7 +64,8 @@ public sealed class StartFailureTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    static async Task<(int Code, string[] Lines)> RunAsync(params string[] args)
+    /// <summary>Runs the service to its exit (30 s at most): its exit code and its output lines, both streams.</summary>
+    internal static async Task<(int Code, string[] Lines)> RunAsync(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"));

@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using Microsoft.Data.Sqlite;
 using Orvane.Backend.Storage;
+using Orvane.Backend.Testing;
 
 namespace Orvane.Backend.Tests;
 
@@ -11,32 +10,10 @@ public sealed class DamagedDatabaseTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    /// <summary>A database of some hundred pages, closed and checkpointed, with <paramref name="pages"/> pages in the middle overwritten.</summary>
-    public static string Damaged(string folder, int pages)
-    {
-        var path = Path.Combine(folder, "backend.db");
-        using (var db = new Database(path))
-            db.WriteAsync((c, tx) =>
-            {
-                for (var i = 0; i < 4000; i++)
-                    c.Command(tx, "INSERT INTO devices(uuid, created_at) VALUES ($u, $t);", ("$u", $"device-{i:D6}-{new string('x', 40)}"), ("$t", i)).ExecuteNonQuery();
-                return 0;
-            }).GetAwaiter().GetResult();
-        SqliteConnection.ClearAllPools();
-        const int page = 4096;
-        var bytes = File.ReadAllBytes(path);
-        Assert.True(bytes.Length / page > pages + 20, $"{bytes.Length / page} pages");
-        var garbage = new byte[pages * page];
-        new Random(26).NextBytes(garbage);
-        garbage.CopyTo(bytes, (bytes.Length / page / 2 - pages / 2) * page);
-        File.WriteAllBytes(path, bytes);
-        return path;
-    }
-
     [Fact]
     public void A_file_with_damaged_pages_is_refused_naming_the_file_and_what_to_do()
     {
-        var path = Damaged(_folder, 50);
+        var path = DamagedFile.Make(_folder, 50);
         var e = Assert.Throws<DatabaseError>(() => new Database(path));
         Assert.StartsWith($"database {path} is damaged (", e.Message);
         Assert.EndsWith("restore it from a backup, or move it away to start with a new one", e.Message);
@@ -64,18 +41,9 @@ public sealed class DamagedDatabaseTests : IDisposable
     [Fact]
     public async Task The_service_refuses_a_damaged_file_in_one_line_with_exit_code_5()
     {
-        var path = Damaged(_folder, 50);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", path })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try { await p.WaitForExitAsync(timeout.Token); }
-        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the service started on a damaged file"); }
-        Assert.Equal(5, p.ExitCode);
-        var lines = ((await output) + (await error)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var path = DamagedFile.Make(_folder, 50);
+        var (code, lines) = await StartFailureTests.RunAsync("--urls", "http://127.0.0.1:0", "--db", path);
+        Assert.Equal(5, code);
         Assert.StartsWith($"database {path} is damaged", Assert.Single(lines));
     }
 }

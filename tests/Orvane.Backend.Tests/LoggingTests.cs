@@ -82,34 +82,28 @@ public sealed class LoggingTests : IDisposable
     [Fact]
     public async Task A_standard_output_nobody_reads_does_not_stop_the_service()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_folder, "stuck.db") })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        var (p, address) = await Testing.BackendProcess.StartAsync(Path.Combine(_folder, "stuck.db"), [], [], readOutput: false);
         try
         {
-            _ = p.StandardError.BaseStream.CopyToAsync(Stream.Null);
-            using var start = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            string? line;
-            while ((line = await p.StandardOutput.ReadLineAsync(start.Token)) is not null && !line.StartsWith("listening on ")) { }
-            Assert.NotNull(line);
-            // from here on standard output is never read: its pipe fills after a few hundred request lines
-            using var http = new HttpClient { BaseAddress = new Uri(line["listening on ".Length..]), Timeout = TimeSpan.FromSeconds(60) };
+            // from here on standard output is never read: long request lines (6 MB in all) fill its pipe soon
+            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
+            var pad = new string('p', 2000);
             for (var i = 0; i < 3000; i++)
-                Assert.True((await http.GetAsync("/api/handbook?n=" + i)).IsSuccessStatusCode);
+                Assert.True((await http.GetAsync($"/api/handbook?pad={pad}&n={i}")).IsSuccessStatusCode);
             // the file beside the database has every line, whatever the console dropped
             var logged = 0;
             for (var i = 0; i < 500 && logged < 3000; i++)
             {
                 await Task.Delay(20);
                 using var f = new FileStream(Path.Combine(_folder, LogOutputs.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                logged = new StreamReader(f).ReadToEnd().Split('\n').Count(l => l.Contains("/api/handbook?n="));
+                logged = new StreamReader(f).ReadToEnd().Split('\n').Count(l => l.Contains("&n="));
             }
             Assert.Equal(3000, logged);
         }
         finally
         {
             p.Kill(true);
+            p.Dispose();
         }
     }
 }

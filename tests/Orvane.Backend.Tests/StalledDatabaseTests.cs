@@ -34,6 +34,18 @@ public sealed class FreezableRelay : IAsyncDisposable
         _ = AcceptAsync();
     }
 
+    readonly List<TcpClient> _open = [];
+
+    /// <summary>Closes every relayed connection, as a database restart does; new ones are relayed as before.</summary>
+    public void Sever()
+    {
+        lock (_open)
+        {
+            foreach (var c in _open) c.Close();
+            _open.Clear();
+        }
+    }
+
     public void Freeze() => _thawed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public void Thaw() => _thawed.TrySetResult();
@@ -48,6 +60,7 @@ public sealed class FreezableRelay : IAsyncDisposable
                 await _thawed.Task.WaitAsync(_stop.Token);
                 var server = new TcpClient();
                 await server.ConnectAsync(_target, _stop.Token);
+                lock (_open) _open.AddRange([client, server]);
                 _ = PumpAsync(client, server);
                 _ = PumpAsync(server, client);
             }
@@ -86,32 +99,61 @@ public sealed class FreezableRelay : IAsyncDisposable
 
 public sealed class StalledDatabaseTests
 {
+    static async Task<(BackendService Service, HttpClient Http, string Token)> StartAsync(string database, FreezableRelay relay)
+    {
+        var settings = new BackendSettings
+        {
+            Port = 0, RequestLog = false, TokenRequestsPerSecondPerAddress = 0, ReportsPerSecond = 0,
+            DatabasePath = new NpgsqlConnectionStringBuilder(database) { Host = "127.0.0.1", Port = relay.Port }.ConnectionString,
+        };
+        var service = await BackendService.StartAsync(settings, l => l.ClearProviders());
+        // a stall beyond the command timeout is a hang for a player; this only guards the test itself
+        var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(20) };
+        return (service, http, await service.Store.IssueTokenAsync("frozen"));
+    }
+
+    static async Task<(int Status, string Body)> PostAsync(HttpClient http, string token, string path)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent([]) };
+        req.Headers.Add("uuid", "frozen");
+        req.Headers.Add("token", token);
+        using var res = await http.SendAsync(req);
+        return ((int)res.StatusCode, await res.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_read_on_a_connection_broken_by_a_database_restart_is_tried_again()
+    {
+        var cluster = PostgresCluster.Shared;
+        var database = cluster.CreateDatabase();
+        await using var relay = new FreezableRelay(new IPEndPoint(IPAddress.Loopback, new NpgsqlConnectionStringBuilder(database).Port));
+        try
+        {
+            var (service, http, token) = await StartAsync(database, relay);
+            await using var _ = service;
+            using var __ = http;
+            Assert.Contains("\"success\":true", (await PostAsync(http, token, "/api/collected")).Body);
+            relay.Sever();
+            Assert.Equal((200, true), await PostAsync(http, token, "/api/collected") is var r ? (r.Status, r.Body.Contains("\"success\":true")) : default);
+        }
+        finally
+        {
+            cluster.DropDatabase(database);
+        }
+    }
+
     [Fact]
     public async Task A_frozen_database_gives_quick_503s_while_content_liveness_and_the_token_cache_go_on()
     {
         var cluster = PostgresCluster.Shared;
         var database = cluster.CreateDatabase();
-        var direct = new NpgsqlConnectionStringBuilder(database);
-        await using var relay = new FreezableRelay(new IPEndPoint(IPAddress.Loopback, direct.Port));
-        var settings = new BackendSettings
-        {
-            Port = 0, RequestLog = false, TokenRequestsPerSecondPerAddress = 0, ReportsPerSecond = 0,
-            DatabasePath = new NpgsqlConnectionStringBuilder(database) { Host = "127.0.0.1", Port = relay.Port, Pooling = true }.ConnectionString,
-        };
+        await using var relay = new FreezableRelay(new IPEndPoint(IPAddress.Loopback, new NpgsqlConnectionStringBuilder(database).Port));
         try
         {
-            await using var service = await BackendService.StartAsync(settings, l => l.ClearProviders());
-            // a stall beyond the command timeout is a hang for a player; this only guards the test itself
-            using var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(20) };
-            var token = await service.Store.IssueTokenAsync("frozen");
-            async Task<(int Status, string Body)> Post(string path)
-            {
-                using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent([]) };
-                req.Headers.Add("uuid", "frozen");
-                req.Headers.Add("token", token);
-                using var res = await http.SendAsync(req);
-                return ((int)res.StatusCode, await res.Content.ReadAsStringAsync());
-            }
+            var (service, http, token) = await StartAsync(database, relay);
+            await using var _ = service;
+            using var __ = http;
+            Task<(int Status, string Body)> Post(string path) => PostAsync(http, token, path);
             Assert.Equal(200, (int)(await http.GetAsync(HealthEndpoints.ReadyPath)).StatusCode);
             Assert.Contains("\"success\":true", (await Post("/api/collect?id=1&localid=1")).Body);
 

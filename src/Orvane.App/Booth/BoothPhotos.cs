@@ -11,9 +11,11 @@ public sealed class BoothPhotos : Behaviour
     BoothScreen? _screen;
     PhotoLoader? _photos;
     string? _last;
+    string _folder = "";
 
-    public void Wire(Engine engine, BoothScreen screen, PhotoLoader photos)
+    public void Wire(Engine engine, BoothScreen screen, PhotoLoader photos, string photoFolder)
     {
+        _folder = photoFolder;
         _engine = engine;
         _screen = screen;
         _photos = photos;
@@ -26,13 +28,14 @@ public sealed class BoothPhotos : Behaviour
     public void OnCaptured(ScreenshotResult result)
     {
         if (result.Success && result.Path is { } path) { Show(path, "照片已存到圖片資料夾的 " + PhotoBoothScene.PhotoFolder); return; }
-        Problem("照片沒有存起來。請確認圖片資料夾可以寫入後再拍一次。\n（" + result.Error + "）");
+        // the reason in English is in the log; the player is told where the photo should have gone
+        Problem("照片沒有存起來。請確認這個資料夾可以寫入後再拍一次：\n" + _folder);
     }
 
     public void OnGallerySaved(bool success, string? path)
     {
         if (path is null) { Problem("沒有儲存空間的權限，照片無法存進相簿。請允許本程式使用儲存空間後再試一次。"); return; }
-        if (!success) { Problem("照片無法存進相簿。請確認相簿資料夾可以寫入後再試一次。"); return; }
+        if (!success) { Problem("照片無法存進相簿。請確認這個資料夾可以寫入後再試一次：\n" + Path.GetDirectoryName(path)); return; }
         Show(path, "照片已存進相簿 " + SaveImageToGallery.Album);
     }
 

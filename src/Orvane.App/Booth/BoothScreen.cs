@@ -105,7 +105,7 @@ public sealed class BoothScreen
             "改用相機畫面拍照：點下方的熱氣球選擇模型，按住它不動再拖曳可移動，左右滑動可旋轉，兩指縮放可調整遠近。", ("確定", null));
         s.Confirm = s.Notification.GetComponentsInChildren<Button>(true).First();
         (s.NoCamera, _) = HuntUi.Notice("NoCamera", root, "找不到相機",
-            "這台裝置沒有可用的後置相機（或不允許使用相機），背景會是空白的；仍可擺放熱氣球並拍照。", ("確定", null));
+            "這台裝置沒有可用的後置相機（或不允許使用相機），背景會是一片黑；仍可擺放熱氣球並拍照。", ("確定", null));
         (s.Problem, s.ProblemText) = HuntUi.Notice("Problem", root, "照片沒有存起來", "", ("確定", null));
 
         s.Flash = UIFactory.CreateImage("WhiteFlash", root, Vector2.Zero, Vector2.Zero, new Color(1, 1, 1, 0));

@@ -96,7 +96,7 @@ public static class PhotoBoothScene
         gallery.loading = screen.Loading;
         var photos = mgrGo.AddComponent<PhotoLoader>();
         var results = mgrGo.AddComponent<BoothPhotos>();
-        results.Wire(session.Engine, screen, photos);
+        results.Wire(session.Engine, screen, photos, shots.Folder);
         shots.Captured += results.OnCaptured;
         gallery.onSaveResult = results.OnGallerySaved;
 

@@ -43,34 +43,52 @@ public static class HomePage
         notice.RectTransform.OffsetMin = new Vector2(0, 84);
 
         var rounded = RoundedSprite();
+        var layout = canvas.GameObject.AddComponent<HomeLayout>();
+        layout.Scaler = canvas.GameObject.GetComponent<CanvasScaler>();
+        layout.Hero = hero.RectTransform;
+        layout.HeroAspect = (float)hero.Sprite!.Texture.Width / hero.Sprite.Texture.Height;
+        layout.Title = title.RectTransform;
+        layout.Tagline = tagline.RectTransform;
+        layout.CardSize = CardSize;
+        layout.CardGapSize = new Vector2(CardGap, CardGap);
+        var focus = CardFocus.Attach(canvas.GameObject);
+        layout.LaidOut += () => focus.Columns = layout.Columns;
+
         var shown = HomeExperiences.All.Where(e => scenes.Find(e.BuildIndex) is not null).ToList();
-        float rowWidth = shown.Count * CardSize.X + Math.Max(0, shown.Count - 1) * CardGap;
-        for (int i = 0; i < shown.Count; i++)
+        foreach (var e in shown)
         {
-            var e = shown[i];
-            float x = -rowWidth / 2 + CardSize.X / 2 + i * (CardSize.X + CardGap);
-            Card(root, e, new Vector2(x, -58), rounded, () =>
+            var (card, shadow) = Card(root, e, session, rounded, () =>
             {
                 if (!scenes.LoadScene(e.BuildIndex)) notice.Value = $"無法開啟「{e.Title}」";
             });
+            layout.Cards.Add((card.RectTransform, shadow));
+            focus.Add(card, rounded, new Color(1f, 0.8f, 0.35f));
         }
         if (shown.Count == 0)
             UIFactory.CreateText("NoExperience", root, "這個版本還沒有可以開啟的體驗", 28, Color.White);
 
-        DemoRow(root, scenes, rounded, notice);
+        var (demoLabel, pills) = DemoRow(root, scenes, rounded, notice);
+        layout.DemoLabel = demoLabel?.RectTransform;
+        foreach (var pill in pills)
+        {
+            layout.Pills.Add(pill.RectTransform);
+            focus.Add(pill, rounded, new Color(1f, 0.8f, 0.35f));
+        }
         var keys = UIFactory.CreateText("Keys", root, "Esc 離開　F1 按鍵說明", 18, new Color(1, 1, 1, 0.8f), TextAnchor.LowerRight);
         keys.RectTransform.OffsetMin = new Vector2(0, 30);
         keys.RectTransform.OffsetMax = new Vector2(-40, 0);
-        Host.KeyHelp.Add([("左鍵", "點卡片開啟體驗"), ("Esc", "離開（設定會保存）")], shownAtStart: false);
+        layout.Keys = keys.RectTransform;
+        layout.Apply(layout.CanvasSize(new Vector2(Screen.Width, Screen.Height)));
+        Host.KeyHelp.Add([("左鍵", "點卡片開啟體驗"), ("Tab／方向鍵", "選擇卡片"), ("Enter", "開啟選好的卡片"), ("Esc", "離開（設定會保存）")], shownAtStart: false);
         return canvas;
     }
 
-    static void Card(Transform root, Experience e, Vector2 at, Sprite rounded, Action open)
+    static (Button Card, RectTransform Shadow) Card(Transform root, Experience e, AppSession session, Sprite rounded, Action open)
     {
-        var shadow = UIFactory.CreateImage($"Shadow {e.Title}", root, at + new Vector2(0, -6), CardSize + new Vector2(8, 8), new Color(0, 0, 0, 0.28f));
+        var shadow = UIFactory.CreateImage($"Shadow {e.Title}", root, new Vector2(0, -6), CardSize + new Vector2(8, 8), new Color(0, 0, 0, 0.28f));
         Round(shadow, rounded);
         shadow.RaycastTarget = false;
-        var card = UIFactory.CreateImage($"Open {e.Title}", root, at, CardSize, Color.White);
+        var card = UIFactory.CreateImage($"Open {e.Title}", root, Vector2.Zero, CardSize, Color.White);
         Round(card, rounded);
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
@@ -80,7 +98,11 @@ public static class HomePage
         int scale = 2; // painted at twice the card's size, so the picture stays sharp in a large window
         var picture = UIFactory.CreateRect("Picture", card.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -PictureHeight / 2), new Vector2(0, PictureHeight));
         var image = picture.GameObject.AddComponent<Image>();
-        image.Sprite = Sprite.Create(e.Picture((int)CardSize.X * scale, (int)PictureHeight * scale, Corner * scale));
+        int pw = (int)CardSize.X * scale, ph = (int)PictureHeight * scale;
+        // The viewer's card shows the event ground's own panorama once it has been rendered (the viewer makes it).
+        var photo = e.BuildIndex == Viewer.ViewerScenes.HostFedIndex && Viewer.EventGround.EventMedia.HasPhotos(session.Engine)
+            ? Viewer.PanoramaThumbnail.Load(Viewer.EventGround.EventMedia.PhotoPath(session.Engine, 0), pw, ph, Corner * scale) : null;
+        image.Sprite = Sprite.Create(photo ?? e.Picture(pw, ph, Corner * scale));
         image.RaycastTarget = false;
 
         var title = UIFactory.CreateText("Title", card.Transform, e.Title, 32, new Color(0.1f, 0.13f, 0.22f), TextAnchor.UpperLeft);
@@ -90,14 +112,16 @@ public static class HomePage
         line.RectTransform.OffsetMin = new Vector2(CardPadding, 0);
         line.RectTransform.OffsetMax = new Vector2(-CardPadding, -PictureHeight - 66);
         line.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        return (button, shadow.RectTransform);
     }
 
-    static void DemoRow(Transform root, SceneRegistry scenes, Sprite rounded, Text notice)
+    static (Text? Label, List<Button> Pills) DemoRow(Transform root, SceneRegistry scenes, Sprite rounded, Text notice)
     {
+        var result = new List<Button>();
         var pages = Scenes.SceneCatalog.Rows
             .Where(r => r.DemoLabel is not null && scenes.Find(r.Index) is not null)
             .Select(r => (Label: r.DemoLabel!, r.Index)).ToArray();
-        if (pages.Length == 0) return;
+        if (pages.Length == 0) return (null, result);
         var label = UIFactory.CreateText("DemoLabel", root, "示範頁", 18, new Color(1, 1, 1, 0.8f), TextAnchor.LowerLeft);
         label.RectTransform.OffsetMin = new Vector2(64, 29);
         for (int i = 0; i < pages.Length; i++)
@@ -110,7 +134,9 @@ public static class HomePage
             {
                 if (!scenes.LoadScene(scene)) notice.Value = $"無法開啟「{text}」";
             });
+            result.Add(pill);
         }
+        return (label, result);
     }
 
     static void Round(Image image, Sprite rounded)
@@ -120,7 +146,7 @@ public static class HomePage
     }
 
     /// <summary>A white rounded square for nine-slice cards and pills.</summary>
-    static Sprite RoundedSprite()
+    internal static Sprite RoundedSprite()
     {
         const int size = 64, r = 18;
         var p = new Painter(size, size);

@@ -20,6 +20,7 @@ public sealed class BackRule : Behaviour
 public sealed class BackKey : Behaviour
 {
     internal Engine? Engine;
+    Brisvale.Testing.ExitHandler? _exit;
 
     /// <summary>Puts the back key in place for the whole run (it outlives scene loads).</summary>
     public static BackKey Install(Engine engine)
@@ -28,6 +29,7 @@ public sealed class BackKey : Behaviour
         DontDestroyOnLoad(go);
         var key = go.AddComponent<BackKey>();
         key.Engine = engine;
+        key._exit = go.AddComponent<Brisvale.Testing.ExitHandler>();
         return key;
     }
 
@@ -38,7 +40,8 @@ public sealed class BackKey : Behaviour
         if (scene.BuildIndex == Scenes.SceneCatalog.EntryIndex)
         {
             engine.Log.Info("Esc on the start page: quitting");
-            engine.Application.Quit();
+            // asked once, however often Esc is pressed while the app closes
+            if (_exit is not null) _exit.TryToExit(); else engine.Application.Quit();
             return;
         }
         foreach (var rule in FindObjectsOfType<BackRule>())

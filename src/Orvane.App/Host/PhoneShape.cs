@@ -9,7 +9,7 @@ namespace Orvane.App.Host;
 /// </summary>
 public sealed record PhoneShape(string Name, float TopShare, float BottomShare, float CornerShare, float CutWidthShare, string Description)
 {
-    public static readonly PhoneShape None = new("none", 0, 0, 0, 0, "no cut-outs (the default)");
+    public static readonly PhoneShape None = new("none", 0, 0, 0, 0, "no cut-outs, the default");
     /// <summary>A 19.5:9 phone with a wide notch: 105 of 2340 pixels at the top, the home bar's 80 at the bottom.</summary>
     public static readonly PhoneShape Notch = new("notch", 105f / 2340, 80f / 2340, 0.09f, 0.5f, "a wide notch, rounded corners and a home bar");
     public static readonly PhoneShape PunchHole = new("punch-hole", 80f / 2340, 48f / 2340, 0.07f, 0.06f, "a camera hole, rounded corners and a thin gesture bar");
@@ -17,6 +17,8 @@ public sealed record PhoneShape(string Name, float TopShare, float BottomShare, 
     public static readonly IReadOnlyList<PhoneShape> All = [None, Notch, PunchHole];
 
     public static string Usage => string.Join(", ", All.Select(s => $"{s.Name} ({s.Description})"));
+
+    public override string ToString() => Name;
 
     public static PhoneShape? Find(string name) => All.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
 

@@ -62,8 +62,12 @@ public sealed class PhoneShapeOverlay : Behaviour
     {
         int w = Screen.Width, h = Screen.Height;
         Screen.SafeArea = Shape.SafeArea(w, h);
+        if (_engine is not null) SafeAreaFrames.AdoptNewChildren(_engine.Scenes.ActiveScene);
         if (_laidOutFor == (w, h) || _cut is null || _homeBar is null) return;
+        bool resized = _laidOutFor != default;
         _laidOutFor = (w, h);
+        // a window that changed its shape (a portrait scene, a turn) is a new screen: its frames are laid out again
+        if (resized) SafeAreaFrames.Refresh();
         bool landscape = w >= h;
         float shortSide = MathF.Min(w, h), longSide = MathF.Max(w, h);
         float depth = Shape.TopShare * longSide * 0.85f, span = Shape.CutWidthShare * shortSide;
@@ -98,7 +102,7 @@ public sealed class PhoneShapeOverlay : Behaviour
     /// <summary>Black outside a quarter circle centred on the top-right corner: the bottom-left of a rounded screen.</summary>
     static Sprite CornerMask(int size)
     {
-        var tex = new Texture2D(size, size, false) { Name = "phone corner" };
+        var tex = new Texture2D(size, size, false) { Name = "phone corner", WrapMode = TextureWrapMode.Clamp };
         var px = new Color32[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -121,7 +125,7 @@ public sealed class PhoneShapeOverlay : Behaviour
     /// <summary>A pill: a rounded rectangle stretched by its nine-slice borders.</summary>
     static Sprite Rounded(int size)
     {
-        var tex = new Texture2D(size, size, false) { Name = "phone pill" };
+        var tex = new Texture2D(size, size, false) { Name = "phone pill", WrapMode = TextureWrapMode.Clamp };
         var px = new Color32[size * size];
         float r = size / 2f;
         for (int y = 0; y < size; y++)
@@ -134,35 +138,5 @@ public sealed class PhoneShapeOverlay : Behaviour
         tex.SetPixels32(px);
         tex.Apply();
         return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f), 100, new Vector4(r - 1, r - 1, r - 1, r - 1));
-    }
-}
-
-/// <summary>
-/// Puts a scene's screen content inside the safe area: each screen canvas of the scene gets one stretched
-/// "Safe Area" rectangle carrying <see cref="MySafeArea"/> (also insetting the sides, for a notch held in
-/// landscape), and the canvas's children move into it; full-screen backdrops ("Background") stay behind the glass.
-/// </summary>
-public static class SafeAreaFrames
-{
-    public const string FrameName = "Safe Area";
-
-    public static void Apply(Scene scene)
-    {
-        foreach (var root in scene.GetRootGameObjects())
-            foreach (var canvas in root.GetComponentsInChildren<Canvas>(includeInactive: true))
-                if (canvas.RenderMode != RenderMode.WorldSpace && canvas.Transform.Parent is null) Frame(canvas);
-    }
-
-    public static RectTransform Frame(Canvas canvas)
-    {
-        var t = canvas.Transform;
-        if (t.Find(FrameName) is { } existing) return existing.GameObject.GetComponent<RectTransform>()!;
-        var children = Enumerable.Range(0, t.ChildCount).Select(t.GetChild).Where(c => !c.GameObject.Name.Contains("Background")).ToList();
-        var frame = UIFactory.CreateStretchedRect(FrameName, t);
-        frame.GameObject.AddComponent<MySafeArea>().sides = true;
-        // what a scene keeps just past the screen's edge (a closed drawer) stays out of the uncovered margin too
-        frame.GameObject.AddComponent<RectMask2D>();
-        foreach (var c in children) c.SetParent(frame.Transform, false);
-        return frame;
     }
 }

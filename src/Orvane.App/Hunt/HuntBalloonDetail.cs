@@ -53,7 +53,9 @@ public static class HuntBalloonDetail
         models.focus = focus;
         var infoBox = UIFactory.CreateRect("Info", card.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(170, 380), new Vector2(540, 300));
         var info = UIFactory.CreateText("Text", infoBox.Transform, "", 40, HuntUi.Ink, TextAnchor.MiddleLeft);
-        layer.GameObject.AddComponent<DetailInfo>().Watch(gm, models, info);
+        // a balloon not collected yet keeps the grid's greyed look here too: no spoiling it in full colour
+        var look = view.GameObject.AddComponent<BaseVertexDataController>();
+        layer.GameObject.AddComponent<DetailInfo>().Watch(gm, models, info, look, focus);
 
         var panel = layer.GameObject;
         var close = HuntUi.Button("CloseDetail", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 120), "返回圖鑑", HuntUi.Ink, () =>
@@ -125,12 +127,16 @@ public sealed class DetailInfo : Behaviour
     GameManager? _gm;
     BallonModelList? _models;
     Text? _text;
+    BaseVertexDataController? _look;
+    BallonItem? _focus;
 
-    public void Watch(GameManager gm, BallonModelList models, Text text)
+    public void Watch(GameManager gm, BallonModelList models, Text text, BaseVertexDataController? look = null, BallonItem? focus = null)
     {
         _gm = gm;
         _models = models;
         _text = text;
+        _look = look;
+        _focus = focus;
     }
 
     protected override void Update()
@@ -140,6 +146,8 @@ public sealed class DetailInfo : Behaviour
         if (i < 0 || i >= _gm.ballonJsons.Count) return;
         var b = _gm.ballonJsons[i];
         bool have = i < _gm.recordCache.isBallonCollected.Count && _gm.recordCache.isBallonCollected[i];
+        if (_look != null) _look.uv1x = have ? 0 : 1;
+        _focus?.Collected(have);
         _text.Value = $"{(have ? "已收集" : "尚未收集")}\n捕捉要命中 {(int)b.RequireSuccessCount} 次\n可以失誤 {(int)b.FailedCount} 次\n左右拖曳可以轉動\n雙指可以縮放";
     }
 }

@@ -35,11 +35,11 @@ public static class HuntCards
         var nameBox = UIFactory.CreateStretchedRect("Name", card.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(8, 56), new Vector2(-8, 110));
         item.ballonNameText = UIFactory.CreateText("Text", nameBox.Transform, item.itemName, 38, HuntUi.Ink);
 
-        var badge = UIFactory.CreateRect("Badge", card.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(96, 52));
+        var badge = UIFactory.CreateRect("Badge", card.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(120, 56));
         item.levelImage = UIFactory.AddImage(badge, Color.White);
         item.levelImage.RaycastTarget = false;
         item.levelSprite = badges;
-        var label = UIFactory.CreateText("Rare", badge.Transform, "N", 32, Color.White);
+        var label = UIFactory.CreateText("Rare", badge.Transform, "N", 40, Color.White);
         badge.GameObject.AddComponent<RareLabel>().Watch(item, label);
 
         var mark = UIFactory.CreateToggle("Select", card.Transform, "", new Vector2(-40, -40), new Vector2(64, 64), false, null, new Vector2(1, 1));

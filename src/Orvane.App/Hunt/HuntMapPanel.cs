@@ -70,9 +70,9 @@ public static class HuntMapPanel
         gm.currentPoint = marker;
 
         image.GameObject.AddComponent<MapRouteOnDoubleTap>();
-        var tip = UIFactory.CreateStretchedRect("MapTip", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -64), Vector2.Zero);
+        var tip = UIFactory.CreateStretchedRect("MapTip", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -70), Vector2.Zero);
         UIFactory.AddImage(tip, new Color(1, 1, 1, 0.7f)).RaycastTarget = false;
-        var tipText = UIFactory.CreateText("Text", tip.Transform, "點兩下地圖：步行路線　按住 Ctrl 拖曳：縮放", 34, HuntUi.Ink);
+        var tipText = UIFactory.CreateText("Text", tip.Transform, "點兩下地圖：步行路線　按住 Ctrl 拖曳：縮放", 40, HuntUi.Ink);
         tipText.RaycastTarget = false;
         gm.mapView = panel.GameObject.AddComponent<GoogleMapView>();
         gm.mapView.slider = ZoomSlider(canvas, map.zoom, v => map.Zoom = v);

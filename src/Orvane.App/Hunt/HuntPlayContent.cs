@@ -40,8 +40,9 @@ public static class HuntPlayContent
         var flow = HuntStageFlow.Build(gm, screens, view, chrome);
         HuntBack.Install(gm, screens, flow, teach, detail.Close);
 
-        // the tutorial, busy indicator and notices stay above every screen, the notices on top
-        foreach (var top in new[] { gm.StartButton?.Transform.Parent?.GameObject, teach.teachObj, gm.loading?.GameObject, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
+        // the busy indicator, tutorial and notices stay above every screen, the notices on top; the welcome
+        // card covers the indicator, which would otherwise turn over the card's text
+        foreach (var top in new[] { gm.loading?.GameObject, gm.StartButton?.Transform.Parent?.GameObject, teach.teachObj, gm.pointObj, gm.alert, gm.noNet, gm.noGps, gm.noCam })
             top?.Transform.SetAsLastSibling();
         // the points notice leaves the rest of the camera view usable (its own button still closes it)
         if (gm.pointObj?.GetComponent<Image>() is { } dim) dim.RaycastTarget = false;
@@ -54,12 +55,14 @@ public static class HuntPlayContent
     static Teach Tutorial(GameManager gm, Transform canvas)
     {
         var overlay = UIFactory.CreateStretchedRect("Teach", canvas);
-        UIFactory.AddImage(overlay, new Color(0, 0, 0, 0.7f));
+        UIFactory.AddImage(overlay, new Color(0, 0, 0, 0.86f)); // dark enough that the buttons below do not read through
         var page = UIFactory.CreateStretchedRect("Page", overlay.Transform, null, null, new Vector2(60, 200), new Vector2(-60, -200));
         var image = UIFactory.AddImage(page, Color.White);
         image.PreserveAspect = true;
-        var hint = UIFactory.CreateStretchedRect("Hint", overlay.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, 180));
-        UIFactory.CreateText("Text", hint.Transform, "點一下畫面繼續", 44, HuntUi.Paper);
+        // on a band of its own under the page, not over whatever lies beneath the overlay
+        var hint = UIFactory.CreateRect("Hint", overlay.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 100));
+        UIFactory.AddImage(hint, HuntUi.Accent).RaycastTarget = false;
+        UIFactory.CreateText("Text", hint.Transform, "點一下畫面繼續", 46, HuntUi.Paper).RaycastTarget = false;
         overlay.GameObject.SetActive(false);
         // the steps live apart from the overlay, which they show and hide
         var teach = new GameObject("TeachSteps").AddComponent<Teach>();

@@ -166,7 +166,7 @@ public sealed class HuntStatus : Behaviour
         if (Shown(gm.noNet)) return "無法連線伺服器";
         if (Shown(gm.alert)) return "伺服器訊息";
         if (gm.collected != null)
-            return $"圖鑑共 {gm.ballonJsons.Count} 種熱氣球　已收集 {gm.recordCache.collectBallonID.Count} 顆";
+            return $"圖鑑 {gm.recordCache.isBallonCollected.Count(b => b)}/{gm.ballonJsons.Count} 種　背包 {gm.recordCache.collectBallonID.Count} 顆"; // kinds as the handbook counts them, balloons as the bag holds them
         if (gm.ballonJsons.Count > 0) return "正在讀取收集紀錄…";
         return gm.token != null ? "正在讀取氣球圖鑑…" : "正在連線伺服器…";
     }

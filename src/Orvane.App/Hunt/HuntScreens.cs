@@ -30,19 +30,21 @@ public sealed class HuntScreens
         s.MapUi = UIFactory.CreateStretchedRect("MapButtons", canvas).GameObject;
         var mapUi = s.MapUi.Transform;
         var anchor = new Vector2(0.5f, 0);
-        s.SearchButton = HuntUi.Button("SearchButton", mapUi, anchor, new Vector2(-270, 290), new Vector2(400, 140), "搜尋寶箱", HuntUi.Accent, () => { });
+        // one even row: three equal buttons with equal gaps, inside the map's 30-unit margins
+        var rowButton = new Vector2(300, 140);
+        s.SearchButton = HuntUi.Button("SearchButton", mapUi, anchor, new Vector2(-330, 290), rowButton, "搜尋寶箱", HuntUi.Accent, () => { });
         s.SearchButton.OnClick.AddListener(() =>
         {
             s.ChestPanel.SetActive(true);
             gm.SearchTreasureChestList(s.SearchButton);
         });
-        HuntUi.Button("BagButton", mapUi, anchor, new Vector2(100, 290), new Vector2(300, 140), "背包", HuntUi.Ink, () =>
+        HuntUi.Button("BagButton", mapUi, anchor, new Vector2(0, 290), rowButton, "背包", HuntUi.Ink, () =>
         {
             s.BagPanel.SetActive(true);
             gm.teach?.StartBag();
         });
         HuntUi.Button("GuideButton", mapUi, new Vector2(1, 1), new Vector2(-110, -330), new Vector2(120, 120), "？", HuntUi.Accent, () => gm.teach?.Load(Teach.Guide));
-        HuntUi.Button("HandBookButton", mapUi, anchor, new Vector2(380, 290), new Vector2(240, 140), "圖鑑", HuntUi.Ink, () => s.HandBookPanel.SetActive(true));
+        HuntUi.Button("HandBookButton", mapUi, anchor, new Vector2(330, 290), rowButton, "圖鑑", HuntUi.Ink, () => s.HandBookPanel.SetActive(true));
         s.TargetCard = BuildTargetCard(gm, mapUi, chestSheet, out s.CancelTarget);
 
         s.ChestPanel = ChestList(canvas, chestSheet);
@@ -100,7 +102,7 @@ public sealed class HuntScreens
         }
         content.GameObject.AddComponent<TreasureChestList>();
         var empty = UIFactory.CreateStretchedRect("Empty", body.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(40, 40), new Vector2(-40, 160));
-        UIFactory.CreateText("Text", empty.Transform, "點選寶箱就會規劃步行路線。冷卻中的寶箱稍後才能再開。", 36, HuntUi.Ink);
+        UIFactory.CreateText("Text", empty.Transform, "點選寶箱就會規劃步行路線。冷卻中的寶箱稍後才能再開。", 40, HuntUi.Ink);
         return sheet;
     }
 

@@ -17,6 +17,7 @@ public static class EntryScene
         // Asks the host which scene to enter; the desktop answers the host-entered rows from "--scene".
         _ = new GameObject(nameof(Brisvale.Testing.MobileBranchMgr), typeof(Brisvale.Testing.MobileBranchMgr));
         LauncherPage.Build(scene, session);
+        Home.VersionLabel.Attach();
     }
 
     /// <summary>Coming back from a scene that turned the window (the hunt is portrait) lays it out as the run began.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisvale.Testing;
 using Velto;
 using Velto.UI;
 
@@ -121,17 +122,16 @@ public static class UiDemoScene
             s.RaycastTarget = false;
         }
         var fog = UIFactory.CreateStretchedRect("Fog", panel.Transform)
-            .GameObject.AddComponent<HoleMaskedImage>();
+            .GameObject.AddComponent<HollowMask>();
         fog.Color = new Color(0.02f, 0.02f, 0.05f, 0.92f);
         fog.RaycastTarget = false;
-        var hole = UIFactory.CreateRect("Hole", panel.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(140, 140))
-            .GameObject.AddComponent<HoleWriterText>();
-        hole.Value = "●";
-        hole.FontSize = 120;
-        hole.Alignment = TextAnchor.MiddleCenter;
+        var hole = UIFactory.CreateRect("Hole", panel.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(120, 120))
+            .GameObject.AddComponent<HollowMasked>();
+        hole.Sprite = UISprites.Circle();
+        // the scene's material clips the sprite's transparent corners, so only the disc writes the stencil
+        hole.Material = new UIMaterial { Name = "UI/AlphaClip" };
+        hole.Material.SetInt("_UseUIAlphaClip", 1);
         hole.Color = new Color(1, 1, 1, 0.02f);
-        hole.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        hole.VerticalOverflow = VerticalWrapMode.Overflow;
         hole.RaycastTarget = false;
 
         // route: a polyline over a map-like panel
@@ -148,38 +148,5 @@ public static class UiDemoScene
     {
         float r = Math.Clamp(MathF.Abs(h * 6 - 3) - 1, 0, 1), g = Math.Clamp(2 - MathF.Abs(h * 6 - 2), 0, 1), b = Math.Clamp(2 - MathF.Abs(h * 6 - 4), 0, 1);
         return new Color(0.3f + 0.7f * r, 0.3f + 0.7f * g, 0.3f + 0.7f * b);
-    }
-}
-
-/// <summary>Draws its glyphs into stencil 2 (opaque pixels only), before the default queue.</summary>
-public sealed class HoleWriterText : Text
-{
-    public override UIMaterial MaterialForRendering
-    {
-        get
-        {
-            var m = new UIMaterial(base.MaterialForRendering);
-            m.RenderQueue -= 1;
-            m.SetInt("_Stencil", 2);
-            m.SetInt("_StencilComp", 8);
-            m.SetInt("_StencilOp", 2);
-            m.SetInt("_UseUIAlphaClip", 1);
-            return m;
-        }
-    }
-}
-
-/// <summary>Draws only where the stencil is not 2, leaving the writer's shape open.</summary>
-public sealed class HoleMaskedImage : Image
-{
-    public override UIMaterial MaterialForRendering
-    {
-        get
-        {
-            var m = new UIMaterial(base.MaterialForRendering);
-            m.SetInt("_Stencil", 2);
-            m.SetInt("_StencilComp", 6);
-            return m;
-        }
     }
 }

@@ -38,6 +38,7 @@ public static class PictureSlideshowScene
         }
         show._nextSlideBtn = UIFactory.CreateButton("Next Page", root, "下一張", new Vector2(140, 150), new Vector2(240, 80), show.NextSlide, new Vector2(0.5f, 0));
         show._endSlideBtn = UIFactory.CreateButton("End Guide", root, "結束", new Vector2(-140, 150), new Vector2(240, 80), show.EndSlide, new Vector2(0.5f, 0));
+        show._nextSlideBtn.GameObject.AddComponent<TemporaryDisableBtn>();
         show._nextSlideBtn.GameObject.SetActive(false);
         show._endSlideBtn.GameObject.SetActive(false);
 

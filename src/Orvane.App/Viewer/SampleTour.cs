@@ -5,8 +5,9 @@ using Velto;
 namespace Orvane.App.Viewer;
 
 /// <summary>
-/// The tour the desktop shows when the host hands over no media: generated panoramas (made once into the
-/// data folder's "media/samples", which the embedded backend also serves) joined as a three-scene graph.
+/// The tour the desktop shows when the host hands over no media: the event ground's places rendered into
+/// panoramas, or where that cannot be done painted panoramas (made once into the data folder's
+/// "media/samples", which the embedded backend also serves) joined as a three-scene graph.
 /// </summary>
 public static class SampleTour
 {
@@ -36,8 +37,13 @@ public static class SampleTour
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>The three-scene document over the generated panoramas, in the host's document form.</summary>
-    public static string Document(Engine engine)
+    /// <summary>
+    /// The sample tour in the host's document form: the event ground's places where they could be rendered
+    /// (a GPU is there or they were made before), else three painted scenes.
+    /// </summary>
+    public static string Document(Engine engine) => EventGround.EventMedia.Ensure(engine) ? EventTour(engine) : PaintedTour(engine);
+
+    static string PaintedTour(Engine engine)
     {
         string dir = Ensure(engine);
         var nodes = SceneFiles.Select(f => new PanoramaConnectionNode(Path.Combine(dir, f), 0, false) { MediaType = PanoramicMediaType.Photo }).ToList();
@@ -45,6 +51,31 @@ public static class SampleTour
         nodes[1].Connections.AddRange([new PolarConnection(-150, 0), new PolarConnection(-90, 2)]);
         nodes[2].Connections.AddRange([new PolarConnection(150, 0), new PolarConnection(90, 1)]);
         return JsonRecord.ToJson(new JsonDataFor360Plus { MediaNodes = nodes }, true);
+    }
+
+    /// <summary>Which places lead to which: the launch field is the hub, neighbours are joined too.</summary>
+    public static readonly (int From, int To)[] EventLinks = [(0, 1), (0, 2), (0, 3), (0, 4), (0, 5), (1, 2), (1, 6), (3, 6), (3, 5)];
+
+    /// <summary>The places as a graph; each cross point stands in the direction of the place it leads to.</summary>
+    public static string EventTour(Engine engine)
+    {
+        var places = EventGround.GroundPlaces.All;
+        var map = EventGround.GroundMap.Load();
+        var at = places.Select(p => EventGround.GroundPlaces.Where(p, map)).ToArray();
+        var nodes = places.Select((p, i) => new PanoramaConnectionNode(EventGround.EventMedia.PhotoPath(engine, i), 0, false) { MediaType = PanoramicMediaType.Photo }).ToList();
+        foreach (var (a, b) in EventLinks)
+        {
+            nodes[a].Connections.Add(new PolarConnection(PointAngle(places[a], at[a], at[b]), b));
+            nodes[b].Connections.Add(new PolarConnection(PointAngle(places[b], at[b], at[a]), a));
+        }
+        return JsonRecord.ToJson(new JsonDataFor360Plus { MediaNodes = nodes }, true);
+    }
+
+    /// <summary>The cross point's angle in a place's picture: the bearing to the other place from the picture's centre heading.</summary>
+    public static float PointAngle(EventGround.GroundPlace place, System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+    {
+        float a = EventGround.GroundPlace.Bearing(from, to) - place.Heading;
+        return a > 180 ? a - 360 : a < -180 ? a + 360 : a;
     }
 
     public static string HalfSphere(Engine engine) => Path.Combine(Ensure(engine), HalfSphereFile);

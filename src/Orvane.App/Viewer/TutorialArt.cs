@@ -82,21 +82,9 @@ internal static class TutorialArt
         img.Sprite = Picture(picture);
         var text = UIFactory.CreateText("Label", img.Transform, label, 30, Color.White);
         text.RaycastTarget = false;
-        return img.GameObject.AddComponent<Button>();
-    }
-}
-
-/// <summary>Writes the word that goes with the button's present picture (the tutorials swap only the picture).</summary>
-public sealed class SpriteLabel : Behaviour
-{
-    public Image? Image;
-    public Text? Label;
-    public (Sprite? Sprite, string Word)[] Words = [];
-
-    protected override void LateUpdate()
-    {
-        if (Image is null || Label is null) return;
-        foreach (var (sprite, word) in Words)
-            if (Image.Sprite == sprite) Label.Value = word;
+        var button = img.GameObject.AddComponent<Button>();
+        // a double tap moves one slide, not two
+        img.GameObject.AddComponent<TemporaryDisableBtn>();
+        return button;
     }
 }

@@ -46,9 +46,10 @@ public sealed class ViewerHint : Behaviour
     /// <summary>What moves the viewer in the mode it is in, and how a cross point is used when the scene has any.</summary>
     public static string Compose(bool joystick, bool tracking, bool hasCrossPoints)
     {
-        string look = joystick || !tracking ? "拖曳畫面環顧四周" : "轉動手機（I/J/K/L）環顧四周";
-        string move = joystick ? "用畫面上的搖桿移動" : tracking ? "拿著手機走動（W/A/S/D）" : "用方向鍵或 W/A/S/D 移動";
-        string text = look + "，" + move;
+        // Without tracking the arrows turn the view (the AR handler's keyboard input) and W/A/S/D walk.
+        string text = joystick ? "拖曳畫面環顧四周，用畫面上的搖桿移動"
+            : tracking ? "轉動手機（I/J/K/L）環顧四周，拿著手機走動（W/A/S/D）"
+            : "拖曳畫面或按方向鍵轉向，W/A/S/D 移動（F1 按鍵說明）";
         return hasCrossPoints ? text + "\n走進地上的箭頭（場景點），就會前往下一個場景" : text;
     }
 

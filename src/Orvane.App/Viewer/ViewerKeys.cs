@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisvale.PanoramicMapping;
 using Brisvale.Testing;
 using Velto;
 using Velto.UI;
@@ -6,7 +7,8 @@ using Velto.UI;
 namespace Orvane.App.Viewer;
 
 /// <summary>
-/// Desktop stand-ins in a media scene: the wheel zooms, V switches VR, Space plays or pauses, B switches the glow. Where the device
+/// Desktop stand-ins in a media scene: the wheel zooms, V switches VR, Space plays or pauses, X turns the drag
+/// direction round (kept in the settings), B switches the glow. Where the device
 /// has no AR tracking and the viewer is not in joystick mode, the arrows and W/A/S/D move it (the AR handler's
 /// keyboard test input) and a drag still turns it, so a tour of several scenes stays walkable.
 /// </summary>
@@ -16,8 +18,23 @@ public sealed class ViewerKeys : Behaviour
     public ViewerWorld? World;
     private Vector2? _drag;
 
+    /// <summary>F1's list: what each key does in a media scene.</summary>
+    public static readonly (string Keys, string What)[] Help =
+    [
+        ("拖曳（左鍵）", "環顧四周"),
+        ("方向鍵", "轉向（上下左右看）"),
+        ("W / A / S / D", "前後左右移動"),
+        ("滾輪", "拉近／拉遠"),
+        ("空白鍵", "影片播放／暫停"),
+        ("V", "VR 分割畫面開／關"),
+        ("X", "反轉拖曳方向"),
+        ("Esc", "返回"),
+    ];
+
     public static ViewerKeys Attach(PanoramaNewMgr mgr, ViewerWorld world)
     {
+        // No corner tab: the VR button stands there; the hint names F1 instead.
+        Host.KeyHelp.Add(Help, shownAtStart: false);
         var keys = mgr.GameObject.AddComponent<ViewerKeys>();
         keys.Mgr = mgr;
         keys.World = world;
@@ -33,6 +50,7 @@ public sealed class ViewerKeys : Behaviour
         if (Input.GetKeyDown(KeyCode.V)) Mgr.IsVRMode = !Mgr.IsVRMode;
         if (Input.GetKeyDown(KeyCode.Space)) Mgr.IsPlaying = !Mgr.IsPlaying;
         if (Input.GetKeyDown(KeyCode.B)) Effects.AppBloom.Enabled = !Effects.AppBloom.Enabled;
+        if (Input.GetKeyDown(KeyCode.X)) DragTurn.Inverted = !DragTurn.Inverted;
 
         bool fallback = !cam.IsJoystickMode && !cam.IsARModeSupported && World.Ar.Enabled;
         if (!fallback) { _drag = null; return; }
@@ -52,9 +70,7 @@ public sealed class ViewerKeys : Behaviour
             default:
                 if (_drag is { } last)
                 {
-                    var d = pos - last;
-                    const float scale = Brisvale.PanoramicMapping.JoystickInputHandler.SCREEN_DRAG_INPUT_SCALE;
-                    cam.RotateCam(new Vector3(-d.Y * scale, d.X * scale, 0));
+                    cam.TurnByDrag(pos - last);
                     _drag = pos;
                 }
                 break;

@@ -12,7 +12,8 @@ public static class ViewerNotice
 {
     public const string CanvasName = "Viewer Notice";
 
-    public static Canvas Show(string title, string body, string backLabel, Action back)
+    /// <param name="more">Buttons before the way back (label and action), e.g. to try a medium again or close the card.</param>
+    public static Canvas Show(string title, string body, string backLabel, Action back, params (string Label, Action Act)[] more)
     {
         var canvas = UIFactory.CreateCanvas(CanvasName, new Vector2(1280, 720), 0.5f, 50);
         var root = canvas.Transform;
@@ -25,7 +26,13 @@ public static class ViewerNotice
         text.LineSpacing = 1.2f;
         text.RectTransform.OffsetMin = new Vector2(50, 120);
         text.RectTransform.OffsetMax = new Vector2(-50, -104);
-        UIFactory.CreateButton("Back", card.Transform, backLabel, new Vector2(0, 86), new Vector2(260, 66), back, new Vector2(0.5f, 0));
+        var buttons = more.Select(m => (Name: m.Label, m.Label, m.Act)).Append(("Back", backLabel, back)).ToArray();
+        float width = buttons.Length > 2 ? 220 : 260, step = width + 30;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, act) = buttons[i];
+            UIFactory.CreateButton(name, card.Transform, label, new Vector2((i - (buttons.Length - 1) / 2f) * step, 86), new Vector2(width, 66), act, new Vector2(0.5f, 0));
+        }
         var hint = UIFactory.CreateText("Esc Hint", card.Transform, "（也可按 Esc 返回）", 22, new Color(1, 1, 1, 0.6f), TextAnchor.LowerCenter);
         hint.RectTransform.OffsetMin = new Vector2(0, 14);
         return canvas;

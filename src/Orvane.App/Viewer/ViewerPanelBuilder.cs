@@ -43,15 +43,19 @@ public static class ViewerPanelBuilder
         wallImage.Sprite = ViewerIcons.Wall;
         wallImage.RaycastTarget = false;
         var wall = wallImage.GameObject.AddComponent<StopWarning>();
-        // the sparkles sit in the top-right corner; the tutorials highlight this rectangle
-        var effects = UIFactory.CreateRect("Special Effects", root, new Vector2(1, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(300, 120), new Vector2(1, 1)).GameObject;
-        for (int i = 0; i < 5; i++)
+        // The sparkles twinkle for a moment when a scene's medium shows, below the VR button and clear of it
+        // and of the hint; the tutorials point at this rectangle.
+        var effects = UIFactory.CreateRect("Special Effects", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -112), new Vector2(240, 90), new Vector2(1, 1)).GameObject;
+        var sparkles = new Image[5];
+        for (int i = 0; i < sparkles.Length; i++)
         {
-            var dot = UIFactory.CreateImage($"Sparkle {i}", effects.Transform, new Vector2(-70 - i * 46, -40 - (i % 2) * 30), new Vector2(18 + i * 4, 18 + i * 4),
-                new Color(1, 0.85f, 0.4f, 0.55f), new Vector2(1, 1));
+            var dot = UIFactory.CreateImage($"Sparkle {i}", effects.Transform, new Vector2(-30 - i * 44, -22 - (i % 2) * 34), new Vector2(14 + i * 3, 14 + i * 3),
+                new Color(1, 0.88f, 0.5f, 0), new Vector2(1, 1));
             dot.Sprite = UISprites.Circle();
             dot.RaycastTarget = false;
+            sparkles[i] = dot;
         }
+        effects.AddComponent<SparkleEffect>().Sparkles = sparkles;
 
         var landscape = Landscape(root, joyCanvas, wall, out var labelsToggle);
         var portrait = Portrait(root, joyCanvas, wall);

@@ -45,6 +45,8 @@ public static class ViewerScenes
         go.SetActive(true);
         screen.Listener.GameObject.SetActive(true);
         ViewerKeys.Attach(mgr, world);
+        ViewerTrouble.Attach(mgr, world.Player, screen.Panels);
+        HalfSphereHeading.Attach(go, world.Cam, world.Sphere.GetComponent<SphereRender>());
         ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
         ViewerLabels.Attach(session, world, screen);
         ViewerTutorials.Attach(mgr, world, screen, landscapeTutorial);

@@ -71,9 +71,10 @@ public sealed class BackendService : IAsyncDisposable
         // a request line ends in CR LF; bare LF is refused, as a proxy in front may read it otherwise
         AppContext.SetSwitch("Microsoft.AspNetCore.Server.Kestrel.DisableHttp1LineFeedTerminators", true);
         var descriptors = ConnectionLimits.RaiseDescriptorLimit();
-        MaxConnections = settings.MaxConnections > 0 ? settings.MaxConnections : ConnectionLimits.MaxConnections(descriptors?.Soft);
+        var open = ConnectionLimits.OpenDescriptors();
+        MaxConnections = settings.MaxConnections > 0 ? settings.MaxConnections : ConnectionLimits.MaxConnections(descriptors?.Soft, open);
         DescriptorReport = descriptors is { } d
-            ? $"file descriptors: soft limit {d.Soft}, hard limit {d.Hard}; at most {MaxConnections} connections"
+            ? $"file descriptors: soft limit {d.Soft}, hard limit {d.Hard}, {open} open at start; at most {MaxConnections} connections"
             : $"file descriptors: limit unknown; at most {MaxConnections} connections";
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -82,10 +83,11 @@ public sealed class BackendService : IAsyncDisposable
             k.Limits.MaxRequestLineSize = BackendSettings.MaxQueryLength + 1024;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestHeaderCount = 50;
-            ConnectionLimits.Apply(k.Limits, MaxConnections);
+            ConnectionLimits.Apply(k.Limits);
             if (settings.Urls.Length == 0) k.Listen(IPAddress.Loopback, settings.Port);
         });
         if (settings.Urls.Length > 0) builder.WebHost.UseUrls(settings.Urls);
+        ConnectionLimits.AddGatedTransport(builder.Services, MaxConnections);
         RateLimits.Add(builder.Services);
         builder.Services.Configure<Microsoft.AspNetCore.HostFiltering.HostFilteringOptions>(o =>
         {

@@ -1,19 +1,29 @@
 using System.Runtime.InteropServices;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Orvane.Backend.Hosting;
 
 /// <summary>
-/// Connections kept below the process's file-descriptor limit, so that a flood of idle connections is
-/// refused at the door instead of leaving the service unable to open its database, its log or a socket;
-/// idle and header-less connections are closed within seconds.
+/// Connections kept below the process's file-descriptor limit, so that a flood of idle connections waits
+/// at the door instead of leaving the service unable to open its database, its log or a socket; idle and
+/// header-less connections are closed within seconds, which lets the waiting ones in.
 /// </summary>
 public static partial class ConnectionLimits
 {
-    public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(5);
     public static readonly TimeSpan HeadersTimeout = TimeSpan.FromSeconds(5);
-    /// <summary>Descriptors left for everything but client connections: database, log, thread pool, the runtime's own.</summary>
+    /// <summary>
+    /// Descriptors kept free beyond those open at start (the runtime holds one per loaded assembly, some
+    /// two hundred): for assemblies loaded later, database connections, the log, map sources.
+    /// </summary>
     public const int Reserve = 128;
+    /// <summary>Connections allowed however tight the limit.</summary>
+    public const int Least = 16;
     /// <summary>Connections allowed when the limit cannot be read.</summary>
     public const int Fallback = 4096;
 
@@ -56,14 +66,31 @@ public static partial class ConnectionLimits
         }
     }
 
-    /// <summary>Concurrent connections for a soft descriptor limit: what is left after <see cref="Reserve"/>, at least a quarter of it.</summary>
-    public static long MaxConnections(ulong? soft) =>
-        soft is not { } s ? Fallback : (long)Math.Max((double)s / 4, Math.Min((double)s - Reserve, int.MaxValue));
-
-    public static void Apply(KestrelServerLimits limits, long maxConnections)
+    /// <summary>Descriptors this process has open now; null where that cannot be seen.</summary>
+    public static int? OpenDescriptors()
     {
-        limits.MaxConcurrentConnections = maxConnections;
-        limits.MaxConcurrentUpgradedConnections = maxConnections;
+        try
+        {
+            return Directory.GetFileSystemEntries("/proc/self/fd").Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Concurrent connections for a soft descriptor limit: what is left after those open and <see cref="Reserve"/>.</summary>
+    public static long MaxConnections(ulong? soft, int? open) =>
+        soft is not { } s ? Fallback : (long)Math.Max(Least, Math.Min((double)s - (open ?? 256) - Reserve, int.MaxValue));
+
+    /// <summary>Registers the gated transport; Kestrel takes the transport registered last.</summary>
+    public static void AddGatedTransport(IServiceCollection services, long maxConnections) =>
+        services.AddSingleton<IConnectionListenerFactory>(sp =>
+            new GatedListenerFactory(sp.GetRequiredService<IOptions<SocketTransportOptions>>(), sp.GetRequiredService<ILoggerFactory>(), maxConnections));
+
+    /// <summary>The timeouts; the cap itself is <see cref="GatedListenerFactory"/>'s, applied before a connection is accepted.</summary>
+    public static void Apply(KestrelServerLimits limits)
+    {
         limits.KeepAliveTimeout = KeepAlive;
         limits.RequestHeadersTimeout = HeadersTimeout;
     }

@@ -46,9 +46,6 @@ public sealed class Database : IDisposable
 
     public string Path { get; }
 
-    /// <summary>How long the start-up integrity check may read a large file before it is let go unfinished.</summary>
-    public static readonly TimeSpan IntegrityCheckTime = TimeSpan.FromSeconds(10);
-
     readonly List<string> _notices = [];
     /// <summary>What the start found worth a word in the log: an empty file taken as new, a check cut short.</summary>
     public IReadOnlyList<string> Notices => _notices;
@@ -77,13 +74,13 @@ public sealed class Database : IDisposable
             if (existing.Exists && existing.Length == 0)
                 _notices.Add($"database {Path} is an empty file: it is taken as a new database");
             _writer = Open();
-            if (existing.Exists && existing.Length > 0) CheckIntact();
+            if (existing.Exists && existing.Length > 0 && DatabaseFileCheck.Run(_writer, Path) is { } cutShort) _notices.Add(cutShort);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             _writer?.Dispose();
             SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
-            throw e is SqliteException { SqliteErrorCode: 11 or 26 } ? Damaged(e.Message) : new DatabaseError($"database {Path}: {e.Message}", e);
+            throw e is SqliteException { SqliteErrorCode: 11 or 26 } ? DatabaseFileCheck.Damaged(Path, e.Message) : new DatabaseError($"database {Path}: {e.Message}", e);
         }
         try
         {
@@ -103,32 +100,6 @@ public sealed class Database : IDisposable
         _checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         _thread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
-    }
-
-    DatabaseError Damaged(string what) =>
-        new($"database {Path} is damaged ({what}): restore it from a backup, or move it away to start with a new one");
-
-    /// <summary>
-    /// A damaged file refuses to start rather than serving until the damaged pages are reached; the
-    /// check reads every page, so on a very large file it is cut short after <see cref="IntegrityCheckTime"/>.
-    /// </summary>
-    void CheckIntact()
-    {
-        using var stop = new Timer(_ => SQLitePCL.raw.sqlite3_interrupt(_writer.Handle), null, IntegrityCheckTime, Timeout.InfiniteTimeSpan);
-        try
-        {
-            using var cmd = _writer.CreateCommand();
-            cmd.CommandText = "PRAGMA quick_check(1);";
-            var result = cmd.ExecuteScalar() as string;
-            if (result == "ok") return;
-            // the first fault found, on one line
-            var found = (result ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !l.StartsWith("***"));
-            throw Damaged(string.Join("; ", found) is { Length: > 0 } what ? what : "no answer from the check");
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == 9)
-        {
-            _notices.Add($"database {Path}: the start-up check stopped after {IntegrityCheckTime.TotalSeconds:0} s, before the end of the file");
-        }
     }
 
     /// <summary>Runs <paramref name="work"/> inside a write transaction; the task ends once that is committed.</summary>

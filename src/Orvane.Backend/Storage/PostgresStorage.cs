@@ -53,6 +53,9 @@ public sealed partial class PostgresStorage : IGameStorage
         // connection string stand
         if (builder.Timeout == 15) builder.Timeout = ConnectSeconds;
         if (builder.CommandTimeout == 30) builder.CommandTimeout = CommandSeconds;
+        // a timed-out statement's connection is given up at once rather than after waiting (a thread
+        // blocked for 2 s) for the frozen server to answer the cancel request
+        if (builder.CancellationTimeout == 2000) builder.CancellationTimeout = -1;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         try
         {

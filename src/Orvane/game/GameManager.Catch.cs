@@ -7,7 +7,8 @@ using Velto.XR;
 
 public partial class GameManager
 {
-    public const string POINT_TEXT = "恭喜你獲得{0}點數，請至好禮兌換查看點數(一種熱氣球僅能獲得一次點數)";
+    /// <summary>Says where the points are: this app has no exchange page to send the player to.</summary>
+    public const string POINT_TEXT = "恭喜你獲得{0}點數！\n點數已記在伺服器上你的裝置名下。\n（一種熱氣球僅能獲得一次點數）";
 
     readonly List<ARRaycastHit> _arHits = new();
 

@@ -63,9 +63,11 @@ namespace Brisvale.PanoramicMapping
             if (handler is null) return;
             handler.OnMoveInput -= MoveCam;
             handler.OnRotateInput -= RotateCam;
+            handler.OnDragInput -= TurnByDrag;
             if (!connect) return;
             handler.OnMoveInput += MoveCam;
             handler.OnRotateInput += RotateCam;
+            handler.OnDragInput += TurnByDrag;
         }
 
         protected override void Awake()
@@ -83,15 +85,44 @@ namespace Brisvale.PanoramicMapping
 
         public void RotateCam(Vector3 vec)
         {
-            if (_isJoystickMode && _isMovementTranspose) vec = new Vector3(-vec.Y, vec.X, vec.Z);
+            float rate = Time.DeltaTime * _rotateSpeed;
+            Turn(vec.X * rate, vec.Y * rate);
+        }
+
+        /// <summary>Turns by a drag of <paramref name="pixels"/> on the screen: across the view turns about its field of view.</summary>
+        public void TurnByDrag(Vector2 pixels)
+        {
+            var d = DragTurn.Degrees(pixels, _mainCamera?.FieldOfView ?? View.FieldOfView);
+            Turn(d.X, d.Y);
+        }
+
+        // Heading on the rig root, pitch on the camera within its limit.
+        private void Turn(float pitch, float yaw)
+        {
+            if (_isJoystickMode && _isMovementTranspose) (pitch, yaw) = (-yaw, pitch);
             var root = Root;
             var e = root.LocalEulerAngles;
-            View.SetYaw(e.Y + Time.DeltaTime * vec.Y * _rotateSpeed);
+            View.HalfViewWidth = HorizontalFieldOfView() / 2;
+            View.SetYaw(e.Y + yaw);
             root.LocalEulerAngles = new Vector3(e.X, View.Yaw, e.Z);
             if (_mainCamTransform is null) return;
             var c = _mainCamTransform.LocalEulerAngles;
-            _mainCamTransform.LocalEulerAngles = new Vector3(c.X + vec.X * _rotateSpeed * Time.DeltaTime, c.Y, c.Z);
+            _mainCamTransform.LocalEulerAngles = new Vector3(c.X + pitch, c.Y, c.Z);
             ClampCamRotateX();
+        }
+
+        /// <summary>Keeps the heading inside a medium covering <paramref name="span"/> degrees around <paramref name="centre"/>, at once.</summary>
+        public void LimitHeading(float centre, float span)
+        {
+            View.LimitHeading(centre, span);
+            Turn(0, 0);
+        }
+
+        private float HorizontalFieldOfView()
+        {
+            float v = _mainCamera?.FieldOfView ?? View.FieldOfView;
+            float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1;
+            return DragTurn.HorizontalFieldOfView(v, aspect);
         }
 
         /// <summary>Keeps the camera's pitch within the limit, yaw and roll unchanged.</summary>

@@ -94,7 +94,8 @@ namespace Brisvale.PanoramicMapping
 
         private void SendDrag(Vector2 pos)
         {
-            OnRotateInput?.Invoke(new Vector3((pos.Y - _latestTouchPos.Y) * -SCREEN_DRAG_INPUT_SCALE, (pos.X - _latestTouchPos.X) * SCREEN_DRAG_INPUT_SCALE, 0));
+            // A drag turns by the distance moved (see DragTurn); a per-frame rate would turn twice as far at 30 fps as at 60.
+            OnDragInput?.Invoke(new Vector2(pos.X - _latestTouchPos.X, pos.Y - _latestTouchPos.Y));
             _latestTouchPos = new Vector3(pos, 0);
         }
 

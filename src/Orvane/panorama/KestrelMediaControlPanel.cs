@@ -168,6 +168,10 @@ namespace Brisvale.UIControl
         public static void ShowMedia(IPanoramaMedia media, Text? total, Text? current, Slider? bar, bool dragging,
             Toggle? play, Sprite? playSpr, Sprite? pauseSpr, Button? vrButton, Image? vrIcon, Color vrOn)
         {
+            // A photo has nothing to play, pause or seek: its panel shows no playback controls.
+            bool video = media.MediaType == Brisvale.PanoramicMapping.PanoramicMediaType.Video;
+            foreach (var part in new Component?[] { total, current, bar, play })
+                if (part is not null && part.GameObject.ActiveSelf != video) part.GameObject.SetActive(video);
             float t = media.TotalMediaTime, c = media.CurrentMediaTime;
             if (total is not null) total.Value = FormatTime(t);
             if (current is not null) current.Value = FormatTime(c);

@@ -38,6 +38,8 @@ public class MediaPlayController : Behaviour
     bool _registered;
 
     public event Action? OnMediaPlayedSuccess;
+    /// <summary>Raised with the medium's path when it cannot be opened (missing, unreadable, not a picture or video).</summary>
+    public event Action<string>? OnMediaFailed;
 
     /// <summary>What the scene sets: the player, its output components, the render targets, the materials and the sphere.</summary>
     public void Wire(VideoPlayer videoPlayer, ApplyToMaterial applyToMat, RenderTexture photoRenderTex, RenderTexture videoRenderTex,
@@ -104,7 +106,7 @@ public class MediaPlayController : Behaviour
             try { bytes = File.ReadAllBytes(mediaPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
             if (bytes is not null && _currentPhotoTex.LoadImage(bytes)) DisplayPhoto(_currentPhotoTex);
-            else Log.Warning("圖片路徑:" + mediaPath + " 無法被載入");
+            else Fail(mediaPath);
             return;
         }
         if (playingType != EMediaType.Video || _videoPlayer is null) return;
@@ -135,7 +137,13 @@ public class MediaPlayController : Behaviour
         Log.Info("bytes count:" + data.Length + " " + data.LongLength);
         // A request that failed before any data arrived shows nothing; neither do bytes that are no image.
         if (data.Length > 0 && _currentPhotoTex.LoadImage(data)) DisplayPhoto(_currentPhotoTex);
-        else Log.Warning("圖片路徑:" + url + " 無法被載入");
+        else Fail(url);
+    }
+
+    void Fail(string path)
+    {
+        Log.Warning("圖片路徑:" + path + " 無法被載入");
+        OnMediaFailed?.Invoke(path);
     }
 
     public void PrepareForSync()
@@ -235,6 +243,8 @@ public class MediaPlayController : Behaviour
         if (_hasRetried)
         {
             mp.Stop();
+            Log.Warning("影片無法開啟: " + _currentMediaKey);
+            OnMediaFailed?.Invoke(_currentMediaKey ?? "");
             return;
         }
         var path = _currentMediaKey ?? "";

@@ -10,6 +10,8 @@ namespace Brisvale.PanoramicMapping
         public Action<Vector3>? OnMoveInput;
         /// <summary>Rotation: x pitch, y yaw; z ignored.</summary>
         public Action<Vector3>? OnRotateInput;
+        /// <summary>A drag of the view by this many screen pixels (turned by distance, not by frame time).</summary>
+        public Action<Vector2>? OnDragInput;
 
         public bool IsInputSupported { get; protected set; }
 

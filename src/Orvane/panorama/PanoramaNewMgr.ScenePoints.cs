@@ -26,7 +26,8 @@ namespace Brisvale.Testing
             for (int i = 0; i < _listScenePoint.Count; i++)
             {
                 var p = _listScenePoint[i];
-                if (i < points.Length)
+                // A point that leads to no scene of the graph is not placed: walking into it would go nowhere.
+                if (i < points.Length && points[i].ContactSceneIndex >= 0 && points[i].ContactSceneIndex < (Data?.Length ?? 0))
                 {
                     p.GameObject.SetActive(true);
                     p.SetPointData(points[i], centre);

@@ -51,6 +51,8 @@ namespace Brisvale.Testing
         public bool IsWaitingForMediaPlay => _isWaitingForMediaPlay;
         /// <summary>Raised after a scene's medium has started and its cross points stand.</summary>
         public event Action<int>? SceneShown;
+        /// <summary>Raised when a graph with no scene arrives (the old scene's points are gone).</summary>
+        public event Action? GraphEmpty;
 
         private bool IsPhoto => _currentScene?.MediaType == PanoramicMediaType.Photo;
 
@@ -89,7 +91,17 @@ namespace Brisvale.Testing
         {
             Data = inputData?.Data;
             _listTexFromMap = inputData?.Textures;
-            if (Data is not { Length: > 0 }) return;
+            if (Data is not { Length: > 0 })
+            {
+                // Nothing to show: the old scene's points must not stay live (standing on one would try a
+                // scene change every frame), and the page says why it is empty.
+                // The current scene record stays as it was.
+                Log.Warning("全景資料沒有場景");
+                _isSceneLocked = true;
+                foreach (var p in _listScenePoint) p.GameObject.SetActive(false);
+                GraphEmpty?.Invoke();
+                return;
+            }
             _listIndexWalked.Clear();
             ChangeScene(0);
             IsJoystickMode = Data.Length < 2;
@@ -104,8 +116,10 @@ namespace Brisvale.Testing
             _panel?.UpdateByCrossPointsInfo(this);
             _isWaitingForMediaPlay = true;
             _loadingTimeCtr = 0;
-            RefreshMedia(_currentScene);
+            // Recorded before the medium starts: a photo may report success at once, and the points it
+            // places are coloured by the visits known then.
             if (!_listIndexWalked.Contains(index)) _listIndexWalked.Add(index);
+            RefreshMedia(_currentScene);
         }
 
         public void ChangeScene(string key)

@@ -24,8 +24,31 @@ namespace Brisvale.PanoramicMapping
             return Math.Clamp(pitch, -limit, limit);
         }
 
+        /// <summary>Heading span the medium covers, centred on <see cref="HeadingCentre"/>; 360 is all round.</summary>
+        public float HeadingSpan { get; private set; } = 360;
+        public float HeadingCentre { get; private set; }
+        /// <summary>Half the view's horizontal field of view: with a limited span the view's edge, not its centre, stops at the medium's edge.</summary>
+        public float HalfViewWidth { get; set; }
+
+        /// <summary>Keeps the heading inside a medium that covers only <paramref name="span"/> degrees (a 180° photo or video).</summary>
+        public void LimitHeading(float centre, float span)
+        {
+            HeadingCentre = centre;
+            HeadingSpan = Math.Clamp(span, 0, 360);
+            SetYaw(Yaw);
+        }
+
         public void SetYaw(float yaw)
         {
+            if (HeadingSpan < 360)
+            {
+                float off = yaw - HeadingCentre;
+                off %= 360;
+                if (off > 180) off -= 360;
+                else if (off < -180) off += 360;
+                float room = Math.Max(0, HeadingSpan / 2 - HalfViewWidth);
+                yaw = HeadingCentre + Math.Clamp(off, -room, room);
+            }
             yaw %= 360;
             Yaw = yaw < 0 ? yaw + 360 : yaw;
         }

@@ -18,6 +18,8 @@ public sealed class RaylibInput : IDisposable
     private readonly KeyboardMotionSensors _sensors = new();
     private readonly Dictionary<int, Touch> _realTouches = new();
     private readonly HashSet<Raylib_cs.KeyboardKey> _pressed = new();
+    private bool _mouseSeen;
+    private Vector2? _mouseAtStart;
 
     public RaylibInput(Engine engine)
     {
@@ -53,6 +55,11 @@ public sealed class RaylibInput : IDisposable
             bool down = RL.IsMouseButtonDown((Raylib_cs.MouseButton)b);
             s.SetMouseButton(b, ButtonPressLog.Installed ? ButtonPressLog.Button(b).Next(s.GetMouseButton(b), down) : down);
         }
+        // The pointer is there once it has moved or clicked in the window and while it stays over it: where the
+        // system cursor happens to rest at start, or where it last was before leaving, hovers over nothing.
+        _mouseAtStart ??= pointer;
+        _mouseSeen |= pointer != _mouseAtStart || s.GetMouseButton(0) || s.GetMouseButton(1) || s.GetMouseButton(2);
+        s.MousePresent = _mouseSeen && (RL.IsCursorOnScreen() || s.GetMouseButton(0));
         var wheel = RL.GetMouseWheelMoveV();
         s.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
 

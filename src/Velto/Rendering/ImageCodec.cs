@@ -35,6 +35,16 @@ public static class ImageCodec
         return stream.ToArray();
     }
 
+    /// <summary>Encodes bottom-up RGBA pixels as JPEG (<paramref name="quality"/> 1–100): large photos, written quickly.</summary>
+    public static byte[] EncodeJpeg(ReadOnlySpan<byte> bottomUpRgba, int width, int height, int quality = 90)
+    {
+        var topDown = bottomUpRgba[..(width * height * 4)].ToArray();
+        FlipRows(topDown, width, height);
+        using var stream = new MemoryStream();
+        new ImageWriter().WriteJpg(topDown, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream, Math.Clamp(quality, 1, 100));
+        return stream.ToArray();
+    }
+
     /// <summary>Swaps rows top for bottom in place.</summary>
     public static void FlipRows(Span<byte> rgba, int width, int height)
     {

@@ -47,5 +47,13 @@ public class PhoneShapeTests : IDisposable
         Assert.Equal(-105, rt.OffsetMax.Y, 0.5f);
         // the bar keeps its own layout, now under the notch's edge rather than the screen's
         Assert.Equal(new Vector2(0, -220), bar.OffsetMin);
+
+        // a screen made later (once the backend answered) and a panel added later both go in a frame too
+        var late = UIFactory.CreateCanvas("Later", new Vector2(1080, 2340), 1);
+        var sheet = UIFactory.CreateStretchedRect("Sheet", late.Transform);
+        var toast = UIFactory.CreateStretchedRect("Toast", canvas.Transform);
+        SafeAreaFrames.AdoptNewChildren(_engine.Scenes.ActiveScene);
+        Assert.Equal(SafeAreaFrames.FrameName, sheet.Transform.Parent!.GameObject.Name);
+        Assert.Same(frame, toast.Transform.Parent);
     }
 }

@@ -48,6 +48,50 @@ public class PanelTests : ViewerAppTest
         Runner.RunFrames(1);
     }
 
+    static (Vector2 Min, Vector2 Max) WorldBox(RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return (new Vector2(c.Min(p => p.X), c.Min(p => p.Y)), new Vector2(c.Max(p => p.X), c.Max(p => p.Y)));
+    }
+
+    // The sparkles were five still dots, one behind the VR button: now they stand clear of it and twinkle
+    // for a moment when played, then are gone again.
+    [Fact]
+    public void The_special_effect_stands_clear_of_the_buttons_and_moves_only_for_a_moment()
+    {
+        Build();
+        var group = WorldBox(_screen.SpecialEffects[0].GetComponent<RectTransform>()!);
+        foreach (var vr in new[] { Full._switchVRBtn!, _screen.Portrait._switchVRBtn! })
+        {
+            var b = WorldBox(vr.RectTransform);
+            Assert.False(group.Min.X < b.Max.X && b.Min.X < group.Max.X && group.Min.Y < b.Max.Y && b.Min.Y < group.Max.Y, "the sparkles overlap the VR button");
+        }
+        var effect = _screen.SpecialEffects[0].GetComponent<SparkleEffect>()!;
+        Runner.RunFrames(1);
+        Assert.All(effect.Sparkles, i => Assert.Equal(0, i.Color.A));
+        effect.Play();
+        var seen = new List<float>();
+        for (int f = 0; f < 30; f++) { Runner.RunFrames(1); seen.Add(effect.Sparkles[0].Color.A); }
+        Assert.True(seen.Max() - seen.Min() > 0.2f, "the sparkles do not change");
+        Runner.RunSeconds(SparkleEffect.Seconds);
+        Assert.False(effect.IsPlaying);
+        Assert.All(effect.Sparkles, i => Assert.Equal(0, i.Color.A));
+    }
+
+    [Theory]
+    [InlineData(PanoramicMediaType.Photo, false)]
+    [InlineData(PanoramicMediaType.Video, true)]
+    public void Only_a_video_gets_playback_controls(PanoramicMediaType type, bool shown)
+    {
+        Build();
+        _media.MediaType = type;
+        _screen.Panels.UpdateByMediaInfo(_media);
+        foreach (var panel in new MediaActionsPanel[] { Full, _screen.Portrait })
+            foreach (var part in new Component?[] { panel._playToggle, panel._mediaProgressBar, panel._currentTimeTxt, panel._totalTimeTxt })
+                Assert.Equal(shown, part!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(3725f, "02:05")]
     [InlineData(59.6f, "00:59")]

@@ -34,4 +34,15 @@ public class ViewerHintTests : ViewerAppTest
         Assert.Contains(names, text);
         Assert.Equal(points, text.Contains("場景點"));
     }
+
+    // The arrows turn the view and W/A/S/D move it: the hint and F1's list say so, not "arrows move".
+    [Fact]
+    public void The_hint_and_the_key_list_say_the_arrows_turn_and_wasd_moves()
+    {
+        var text = ViewerHint.Compose(joystick: false, tracking: false, hasCrossPoints: true);
+        Assert.Contains("方向鍵轉向", text);
+        Assert.Contains("W/A/S/D 移動", text);
+        Assert.Contains(ViewerKeys.Help, k => k.Keys == "方向鍵" && k.What.StartsWith("轉向"));
+        Assert.Contains(ViewerKeys.Help, k => k.Keys.Contains('W') && k.What.Contains("移動"));
+    }
 }

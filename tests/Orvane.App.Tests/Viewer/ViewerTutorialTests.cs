@@ -99,7 +99,7 @@ public class ViewerTutorialTests : ViewerAppTest
     {
         Start(new AppOptions { Scene = ViewerScenes.MenuName });
         BackKey.Install(Engine);
-        VeltoObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == PictureSlideshowScene.EntryLabel).OnClick.Invoke();
+        VeltoObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Card " + PictureSlideshowScene.EntryLabel).OnClick.Invoke();
         Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name == PictureSlideshowScene.Name));
         var show = VeltoObject.FindObjectOfType<Slideshow>()!;
         Assert.Equal(PictureSlideshowScene.PageCount, show._listTutorialSlides.Count);

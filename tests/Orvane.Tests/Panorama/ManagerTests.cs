@@ -42,6 +42,44 @@ public class ManagerTests : ViewerRig
     }
 
     [Fact]
+    public void A_medium_that_shows_at_once_colours_a_point_to_its_own_scene_as_visited()
+    {
+        Player.ShowsAtOnce = true;
+        Load(Graph([(0, 1), (90, 0)], [(0, 0)]));
+        Assert.Equal([Fresh, Walked], ActivePoints.Select(p => p.PointColor));
+    }
+
+    [Fact]
+    public void An_empty_graph_clears_the_old_points_and_says_so()
+    {
+        Load(Three);
+        Show();
+        int empties = 0;
+        Mgr.GraphEmpty += () => empties++;
+        Load(Graph());
+        Assert.Empty(ActivePoints);
+        Assert.Equal(1, empties);
+        // Standing where a point of the old scene stood changes nothing and logs nothing more.
+        Cam.CamPos = new Vector3(0, 0, 5.5f);
+        int lines = Engine.Log.Memory.Messages.Count(m => m.Contains("切換至場景"));
+        Runner.RunFrames(5);
+        Assert.Equal(lines, Engine.Log.Memory.Messages.Count(m => m.Contains("切換至場景")));
+    }
+
+    [Fact]
+    public void A_point_to_a_scene_the_graph_lacks_is_not_placed()
+    {
+        var scene = new PanoramaSceneData
+        {
+            SceneKey = "a.jpg", MediaType = PanoramicMediaType.Photo, WalkableRange = 6,
+            PointsData = [new PanoramaScenePointData { ContactSceneIndex = 5, Position = new Vector3(0, 0, 6) }, new PanoramaScenePointData { ContactSceneIndex = 0, Position = new Vector3(6, 0, 0) }],
+        };
+        Mgr.SetPanoramaMgrData(new PanoramaMgrData { Data = [scene], Textures = new() });
+        Show();
+        Assert.Equal([0], ActivePoints.Select(p => p.ConnectSceneIndex));
+    }
+
+    [Fact]
     public void A_locked_scene_refuses_a_change_by_key_but_not_by_index()
     {
         Load(Three);

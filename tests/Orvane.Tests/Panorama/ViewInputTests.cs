@@ -90,6 +90,83 @@ public class ViewInputTests : ViewerRig
         finally { UIScreen.SizeOverride = null; }
     }
 
+    /// <summary>Drags finger 0 from <paramref name="from"/> by <paramref name="by"/> pixels in <paramref name="steps"/> frames.</summary>
+    void Drag(Vector2 from, Vector2 by, int steps)
+    {
+        Touch(TouchPhase.Began, from);
+        Runner.RunFrames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            Touch(TouchPhase.Moved, from + by * i / steps);
+            Runner.RunFrames(1);
+        }
+        Touch(TouchPhase.Ended, from + by);
+        Runner.RunFrames(1);
+        In.SetTouches([]);
+    }
+
+    // A 300 px drag turns the same at 30 and at 60 frames a second, in few or many steps, and by
+    // about the view's field of view per view width at either window size.
+    [Theory]
+    [InlineData(30, 1280, 720, 10)]
+    [InlineData(60, 1280, 720, 40)]
+    [InlineData(30, 1920, 1080, 40)]
+    [InlineData(60, 1920, 1080, 10)]
+    public void A_drag_turns_by_the_distance_dragged_only(int fps, int width, int height, int steps)
+    {
+        Clock.FrameStep = 1.0 / fps;
+        Screen.SetResolution(width, height);
+        Cam.IsJoystickMode = true;
+        Runner.RunFrames(1);
+        Drag(new Vector2(width / 2f, height / 2f), new Vector2(300, 0), steps);
+        float hfov = DragTurn.HorizontalFieldOfView(Cam.View.FieldOfView, (float)width / height);
+        Assert.Equal(300 * hfov / width, RigYaw, 2);
+
+        Drag(new Vector2(width / 2f, height / 4f), new Vector2(0, height / 4f), steps);
+        Assert.Equal(-Cam.View.FieldOfView / 4, PanoramaViewState.ClampPitch(Cam._mainCamTransform!.LocalEulerAngles.X, 180), 2);
+    }
+
+    [Fact]
+    public void A_drag_across_the_view_turns_about_its_field_of_view_and_the_setting_turns_it_round()
+    {
+        Screen.SetResolution(1280, 720);
+        Cam.IsJoystickMode = true;
+        Runner.RunFrames(1);
+        Drag(new Vector2(0, 360), new Vector2(1280, 0), 20);
+        float hfov = DragTurn.HorizontalFieldOfView(Cam.View.FieldOfView, 1280f / 720);
+        Assert.Equal(hfov, RigYaw, 2);
+
+        DragTurn.Inverted = true;
+        Assert.Equal(1, Prefs.GetInt(DragTurn.INVERT_KEY));
+        Drag(new Vector2(0, 360), new Vector2(640, 0), 20);
+        Assert.Equal(hfov / 2, RigYaw, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 70f, 360f, 70f)]
+    [InlineData(0f, 170f, 180f, 90f - 0f)]
+    [InlineData(0f, -170f, 180f, 270f)]
+    [InlineData(40f, 200f, 180f, 130f)]
+    public void A_half_sphere_stops_turning_at_its_edges(float centre, float turn, float span, float expected)
+    {
+        Cam.LimitHeading(centre, span);
+        Cam.View.HalfViewWidth = 0;
+        Cam.View.SetYaw(Cam.View.Yaw + turn);
+        Assert.Equal(expected, Cam.View.Yaw, 2);
+    }
+
+    [Fact]
+    public void A_half_sphere_keeps_the_view_edge_inside_the_medium()
+    {
+        Screen.SetResolution(1280, 720);
+        Cam.IsJoystickMode = true;
+        Runner.RunFrames(1);
+        Cam.LimitHeading(0, 180);
+        Drag(new Vector2(0, 360), new Vector2(5000, 0), 20);
+        float half = DragTurn.HorizontalFieldOfView(Cam.View.FieldOfView, 1280f / 720) / 2;
+        Assert.Equal(90 - half, RigYaw, 1);
+    }
+
     [Theory]
     [InlineData(270f, 180f, -90f)]
     [InlineData(270f, 10f, -10f)]

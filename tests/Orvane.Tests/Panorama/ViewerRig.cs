@@ -12,8 +12,14 @@ public sealed class FakeMediaPlayer : Behaviour, IPanoramaMediaPlayer
     public readonly List<string> Calls = new();
     public bool Playing = true;
     public float Total = 200, Current;
+    /// <summary>Report success inside the play call, as a photo already in memory does.</summary>
+    public bool ShowsAtOnce;
     public event Action? MediaPlayedSuccess;
-    public void PlayMediaByPath(string mediaPath, PanoramicMediaType playingType) => Calls.Add($"play {playingType} {mediaPath}");
+    public void PlayMediaByPath(string mediaPath, PanoramicMediaType playingType)
+    {
+        Calls.Add($"play {playingType} {mediaPath}");
+        if (ShowsAtOnce) MediaPlayedSuccess?.Invoke();
+    }
     public void PrepareForSync() => Calls.Add("sync");
     public bool IsVideoPlaying => Playing;
     public float GetVideoTotalTime() => Total;
@@ -37,7 +43,9 @@ public sealed class RecordingPanel : PanoramaMediaControlPanel
 /// <summary>A media scene's viewer without a window: manager, fake player, camera rig, handlers, point template.</summary>
 public class ViewerRig : IDisposable
 {
-    public readonly Engine Engine = Engine.Create(EngineOptions.ForTests());
+    /// <summary>The engine's clock: its frame step is the frame rate a test runs at.</summary>
+    public readonly ManualClock Clock = new();
+    public readonly Engine Engine;
     public readonly HeadlessRunner Runner;
     public readonly PanoramaNewMgr Mgr;
     public readonly FakeMediaPlayer Player;
@@ -50,6 +58,7 @@ public class ViewerRig : IDisposable
 
     public ViewerRig(bool start = true)
     {
+        Engine = Engine.Create(EngineOptions.ForTests() with { Clock = Clock });
         Runner = new HeadlessRunner(Engine);
         var sphere = new GameObject("Sphere");
         Player = sphere.AddComponent<FakeMediaPlayer>();

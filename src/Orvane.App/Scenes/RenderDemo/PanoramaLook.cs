@@ -9,7 +9,6 @@ namespace Orvane.App.Scenes.RenderDemo;
 /// </summary>
 public sealed class PanoramaLook : Behaviour
 {
-    public const float DegreesPerPixel = 0.15f;
     public Camera? Camera;
     private float _yaw, _pitch;
     private float? _pinchStart;
@@ -30,8 +29,10 @@ public sealed class PanoramaLook : Behaviour
             var t = Input.GetTouch(0);
             if (t.Phase == TouchPhase.Moved)
             {
-                _yaw -= t.DeltaPosition.X * DegreesPerPixel;
-                _pitch = Math.Clamp(_pitch + t.DeltaPosition.Y * DegreesPerPixel, -89, 89);
+                // The viewer's rule: by the distance dragged, across the view about its field of view.
+                var d = Brisvale.PanoramicMapping.DragTurn.Degrees(t.DeltaPosition, Camera.FieldOfView);
+                _yaw += d.Y;
+                _pitch = Math.Clamp(_pitch + d.X, -89, 89);
             }
             _pinchStart = null;
         }
