@@ -28,6 +28,8 @@ public sealed class ViewerKeys : Behaviour
         ("空白鍵", "影片播放／暫停"),
         ("V", "VR 分割畫面開／關"),
         ("X", "反轉拖曳方向"),
+        ("L", "地名開／關"),
+        ("B", "光暈開／關"),
         ("Esc", "返回"),
     ];
 
