@@ -20,6 +20,8 @@ public sealed partial class PostgresStorage : IGameStorage
 
     public const int ConnectSeconds = 3;
     public const int CommandSeconds = 5;
+    public const int StartupSeconds = 60;
+    readonly string _startupConnection;
 
     [GeneratedRegex(@"(^|;)\s*(host|server)\s*=", RegexOptions.IgnoreCase)]
     private static partial Regex HostKey();
@@ -56,6 +58,14 @@ public sealed partial class PostgresStorage : IGameStorage
         // a timed-out statement's connection is given up at once rather than after waiting (a thread
         // blocked for 2 s) for the frozen server to answer the cancel request
         if (builder.CancellationTimeout == 2000) builder.CancellationTimeout = -1;
+        // start-up is no request: the migration may wait its turn behind another instance's, on a busy
+        // server, for longer than a request would
+        var startup = new NpgsqlConnectionStringBuilder(builder.ConnectionString)
+        {
+            Timeout = Math.Max(builder.Timeout, StartupSeconds), CommandTimeout = Math.Max(builder.CommandTimeout, StartupSeconds),
+            Pooling = false,
+        };
+        _startupConnection = startup.ConnectionString;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         try
         {
@@ -94,7 +104,8 @@ public sealed partial class PostgresStorage : IGameStorage
 
     void Migrate()
     {
-        using var c = _source.OpenConnection();
+        using var c = new NpgsqlConnection(_startupConnection);
+        c.Open();
         using var tx = c.BeginTransaction();
         // instances starting together migrate one after another
         Exec(c, tx, "SELECT pg_advisory_xact_lock(@k);", ("k", MigrationLock));
