@@ -38,6 +38,8 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        Velto.Raylib.Textures.SkiaImageDecoder.Install();
+        Viewer.FirstPhotoPrefetch.Start(options);
         if (DataFolder.Problem(options.DataPath) is { } unusable)
         {
             Console.Error.WriteLine($"{unusable}. Choose another with --data-dir DIR.");
@@ -55,6 +57,7 @@ public static class Program
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
             Velto.Media.VlcVideoBackend.Install(engine);
             var session = new AppSession(options, engine);
+            Effects.AppBloom.Install(session);
             engine.Device.Type = options.Device;
             SceneCatalog.RegisterAll(engine.Scenes, session);
             if (UnknownScene(options, engine.Scenes) is { } unknown)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Orvane.App.Hunt;
 using Velto;
 using Velto.UI;
@@ -7,6 +6,8 @@ using Rare = BallonItem.BallonRare;
 namespace Orvane.App.Tests;
 
 /// <summary>Before a combine the bag says what the marked balloons can give and asks when a rarer one may be lost.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntCombineTests() : HuntSceneTest("orvane-hunt-combine")
 {
     public static TheoryData<Rare[], string[], Rare?> Outcomes => new()
@@ -33,21 +34,6 @@ public class HuntCombineTests() : HuntSceneTest("orvane-hunt-combine")
     [InlineData(3, "合成（已選 3/3）")]
     [InlineData(4, "合成（已選 4 顆）")]
     public void The_button_counts_the_marks(int marked, string label) => Assert.Equal(label, HuntCombine.Label(marked));
-
-    bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
-
-    IEnumerator Then(IEnumerator routine, Action done)
-    {
-        yield return routine;
-        done();
-    }
-
-    void RunToEnd(GameManager gm, IEnumerator routine)
-    {
-        bool done = false;
-        gm.StartCoroutine(Then(routine, () => done = true));
-        Assert.True(Until(() => done), "routine did not end");
-    }
 
     [Fact]
     public void Tapped_cards_are_marked_and_a_combine_that_may_lose_an_sr_asks_first_and_changes_nothing_when_refused()

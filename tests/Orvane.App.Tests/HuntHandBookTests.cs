@@ -1,4 +1,3 @@
-using System.Collections;
 using Orvane.App.Hunt;
 using Velto;
 using Velto.UI;
@@ -6,22 +5,18 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>The handbook's detail and the texts that count the collection.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntHandBookTests() : HuntSceneTest("orvane-hunt-handbook")
 {
-    IEnumerator Then(IEnumerator routine, Action done)
-    {
-        yield return routine;
-        done();
-    }
-
     [Fact]
     public void The_detail_greys_a_balloon_not_collected_as_the_grid_does_and_the_header_counts_kinds_and_bag_apart()
     {
         var gm = StartHunt();
-        bool done = false;
         // the first balloon twice, at two chests: one kind, two in the bag
-        gm.StartCoroutine(Then(gm.Collect(1, 5, _ => { }), () => gm.StartCoroutine(Then(gm.Collect(1, 6, _ => { }), () => gm.StartCoroutine(Then(gm.GetCollected(), () => done = true)))))); 
-        Assert.True(_runner.RunUntil(() => done, 1_000_000, TimeSpan.FromSeconds(30)));
+        RunToEnd(gm, gm.Collect(1, 5, _ => { }));
+        RunToEnd(gm, gm.Collect(1, 6, _ => { }));
+        RunToEnd(gm, gm.GetCollected());
         _runner.RunFrames(2);
         var status = VeltoObject.FindObjectsOfType<HuntStatus>().Single();
         Assert.Equal($"圖鑑 1/{gm.ballonJsons.Count} 種　背包 2 顆", status.progress!.Value);

@@ -6,10 +6,10 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>The listed chests and the target on the map, headless.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntMapChestsTests() : HuntSceneTest("orvane-hunt-map-chests")
 {
-    bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
-
     static List<RectTransform> Shown(string name) =>
         VeltoObject.FindObjectsOfType<RectTransform>().Where(r => r.GameObject.Name == name && r.GameObject.ActiveInHierarchy).ToList();
 

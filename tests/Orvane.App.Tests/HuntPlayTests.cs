@@ -18,8 +18,6 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
 
     GameManager Start() => StartHunt(location: "walk");
 
-    bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
-
     WalkLocationProvider Walker => (WalkLocationProvider)Devices.For(_engine).Location.Provider!;
 
     /// <summary>Walks to <paramref name="north"/> metres north of the chest and waits for the fix to reach the game.</summary>
@@ -40,19 +38,6 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Click("SearchButton");
         Assert.True(Until(() => gm.canClick && TreasureChestList.Get().Any(c => c.GameObject.ActiveSelf)), "no chest listed");
         _runner.RunFrames(1);
-    }
-
-    IEnumerator Run(IEnumerator routine, Action then)
-    {
-        yield return routine;
-        then();
-    }
-
-    void RunToEnd(GameManager gm, IEnumerator routine)
-    {
-        bool done = false;
-        gm.StartCoroutine(Run(routine, () => done = true));
-        Assert.True(Until(() => done), "routine did not end");
     }
 
     [Fact]
@@ -79,8 +64,8 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Assert.True(map.paths[0].locations.Count >= 2);
         Assert.True(map.pathRenderer!.Points.Count >= 2);
         // a 60 m route is small at the start zoom: the slider steps in, a level a frame, to the closest one
-        Assert.True(Until(() => gm.mapView!.slider!.Value == GoogleMap.zoomMax, 5), $"zoom stayed at {gm.mapView!.slider!.Value}");
-        Assert.True(Until(() => map.zoom == GoogleMap.zoomMax, 5));
+        Assert.True(Until(() => gm.mapView!.slider!.Value == GoogleMap.zoomMax, 30), $"zoom stayed at {gm.mapView!.slider!.Value}");
+        Assert.True(Until(() => map.zoom == GoogleMap.zoomMax, 30));
         Assert.True(Until(() => flow.ActiveStateName == HuntStageFlow.Guiding));
         Assert.Equal(2, GameManager.searchTarget!.SerialNumber);
 

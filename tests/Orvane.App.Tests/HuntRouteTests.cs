@@ -8,12 +8,12 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>A chest tap whose route does not come: no way found, no reply at all, or no way needed.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntRouteTests() : HuntSceneTest("orvane-hunt-route")
 {
     // chest 2 of the built-in ground, "遊客服務中心": 30 m trigger
     const double ChestLat = 24.6649644, ChestLon = 121.735;
-
-    bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
 
     StateMachine Flow => VeltoObject.FindObjectOfType<StateMachine>()!;
 
@@ -49,6 +49,7 @@ public class HuntRouteTests() : HuntSceneTest("orvane-hunt-route")
         Assert.True(Until(() => gm.canClick), "still busy after the directions reply");
         Assert.True(gm.alert!.ActiveSelf, string.Join("\n", _engine.Log.Memory.Messages.TakeLast(15)));
         Assert.Equal(GameManager.NO_ROUTE_TEXT, gm.alertText!.Value);
+        Assert.NotEqual(Teach.Map, gm.teach!.currentTeach); // no route guide without a route
         Assert.Equal(centre, map.centerLocation.ToVector());
         _runner.RunFrames(3);
         Assert.Equal(System.Numerics.Vector2.Zero, map.pathRenderer!.Points.Single());

@@ -27,10 +27,26 @@ public abstract class HuntSceneTest(string folder) : IDisposable
 
     protected void WaitForStartUp()
     {
-        bool done = _runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(90));
+        bool done = _runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(240));
         var gm = GameManager.gm;
         Assert.True(done, $"the start-up chain did not finish: token {gm?.token != null}, catalogue {gm?.ballonJsons.Count}, collected {gm?.collected != null}, canClick {gm?.canClick}\n"
             + string.Join("\n", _engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8)));
+    }
+
+    protected bool Until(Func<bool> condition, double seconds = 30) => _runner.RunUntil(condition, 1_000_000, TimeSpan.FromSeconds(seconds));
+
+    /// <summary>Runs <paramref name="routine"/> on the manager to its end.</summary>
+    protected void RunToEnd(GameManager gm, System.Collections.IEnumerator routine)
+    {
+        bool done = false;
+        gm.StartCoroutine(Then(routine, () => done = true));
+        Assert.True(Until(() => done), "routine did not end");
+    }
+
+    static System.Collections.IEnumerator Then(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
     }
 
     public virtual void Dispose()

@@ -19,6 +19,7 @@ public sealed class InputScriptTests
         { """{"at":4,"drag":[[1,2],[3,4]],"seconds":0.5}""", new DragAction(4, 1, new(1, 2), new(3, 4), 0.5) },
         { """{"at":5,"pinch":[100,200],"scale":1.5}""", new PinchAction(5, 1, new(100, 200), 1.5f, InputScript.DefaultGestureSeconds) },
         { """{"at":6,"location":[24.66,-121.7]}""", new LocationAction(6, 1, 24.66, -121.7) },
+        { """{"at":6,"map_service":"off"}""", new MapServiceAction(6, 1, false) },
         { """{"at":7,"screenshot":"out/a.png"}""", new ScreenshotAction(7, 1, "out/a.png") },
         { """{"at":8,"quit":true}""", new QuitAction(8, 1) },
     };

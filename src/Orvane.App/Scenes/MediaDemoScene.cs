@@ -37,7 +37,7 @@ public static class MediaDemoScene
         apply.Player = player;
         apply.Material = output;
 
-        var photoTarget = new RenderTexture(4096, 2048, 0) { Name = "photo target" };
+        var photoTarget = new RenderTexture(4, 4, 0) { Name = "photo target (unused: photos are shown from their own texture)" };
         var videoTarget = new RenderTexture(3840, 1920, 0) { Name = "video target" };
         var photoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "photo", MainTexture = photoTarget };
         var videoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "video", MainTexture = videoTarget };

@@ -19,6 +19,8 @@ public sealed record KeyAction(double At, int Line, KeyCode Key, double Hold) : 
 public sealed record DragAction(double At, int Line, Vector2 From, Vector2 To, double Seconds) : ScriptAction(At, Line) { public override bool UsesFingers => true; }
 public sealed record PinchAction(double At, int Line, Vector2 Point, float Scale, double Seconds) : ScriptAction(At, Line) { public override bool UsesFingers => true; }
 public sealed record LocationAction(double At, int Line, double Latitude, double Longitude) : ScriptAction(At, Line);
+/// <summary>Cuts the street map's link to its service (maps and routes fail as with no network) or gives it back.</summary>
+public sealed record MapServiceAction(double At, int Line, bool On) : ScriptAction(At, Line);
 public sealed record ScreenshotAction(double At, int Line, string Path) : ScriptAction(At, Line);
 public sealed record QuitAction(double At, int Line) : ScriptAction(At, Line);
 
@@ -30,7 +32,7 @@ public static class InputScript
 {
     public const double DefaultHold = 0.1, DefaultGestureSeconds = 0.5, DefaultTapTextWait = 2;
 
-    static readonly string[] ActionNames = ["tap_text", "tap", "key", "drag", "pinch", "location", "screenshot", "quit"];
+    static readonly string[] ActionNames = ["tap_text", "tap", "key", "drag", "pinch", "location", "map_service", "screenshot", "quit"];
     static readonly Dictionary<string, string[]> Modifiers = new()
     {
         ["tap_text"] = ["wait", "if_shown"], ["key"] = ["hold"], ["drag"] = ["seconds"], ["pinch"] = ["scale", "seconds"],
@@ -93,6 +95,8 @@ public static class InputScript
             "drag" => Drag(v, o, at, n),
             "pinch" => new PinchAction(at, n, Point(v, action), Scale(o), Seconds(o, "seconds", DefaultGestureSeconds)),
             "location" => Location(v, at, n),
+            "map_service" => v.ValueKind == JsonValueKind.String && v.GetString() is "on" or "off"
+                ? new MapServiceAction(at, n, v.GetString() == "on") : throw new FormatException("\"map_service\" must be \"on\" or \"off\""),
             "screenshot" => new ScreenshotAction(at, n, Text(v, action)),
             _ => v.ValueKind == JsonValueKind.True ? new QuitAction(at, n) : throw new FormatException("\"quit\" must be true"),
         };

@@ -84,6 +84,9 @@ public sealed class InputScriptPlayer
             case LocationAction l:
                 MoveLocation(a, l);
                 break;
+            case MapServiceAction m:
+                SwitchMapService(a, m.On);
+                break;
             case ScreenshotAction s:
                 Log(a, $"screenshot {s.Path}");
                 _screenshot(s.Path);
@@ -115,6 +118,38 @@ public sealed class InputScriptPlayer
     }
 
     void Begin(IGesture g, double now) => _gesture = g.Step(now) ? null : g;
+
+    string? _mapService; // the street map's own service while it is cut off
+
+    void SwitchMapService(ScriptAction a, bool on)
+    {
+        if (GoogleMap.data is not { } map)
+        {
+            _engine.Log.Warning($"Input script line {a.Line}: map_service: this scene has no street map");
+            return;
+        }
+        if (!on && _mapService == null)
+        {
+            _mapService = map.serviceUrl;
+            map.serviceUrl = RefusedAddress();
+        }
+        else if (on && _mapService != null)
+        {
+            map.serviceUrl = _mapService;
+            _mapService = null;
+        }
+        Log(a, "map service " + (on ? "on" : "off"));
+    }
+
+    /// <summary>A loopback address nothing listens on: requests to it are refused at once.</summary>
+    static string RefusedAddress()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+    }
 
     void MoveLocation(ScriptAction a, LocationAction l)
     {

@@ -40,6 +40,7 @@ public static class ViewerRigBuilder
         var normal = new GameObject("Normal Camera") { Tag = "MainCamera" };
         normal.Transform.SetParent(pitch.Transform, false);
         var cam = AddViewerCamera(normal, 70);
+        Effects.BloomCamera.Mark(cam);
 
         var vr = BuildVr(pitch.Transform, normal);
 
@@ -82,8 +83,8 @@ public static class ViewerRigBuilder
         var apply = playerGo.AddComponent<ApplyToMaterial>();
         apply.Player = video;
         apply.Material = videoMat;
-        // Photos up to 8192 × 4096 keep their resolution in the target; larger ones are shown tiled by the controller.
-        var photoTarget = new RenderTexture(8192, 4096, 0) { Name = "photo target" };
+        // The photo material shows the photo's own texture (tiled beyond the GPU's limit): no full-size copy.
+        var photoTarget = new RenderTexture(4, 4, 0) { Name = "photo target (unused)" };
         var videoTarget = new RenderTexture(4, 4, 0) { Name = "video target (unused)" };
         var photoMat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { Name = "photo", MainTexture = photoTarget };
         var controller = sphere.AddComponent<MediaPlayController>();

@@ -104,7 +104,6 @@ public partial class GameManager
         }
         else if (map != null)
         {
-            teach?.StartMap();
             Loading(true);
             AskRoute(map, card, point, start);
         }
@@ -128,7 +127,11 @@ public partial class GameManager
         route = points =>
         {
             Done();
-            if (points.Count > 0) DrawRoute(map, card, point, points);
+            if (points.Count > 0)
+            {
+                teach?.StartMap(); // the route guide, once there is a route to follow
+                DrawRoute(map, card, point, points);
+            }
             else NoRoute(NO_ROUTE_TEXT); // the map stays where it was
         };
         failed = () =>

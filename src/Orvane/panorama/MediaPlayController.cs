@@ -103,9 +103,9 @@ public class MediaPlayController : Behaviour
             }
             Log.Info("從本地端載入圖片，路徑為 " + mediaPath);
             byte[]? bytes = null;
-            try { bytes = File.ReadAllBytes(mediaPath); }
+            try { bytes = ImagePrefetch.ReadAllBytes(mediaPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
-            if (bytes is not null && _currentPhotoTex.LoadImage(bytes)) DisplayPhoto(_currentPhotoTex);
+            if (bytes is not null && _currentPhotoTex.LoadImage(bytes, markNonReadable: true)) DisplayPhoto(_currentPhotoTex);
             else Fail(mediaPath);
             return;
         }
@@ -136,7 +136,7 @@ public class MediaPlayController : Behaviour
         var data = request.Data;
         Log.Info("bytes count:" + data.Length + " " + data.LongLength);
         // A request that failed before any data arrived shows nothing; neither do bytes that are no image.
-        if (data.Length > 0 && _currentPhotoTex.LoadImage(data)) DisplayPhoto(_currentPhotoTex);
+        if (data.Length > 0 && _currentPhotoTex.LoadImage(data, markNonReadable: true)) DisplayPhoto(_currentPhotoTex);
         else Fail(url);
     }
 
@@ -164,19 +164,13 @@ public class MediaPlayController : Behaviour
     }
 
     /// <summary>
-    /// Copies the photo into the photo render target. A photo beyond the GPU's texture limit would lose
-    /// resolution there (a target is capped at the limit), so the photo material shows the tiled photo itself.
+    /// The photo material shows the photo's own texture (with its mip levels): a copy into the photo render target
+    /// would hold a second full-size picture on the GPU (128 MB for 8192 × 4096) and lose resolution beyond the
+    /// GPU's limit, where the photo is tiled.
     /// </summary>
     void ShowOnPhotoMaterial(Texture photo)
     {
-        int max = Graphics.Backend.MaxTextureSize;
-        if (photo.Width > max || photo.Height > max)
-        {
-            if (_photoMat is not null) _photoMat.MainTexture = photo;
-            return;
-        }
-        if (_photoMat is not null && _photoRenderTex is not null && _photoMat.MainTexture != _photoRenderTex) _photoMat.MainTexture = _photoRenderTex;
-        if (_photoRenderTex is not null) Graphics.Blit(photo, _photoRenderTex);
+        if (_photoMat is not null) _photoMat.MainTexture = photo;
     }
 
     public virtual void PauseMedia() => _videoPlayer?.Control?.Pause();

@@ -22,17 +22,39 @@ public class Texture2D : Texture
     internal bool Dirty { get; set { if (value && !field) Redraw.Request(); field = value; } } = true;
 
     /// <summary>Raw RGBA bytes, bottom row first. Call <see cref="Apply"/> after changing them.</summary>
-    public Span<byte> GetRawTextureData() => _pixels;
+    public Span<byte> GetRawTextureData() => Readable();
+
+    private byte[] Readable() => IsReadable ? _pixels
+        : throw new InvalidOperationException($"Texture '{Name}' is not readable: its pixels were let go after upload.");
 
     internal byte[] PixelBuffer => _pixels;
 
+    /// <summary>False once the CPU copy was given up after upload (<see cref="LoadImage(byte[], bool)"/>); its pixels can no longer be read or changed.</summary>
+    public bool IsReadable { get; private set; } = true;
+
     /// <summary>Decodes PNG or JPEG bytes into this texture (size changes to the image's) and uploads it.</summary>
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data) => LoadImage(data, markNonReadable: false);
+
+    /// <summary>
+    /// As <see cref="LoadImage(byte[])"/>; with <paramref name="markNonReadable"/> the CPU copy is let go once the GPU
+    /// has the picture (a photo only drawn need not be held twice: 128 MB for 8192 × 4096). Headless, where the CPU
+    /// copy is the only one, it is kept.
+    /// </summary>
+    public bool LoadImage(byte[] data, bool markNonReadable)
     {
         DecodedImage image;
         try
         {
-            image = Graphics.Backend.LoadImage(this, data);
+            if (ImagePrefetch.TakeDecoded(data) is { } ready)
+            {
+                // decoded ahead on a worker: only the upload is left
+                image = ready;
+                _width = image.Width; _height = image.Height; _pixels = image.Rgba;
+                Dirty = true;
+                Graphics.Backend.UploadTexture(this);
+                Dirty = false;
+            }
+            else image = Graphics.Backend.LoadImage(this, data);
         }
         catch (ImageDecodeException e)
         {
@@ -40,6 +62,12 @@ public class Texture2D : Texture
             return false;
         }
         _width = image.Width; _height = image.Height; _pixels = image.Rgba;
+        IsReadable = true;
+        if (markNonReadable && !Graphics.Backend.IsHeadless && !Dirty)
+        {
+            _pixels = [];
+            IsReadable = false;
+        }
         ContentVersion++;
         return true;
     }
@@ -47,14 +75,14 @@ public class Texture2D : Texture
     public Color32[] GetPixels32()
     {
         var result = new Color32[_width * _height];
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(_pixels.AsSpan()).CopyTo(result);
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(Readable().AsSpan()).CopyTo(result);
         return result;
     }
 
     public void SetPixels32(ReadOnlySpan<Color32> pixels)
     {
         if (pixels.Length != _width * _height) throw new ArgumentException($"Expected {_width * _height} pixels, got {pixels.Length}.", nameof(pixels));
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels).CopyTo(_pixels);
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels).CopyTo(Readable());
         Dirty = true;
     }
 
@@ -62,15 +90,17 @@ public class Texture2D : Texture
     {
         x = Math.Clamp(x, 0, _width - 1); y = Math.Clamp(y, 0, _height - 1);
         int i = (y * _width + x) * 4;
-        return new Color32(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        var px = Readable();
+        return new Color32(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color color)
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
+        var px = Readable();
         Color32 c = color;
         int i = (y * _width + x) * 4;
-        _pixels[i] = c.R; _pixels[i + 1] = c.G; _pixels[i + 2] = c.B; _pixels[i + 3] = c.A;
+        px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A;
         Dirty = true;
     }
 
@@ -80,12 +110,14 @@ public class Texture2D : Texture
         if (width <= 0 || height <= 0 || bottomUpRgba.Length < width * height * 4)
             throw new ArgumentException($"Pixel data does not match {width}x{height}.", nameof(bottomUpRgba));
         _width = width; _height = height; _pixels = bottomUpRgba;
+        IsReadable = true;
         Dirty = true;
     }
 
     /// <summary>Sends the CPU copy to the GPU.</summary>
     public void Apply()
     {
+        Readable();
         Graphics.Backend.UploadTexture(this);
         Dirty = false;
         ContentVersion++;
@@ -95,6 +127,7 @@ public class Texture2D : Texture
     public void ReadPixels(Rect source, int destX, int destY)
     {
         int x = (int)source.X, y = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
+        var pixels = Readable();
         var data = Graphics.Backend.ReadPixels(RenderTexture.Active, x, y, w, h);
         for (int row = 0; row < h; row++)
         {
@@ -102,7 +135,7 @@ public class Texture2D : Texture
             if ((uint)dy >= (uint)_height) continue;
             int cw = Math.Min(w, _width - destX);
             if (cw <= 0 || destX < 0) continue;
-            data.AsSpan(row * w * 4, cw * 4).CopyTo(_pixels.AsSpan((dy * _width + destX) * 4));
+            data.AsSpan(row * w * 4, cw * 4).CopyTo(pixels.AsSpan((dy * _width + destX) * 4));
         }
         Dirty = true;
     }
@@ -118,7 +151,7 @@ public class Texture2D : Texture
         return tex;
     }
 
-    public byte[] EncodeToPNG() => ImageCodec.EncodePng(_pixels, _width, _height);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(Readable(), _width, _height);
 
     private static readonly Lazy<Texture2D> s_white = new(() => Solid(Color.White, "white"));
     private static readonly Lazy<Texture2D> s_black = new(() => Solid(Color.Black, "black"));

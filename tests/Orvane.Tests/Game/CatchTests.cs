@@ -33,8 +33,8 @@ public class CatchTests() : HuntTest("location")
         _backend.Routes["/collect"] = _ => (200, """{"success":true,"msg":"","data":{"totalCount":1,"addPoint":true,"point":""" + point.ToString(CultureInfo.InvariantCulture) + "}}");
 
     [Theory]
-    [InlineData(10, true, "恭喜你獲得10點數，請至好禮兌換查看點數(一種熱氣球僅能獲得一次點數)")]
-    [InlineData(0, false, "恭喜你獲得0點數，請至好禮兌換查看點數(一種熱氣球僅能獲得一次點數)")]
+    [InlineData(10, true, "恭喜你獲得10點數！\n點數已記在伺服器上你的裝置名下。\n（一種熱氣球僅能獲得一次點數）")]
+    [InlineData(0, false, "恭喜你獲得0點數！\n點數已記在伺服器上你的裝置名下。\n（一種熱氣球僅能獲得一次點數）")]
     public void A_confirmed_catch_stores_the_time_refreshes_the_bag_and_shows_points_other_than_zero(double point, bool shown, string text)
     {
         Points(point);

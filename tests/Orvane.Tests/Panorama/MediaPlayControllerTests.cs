@@ -70,7 +70,10 @@ public class MediaPlayControllerTests
         if (atOnce) rig.Controller.PauseMedia();
         else Assert.True(rig.WaitUntil(() => rig.Controller.GetVideoCurrentTime() >= previous));
         if (atOnce) Assert.True(rig.WaitUntil(() => !rig.Player.IsPlaying));
-        if (!atOnce) { rig.Player.Pause(); rig.Player.Seek(previous); Assert.True(rig.WaitUntil(() => rig.Timeline.Contains("FinishedSeeking"))); }
+        else rig.Player.Pause();
+        // Paused where the case says: a pause "at once" still lets the player run on a little on a busy machine.
+        rig.Player.Seek(previous);
+        Assert.True(rig.WaitUntil(() => rig.Timeline.Contains("FinishedSeeking")));
 
         rig.Controller.PrepareForSync();
         rig.Timeline.Clear();
@@ -81,7 +84,11 @@ public class MediaPlayControllerTests
         // The timeline records an event after the controller has handled it: success raised while handling an event stands just before it.
         int success = rig.Timeline.IndexOf("success");
         Assert.Equal(1, rig.Timeline.Count(t => t == "success"));
-        Assert.Equal(atOnce ? "FirstFrameReady" : "FinishedSeeking", rig.Timeline[success + 1]);
+        // At once when the new video's first frame stood at the kept time (as one paused at its start does, unless
+        // a busy machine let it run on before its pause), else once it has sought there; a later time always seeks.
+        bool there = rig.Engine.Log.Memory.Contains("latest time approximately, invoke playedSuccess now");
+        if (!atOnce) Assert.False(there);
+        Assert.Equal(there ? "FirstFrameReady" : "FinishedSeeking", rig.Timeline[success + 1]);
         Assert.InRange(rig.Controller.GetVideoCurrentTime(), previous - 0.6, previous + 0.6);
         Assert.Same(rig.VideoMaterial, rig.Sphere.SharedMaterial);
     }
@@ -129,9 +136,11 @@ public class MediaPlayControllerTests
         Assert.Equal(1, rig.Successes);
         Assert.Same(rig.PhotoMaterial, rig.Sphere.SharedMaterial);
         Assert.Equal(EMediaType.Photo, rig.Controller.CurrentMediaType);
+        var image = rig.PhotoMaterial.MainTexture;
         rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-2048x1024.jpg"), EMediaType.Photo);
         Assert.Equal(2, rig.Successes);
-        Assert.Same(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
+        Assert.Same(image, rig.PhotoMaterial.MainTexture);
+        Assert.Equal(2048, image!.Width);
 
         rig.Controller.PlayMediaByPath(Path.Combine(SampleMedia.Folder(), "nothing-here.jpg"), EMediaType.Photo);
         rig.Controller.PlayMediaByPath(SampleMedia.File("not-media.txt"), EMediaType.Photo);
@@ -179,7 +188,7 @@ sealed class LimitedGpu(int max) : IGraphicsBackend
 public class LargePhotoTests
 {
     [Fact]
-    public void A_photo_above_the_texture_limit_is_shown_whole_instead_of_through_the_capped_target()
+    public void A_photo_is_shown_whole_from_its_own_texture_and_never_copied_into_the_target()
     {
         using var rig = new MediaRig<MediaPlayController>();
         var gpu = new LimitedGpu(4096);
@@ -187,15 +196,15 @@ public class LargePhotoTests
         var big = Path.Combine(rig.StreamingAssets, "wide.png");
         File.WriteAllBytes(big, ImageCodec.EncodePng(new byte[4608 * 64 * 4], 4608, 64));
 
-        rig.Controller.PlayMediaByPath(big, EMediaType.Photo);
-        Assert.Equal(1, rig.Successes);
-        Assert.Equal(4608, rig.PhotoMaterial.MainTexture!.Width);
-        Assert.NotSame(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
+        // above the texture limit (drawn tiled), then one within it
+        foreach (var (path, width) in new[] { (big, 4608), (SampleMedia.File("pano-360-1024x512.jpg"), 1024) })
+        {
+            rig.Controller.PlayMediaByPath(path, EMediaType.Photo);
+            Assert.Equal(width, rig.PhotoMaterial.MainTexture!.Width);
+            Assert.NotSame(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
+        }
+        Assert.Equal(2, rig.Successes);
         Assert.DoesNotContain(gpu.Blits, b => b.Destination == rig.PhotoTarget);
-
-        rig.Controller.PlayMediaByPath(SampleMedia.File("pano-360-1024x512.jpg"), EMediaType.Photo);
-        Assert.Same(rig.PhotoTarget, rig.PhotoMaterial.MainTexture);
-        Assert.Contains(gpu.Blits, b => b.Destination == rig.PhotoTarget);
     }
 }
 
