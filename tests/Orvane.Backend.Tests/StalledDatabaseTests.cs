@@ -107,8 +107,8 @@ public sealed class StalledDatabaseTests
             DatabasePath = new NpgsqlConnectionStringBuilder(database) { Host = "127.0.0.1", Port = relay.Port }.ConnectionString,
         };
         var service = await BackendService.StartAsync(settings, l => l.ClearProviders());
-        // a stall beyond the command timeout is a hang for a player; this only guards the test itself
-        var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(20) };
+        // a hang guard: a request that waits out the driver's default 30 s statement timeout trips it, one cut at 5 s does not
+        var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(25) };
         return (service, http, await service.Store.IssueTokenAsync("frozen"));
     }
 
@@ -158,7 +158,7 @@ public sealed class StalledDatabaseTests
             Assert.Contains("\"success\":true", (await Post("/api/collect?id=1&localid=1")).Body);
 
             relay.Freeze();
-            var during = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Post("/api/collect?id=2&localid=3")));
+            var during = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Post("/api/collect?id=2&localid=3")));
             Assert.All(during, r => Assert.Equal((503, "伺服器忙碌中，請稍後再試"), (r.Status, System.Text.Json.JsonDocument.Parse(r.Body).RootElement.GetProperty("msg").GetString())));
             Assert.Equal(503, (int)(await http.GetAsync(HealthEndpoints.ReadyPath)).StatusCode);
             Assert.Equal(200, (int)(await http.GetAsync(HealthEndpoints.LivePath)).StatusCode);

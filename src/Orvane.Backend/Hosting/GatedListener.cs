@@ -17,9 +17,6 @@ public sealed class GatedListenerFactory(IOptions<SocketTransportOptions> option
     readonly SocketTransportFactory _sockets = new(options, logs);
     readonly SemaphoreSlim _slots = new((int)Math.Min(maxConnections, int.MaxValue));
 
-    /// <summary>Connections open now.</summary>
-    public int Open => (int)Math.Min(maxConnections, int.MaxValue) - _slots.CurrentCount;
-
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancel = default) =>
         new Listener(await _sockets.BindAsync(endpoint, cancel), _slots);
 
