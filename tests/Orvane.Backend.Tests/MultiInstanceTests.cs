@@ -10,6 +10,9 @@ namespace Orvane.Backend.Tests;
 public sealed class MultiInstanceTests : IAsyncLifetime
 {
     readonly string _db = PostgresCluster.Shared.CreateDatabase();
+    // fifty requests queue on one device's row lock: on a loaded machine the last waits longer than the
+    // service's short statement timeout, which guards a stalled database, not a queue this test makes on purpose
+    string Database => _db + ";Command Timeout=120;Timeout=60";
     readonly string _content = Directory.CreateTempSubdirectory("orvane-multi-").FullName;
     readonly List<BackendService> _services = [];
     readonly List<HttpClient> _clients = [];
@@ -20,7 +23,7 @@ public sealed class MultiInstanceTests : IAsyncLifetime
         {
             var service = await BackendService.StartAsync(new BackendSettings
             {
-                Port = 0, DatabasePath = _db, RequestLog = false, ReportsPerSecond = 0, TokensPerHour = 0,
+                Port = 0, DatabasePath = Database, RequestLog = false, ReportsPerSecond = 0, TokensPerHour = 0,
                 TokenRequestsPerSecondPerAddress = 0, DevicesPerMinutePerAddress = 0, DevicesPerMinute = 0,
                 ContentDirectory = TestContent.WithoutCoolDown(_content),
             }, l => l.ClearProviders());
