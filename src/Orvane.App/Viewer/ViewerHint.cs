@@ -18,6 +18,8 @@ public sealed class ViewerHint : Behaviour
     public CamController? Cam;
     public Text? Label;
     public CanvasGroup? Group;
+    /// <summary>While a tutorial shows, the hint waits under it (their texts would lie over each other).</summary>
+    public TutorialHold? Tutorials;
     private float _shownFor = -1;
 
     /// <summary>The text once it has been shown; empty before the first medium.</summary>
@@ -61,6 +63,11 @@ public sealed class ViewerHint : Behaviour
             // Wait for the first medium: a page with nothing to show has other things to say.
             if (Mgr.CurrentScene is null || Mgr.IsSceneLocked) return;
             _shownFor = 0;
+        }
+        if (Tutorials is { AnyShowing: true })
+        {
+            Group.Alpha = 0;
+            return;
         }
         // Follows the mode while it shows: the joystick may be switched on from the panel meanwhile.
         Label.Value = Compose(Cam.IsJoystickMode, Cam.IsARModeSupported, Mgr.CurrentScene?.PointsData.Length > 0);

@@ -47,9 +47,9 @@ public static class ViewerScenes
         ViewerKeys.Attach(mgr, world);
         ViewerTrouble.Attach(mgr, world.Player, screen.Panels);
         HalfSphereHeading.Attach(go, world.Cam, world.Sphere.GetComponent<SphereRender>());
-        ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
+        var hint = ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
         ViewerLabels.Attach(session, world, screen);
-        ViewerTutorials.Attach(mgr, world, screen, landscapeTutorial);
+        hint.Tutorials = ViewerTutorials.Attach(mgr, world, screen, landscapeTutorial).Hold;
         return (mgr, world, screen);
     }
 

@@ -1,3 +1,4 @@
+using Brisvale.Testing;
 using Orvane.App.Viewer;
 using Velto;
 
@@ -8,6 +9,8 @@ public class ViewerHintTests : ViewerAppTest
     [Fact]
     public void A_tour_says_how_to_move_and_to_walk_into_cross_points_then_the_hint_fades_away()
     {
+        // a returning user: the first-run tutorial would hold the hint under it
+        Prefs.SetString(LandscapeTutorial.FirstTimeKey, LandscapeTutorial.FirstTimeValue);
         var json = MakeTour(Path.Combine(Engine.Application.DataPath, "tour"), ThreeScenes);
         Start(new AppOptions { Scene = "1", Json = json });
         Assert.True(RunUntil(() => Mgr is { Data.Length: 3, IsSceneLocked: false }));

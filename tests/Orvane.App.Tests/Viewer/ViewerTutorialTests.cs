@@ -42,6 +42,10 @@ public class ViewerTutorialTests : ViewerAppTest
         Assert.True(Landscape.IsShowing);
         Assert.True(Prefs.HasKey(LandscapeTutorial.FirstTimeKey));
         Assert.False(CamInput);
+        // the first-use hint waits under the tutorial instead of lying beneath its buttons
+        var hint = VeltoObject.FindObjectOfType<ViewerHint>()!;
+        Runner.RunSeconds(ViewerHint.ShownSeconds + ViewerHint.FadeSeconds);
+        Assert.Equal(0, hint.Group!.Alpha);
 
         Back();
         Assert.Equal(ViewerScenes.HostFedName, Engine.Scenes.ActiveScene.Name);
@@ -50,6 +54,7 @@ public class ViewerTutorialTests : ViewerAppTest
         // as before it: input back, the same view
         Assert.True(CamInput);
         Assert.Equal(view, Cam.Transform.Rotation);
+        Assert.True(hint.IsShowing && hint.Group!.Alpha > 0.5f);
         Back();
         Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name == "Entry"));
     }
