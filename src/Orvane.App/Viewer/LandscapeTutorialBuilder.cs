@@ -43,6 +43,7 @@ internal static class LandscapeTutorialBuilder
         barText.RectTransform.AnchoredPosition = new Vector2(0, 110);
         barText.GameObject.SetActive(true);
         lt._playerBarHLImg = bar;
+        lt._playerBarControl = panel._playToggle!.GameObject;
         follow.Add((bar, panel._playToggle!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, Vector2.One));
 
         lt._joystickToggleImg = panel._joystickToggle?.GameObject.GetComponent<Image>();

@@ -27,6 +27,8 @@ namespace Brisvale.Testing
         [SerializeField] public AudioSource? _tutorialMusic;
         [SerializeField] public Image? _playerBarHLImg, _joystickToggleImg, _joystickImg, _joystickDescribe;
         [SerializeField] public Animator? _joystickAnimator;
+        /// <summary>A control of the player bar; a photo hides it, and then the player-bar slide has nothing to show and is passed over.</summary>
+        [SerializeField] public GameObject? _playerBarControl;
         [SerializeField] public Image? _draggingCross, _joystickWalkDescribe, _dragRotateDescribe;
         [SerializeField] public Image? _resetDescribe, _resetBtnImg, _vrModeDescribe, _vrModeBtnImg, _crossPointShowDescribe, _crossPointShowBtnImg,
             _homePageDescribe, _homePageBtnImg;
@@ -117,6 +119,9 @@ namespace Brisvale.Testing
                     _videoControl?.GameObject.SetActive(true);
                     _videoControl?.Replay();
                     break;
+                case 1 when _playerBarControl is { ActiveInHierarchy: false }:
+                    _DisplaySlide(2);
+                    return;
                 case 1:
                     _playerBarHLImg?.GameObject.SetActive(true);
                     break;

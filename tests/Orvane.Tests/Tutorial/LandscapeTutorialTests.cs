@@ -137,6 +137,22 @@ public class LandscapeTutorialTests : IDisposable
         Assert.False(_video.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]   // a photo shows no player bar: its slide would highlight an empty row
+    public void After_the_video_the_player_bar_slide_shows_only_while_the_bar_has_its_controls(bool controlShown, int slide)
+    {
+        var play = new GameObject("play");
+        play.SetActive(controlShown);
+        _t._playerBarControl = play;
+        Enable();
+        _t.StartTutorial();
+        _t._endVideoBtn!.OnClick.Invoke();
+        Assert.Equal(slide, _t._currentSlideIndex);
+        Assert.Equal(controlShown, _t._playerBarHLImg!.GameObject.ActiveSelf);
+        Assert.Equal(!controlShown, _t._arrFogCircleCutoff[0].GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_slides_run_to_the_fifth_where_next_ends_it_and_everything_is_given_back()
     {
