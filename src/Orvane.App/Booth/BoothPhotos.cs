@@ -64,6 +64,8 @@ public sealed class BoothPhotos : Behaviour
     public void ShowLast()
     {
         if (_last is null || _photos is null || !_photos.TryGetTexture(_last, out var texture) || texture is null) return;
+        // the toast pill lies where the viewer's close button is
+        DesktopToast.Hide();
         var image = _screen!.ViewerImage;
         image.Texture = texture;
         // the photo keeps its shape inside the room between the title's and the close button's margins

@@ -26,6 +26,14 @@ public sealed class DesktopToast : Behaviour
         return toast;
     }
 
+    /// <summary>Ends a showing toast at once: a screen that opens over the toast's place (a photo viewer's close button) takes the bottom.</summary>
+    public static void Hide()
+    {
+        if (VeltoObject.FindObjectOfType<DesktopToast>() is not { } toast) return;
+        toast._left = 0;
+        if (toast._group is not null) toast._group.Alpha = 0;
+    }
+
     private static DesktopToast Create()
     {
         var canvas = UIFactory.CreateCanvas("Toast", new Vector2(1280, 720), 0.5f, 100);

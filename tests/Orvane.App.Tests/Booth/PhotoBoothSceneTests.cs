@@ -55,6 +55,13 @@ public class PhotoBoothSceneTests : ViewerAppTest
         ButtonLabelled(BoothScreen.AlbumLabel).OnClick.Invoke();
         var album = Path.Combine(Engine.Application.DataPath, "pictures", SaveImageToGallery.Album);
         Assert.True(RunUntil(() => Directory.Exists(album) && Directory.GetFiles(album).Length == 1 && Panel("Thumbnail").ActiveSelf));
+        var toast = VeltoObject.FindObjectOfType<App.Host.DesktopToast>()!;
+        Assert.True(toast.IsShowing);
+        // the photo viewer's close button sits where the toast is: opening the viewer ends the toast
+        Panel("Thumbnail").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(Panel("PhotoViewer").ActiveSelf);
+        Assert.False(toast.IsShowing);
+        Panel("PhotoViewer").SetActive(false);
         Engine.Permissions.Deny(PermissionSet.ExternalStorageWrite);
         ButtonLabelled(BoothScreen.AlbumLabel).OnClick.Invoke();
         Assert.True(RunUntil(() => Panel("Problem").ActiveSelf));
