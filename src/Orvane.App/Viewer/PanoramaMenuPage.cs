@@ -49,6 +49,8 @@ public static class PanoramaMenuPage
 
     public static void Build(AppSession session)
     {
+        // back from the 180° photo: the half sphere must not carry over to the tour or video chosen next
+        SelectPage.Instance?.ClearChoice();
         var cards = Cards(session);
         var canvas = UIFactory.CreateCanvas("Panorama Menu", new Vector2(1280, 720), 0.5f);
         var root = canvas.Transform;

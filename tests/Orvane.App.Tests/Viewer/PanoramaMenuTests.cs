@@ -40,4 +40,16 @@ public sealed class PanoramaMenuTests : ViewerAppTest
         qr.GetComponent<Button>()!.OnClick.Invoke();
         Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name == PanoramaMenuPage.QrScannerScene));
     }
+
+    [Fact]
+    public void Back_on_the_menu_after_the_180_photo_the_next_choice_gets_the_full_sphere()
+    {
+        Start(new AppOptions { Scene = ViewerScenes.MenuName });
+        VeltoObject.FindObjectsOfType<global::ScenePageButton>().First(p => p.View == 0.5f).GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name != ViewerScenes.MenuName));
+        Assert.Equal(0.5f, global::SelectPage.Instance!.viewRange);
+        Engine.Scenes.LoadScene(ViewerScenes.MenuName);
+        Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name == ViewerScenes.MenuName));
+        Assert.Equal((1f, (string?)null), (global::SelectPage.Instance!.viewRange, global::SelectPage.Instance.VideoKey));
+    }
 }
