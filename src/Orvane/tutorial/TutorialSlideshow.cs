@@ -118,10 +118,10 @@ namespace Brisvale.Testing
             foreach (var f in _arrFogCircleCutoff) f.GameObject.SetActive(false);
         }
 
-        /// <summary>A control the scene does not have is left without a highlight.</summary>
+        /// <summary>A control the scene does not have, or hides (a photo's play button and progress bar), is left without a highlight.</summary>
         public void _HighlightTargetUI(Graphic? imgForHighlight, RectTransform? highlightTarget, Vector2 uiScale)
         {
-            if (imgForHighlight is null || highlightTarget is null) return;
+            if (imgForHighlight is null || highlightTarget is null || !highlightTarget.GameObject.ActiveInHierarchy) return;
             TutorialLayer.Highlight(imgForHighlight, highlightTarget, uiScale);
         }
     }

@@ -115,4 +115,17 @@ public class TutorialSlideshowTests : IDisposable
         Assert.Equal(new Vector2(80, 60), fog.RectTransform.SizeDelta);
         Assert.Equal(new Vector3(2.4f, 1.2f, 1), fog.RectTransform.LocalScale);
     }
+
+    [Fact]
+    public void A_hidden_control_gets_no_highlight_while_the_shown_one_beside_it_does()
+    {
+        _show.StartFadeSlide(true);
+        Fade();
+        // a photo hides the VR button's kind of control: no ring may lie over the empty place
+        _show._vrBtnTransform!.GameObject.SetActive(false);
+        _show.StartCoroutine(_show.DisplaySlideAtEndOfFrame(5));
+        _runner.RunFrames(2);
+        Assert.True(_show._arrFogCircleCutoff[0].GameObject.ActiveSelf);
+        Assert.False(_show._arrFogCircleCutoff[1].GameObject.ActiveSelf);
+    }
 }
