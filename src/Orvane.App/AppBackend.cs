@@ -20,7 +20,8 @@ public sealed record BackendState(Uri? BaseAddress, string? ConfigJson, (double 
 public sealed class AppBackend : IAsyncDisposable
 {
     public const string ConfigPath = "/config/GASConfig.json";
-    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+    // A hang guard: the busy indicator shows meanwhile, and a busy machine may take long to start it.
+    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(120);
 
     readonly BackendChoice _choice;
     readonly string _dataPath;

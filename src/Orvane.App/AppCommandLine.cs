@@ -36,6 +36,9 @@ public sealed class AppCommandLine
     public Option<Uri?> MapUrl { get; } = new("--map-url") { Description = "Static-map and directions service (Google's API form); default: the backend's host.", HelpName = "URL" };
     public Option<DeviceType> Device { get; } = new("--device") { Description = "Device type: desktop (default) or handheld (touch gestures as on a phone; F4 switches in the hunt).", HelpName = "desktop|handheld" };
     public Option<bool> UiDebugRedraw { get; } = new("--ui-debug-redraw") { Description = "Tint in magenta what the UI draws again each frame (for looking)." };
+    public Option<OnOff?> Bloom { get; } = new("--bloom") { Description = "Glow (bloom) on the viewer's and the hunt camera view's picture: on or off; kept in the settings (default off; B switches it in the viewer).", HelpName = "on|off", Arity = ArgumentArity.ExactlyOne };
+    public Option<bool> Labels { get; } = new("--labels") { Description = "Show the event ground's place names over the panorama (the viewer panel's 地名 switch; L on the keyboard)." };
+    public Option<bool> CpuCulling { get; } = new("--cpu-culling") { Description = "Hide the labels outside the view with the CPU test even where the GPU runs compute kernels." };
     public Option<Host.PhoneShape> SafeArea { get; } = new("--safe-area") { Description = "Simulate a phone's covered screen edges; every scene keeps its bars clear of them: " + Host.PhoneShape.Usage + ".", HelpName = "SHAPE" };
 
     public RootCommand Root { get; }
@@ -60,6 +63,7 @@ public sealed class AppCommandLine
         MapUrl.CustomParser = r => ParseHttpUrl(r, "--map-url");
         Device.DefaultValueFactory = _ => DeviceType.Desktop;
         Device.CustomParser = r => ParseEnum(r, DeviceType.Desktop, ("desktop", DeviceType.Desktop), ("handheld", DeviceType.Handheld));
+        Bloom.CustomParser = r => ParseEnum<OnOff?>(r, null, ("on", OnOff.On), ("off", OnOff.Off));
         SafeArea.DefaultValueFactory = _ => Host.PhoneShape.None;
         SafeArea.CustomParser = r => ParseEnum(r, Host.PhoneShape.None, Host.PhoneShape.All.Select(s => (s.Name, s)).ToArray());
 
@@ -71,6 +75,9 @@ public sealed class AppCommandLine
         };
         Root.Options.Add(InputScript);
         Root.Options.Add(UiDebugRedraw);
+        Root.Options.Add(Bloom);
+        Root.Options.Add(Labels);
+        Root.Options.Add(CpuCulling);
         Root.Options.Add(SafeArea);
         Json.Validators.Add(r =>
         {
@@ -116,6 +123,9 @@ public sealed class AppCommandLine
         MapUrl = r.GetValue(MapUrl),
         Device = r.GetValue(Device),
         UiDebugRedraw = r.GetValue(UiDebugRedraw),
+        Bloom = r.GetValue(Bloom) is { } bloom ? bloom == OnOff.On : null,
+        Labels = r.GetValue(Labels),
+        CpuCulling = r.GetValue(CpuCulling),
         SafeArea = r.GetValue(SafeArea)!,
     };
 

@@ -56,6 +56,12 @@ public sealed record AppOptions
     public DeviceType Device { get; init; } = DeviceType.Desktop;
     /// <summary>"--ui-debug-redraw": the window tints what the UI draws again.</summary>
     public bool UiDebugRedraw { get; init; }
+    /// <summary>"--bloom on|off": switches the glow and keeps the choice in the settings; null leaves the setting as it is.</summary>
+    public bool? Bloom { get; init; }
+    /// <summary>"--labels": the viewer opens with the place names shown.</summary>
+    public bool Labels { get; init; }
+    /// <summary>"--cpu-culling": labels are culled by the CPU test even where compute runs.</summary>
+    public bool CpuCulling { get; init; }
     /// <summary>"--safe-area SHAPE": the phone whose notch, corners and home bar the window simulates.</summary>
     public Host.PhoneShape SafeArea { get; init; } = Host.PhoneShape.None;
 
@@ -78,3 +84,6 @@ public sealed record AppOptions
         UiFontPaths = AppIdentity.UiFontPaths,
     };
 }
+
+/// <summary>A switch given on the command line as "on" or "off".</summary>
+public enum OnOff { Off, On }

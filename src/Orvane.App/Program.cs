@@ -57,6 +57,7 @@ public static class Program
             engine.Log.Info($"Orvane starting: data folder {engine.Application.DataPath}");
             Velto.Media.VlcVideoBackend.Install(engine);
             var session = new AppSession(options, engine);
+            Effects.AppBloom.Install(session);
             engine.Device.Type = options.Device;
             SceneCatalog.RegisterAll(engine.Scenes, session);
             if (UnknownScene(options, engine.Scenes) is { } unknown)

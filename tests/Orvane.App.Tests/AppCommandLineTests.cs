@@ -52,6 +52,16 @@ public sealed class AppCommandLineTests
         Assert.Equal("Game", Parse("--scene", "Game").SceneName);
     }
 
+    [Theory]
+    [InlineData(new string[0], null, false, false)]
+    [InlineData(new[] { "--bloom", "on", "--labels" }, true, true, false)]
+    [InlineData(new[] { "--bloom", "OFF", "--cpu-culling" }, false, false, true)]
+    public void Bloom_labels_and_cpu_culling_are_read(string[] args, bool? bloom, bool labels, bool cpuCulling)
+    {
+        var o = Parse(args);
+        Assert.Equal((bloom, labels, cpuCulling), (o.Bloom, o.Labels, o.CpuCulling));
+    }
+
     [Fact]
     public void Map_service_and_device_type_are_read()
     {
@@ -90,6 +100,8 @@ public sealed class AppCommandLineTests
     [InlineData("--camera", "webcam")]
     [InlineData("--camera", "file:/no/such/picture.png")]
     [InlineData("--camera", "file:/etc/passwd")]
+    [InlineData("--bloom", "bright")]
+    [InlineData("--bloom")]
     [InlineData("--camera", "test-pattern@45")]
     [InlineData("--camera", "none,front")]
     [InlineData("--json", "/etc/passwd")]

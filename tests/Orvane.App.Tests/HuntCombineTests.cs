@@ -6,6 +6,8 @@ using Rare = BallonItem.BallonRare;
 namespace Orvane.App.Tests;
 
 /// <summary>Before a combine the bag says what the marked balloons can give and asks when a rarer one may be lost.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntCombineTests() : HuntSceneTest("orvane-hunt-combine")
 {
     public static TheoryData<Rare[], string[], Rare?> Outcomes => new()

@@ -17,14 +17,17 @@ public sealed class HuntDemoScriptTests : IDisposable
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "scripts", "demo", name));
 
     /// <summary>Plays a demo script headless to its end and returns the engine (the caller disposes it) and the flow's states.</summary>
-    async Task<(Engine Engine, GameManager Gm, List<string> Path)> Play(string name, int maxFrames = 20_000)
+    /// <param name="waitForReplies">Game time stands still while a request is out, so that a reply slow on a busy machine
+    /// keeps its place in the script; off for a script whose requests go unanswered on purpose.</param>
+    async Task<(Engine Engine, GameManager Gm, List<string> Path)> Play(string name, int maxFrames = 20_000, bool waitForReplies = true)
     {
         var options = new AppOptions { Headless = true, Scene = "2", DataDir = Path.Combine(_dir, "data"), InputScript = DemoScript(name), Location = "walk", Camera = "none" };
         var script = InputScript.Load(options.InputScript!);
         // the backend link up before the script's clock starts, so the script's times are the hunt's own
         var backend = new AppBackend(options.Backend, options.DataPath, new Logger());
         await backend.Start().WaitAsync(TimeSpan.FromSeconds(60));
-        var engine = Engine.Create(options.ToEngineOptions() with { Clock = new ManualClock(1.0 / 60) });
+        var clock = new ManualClock(1.0 / 60);
+        var engine = Engine.Create(options.ToEngineOptions() with { Clock = clock });
         var session = new AppSession(options, engine, backend);
         SceneCatalog.RegisterAll(engine.Scenes, session);
         var player = new InputScriptPlayer(engine, script, _ => { });
@@ -39,6 +42,7 @@ public sealed class HuntDemoScriptTests : IDisposable
         var real = System.Diagnostics.Stopwatch.StartNew();
         for (int frame = 0; frame < maxFrames && !engine.HasQuit && real.Elapsed < TimeSpan.FromSeconds(120); frame++)
         {
+            if (waitForReplies) clock.FrameStep = engine.Web.InFlight > 0 ? 0 : 1.0 / 60;
             engine.Tick();
             double ahead = engine.Time.TimeAsDouble / Speed - real.Elapsed.TotalSeconds;
             Thread.Sleep(ahead > 0.001 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));
@@ -66,7 +70,7 @@ public sealed class HuntDemoScriptTests : IDisposable
     public async Task The_failures_demo_plays_no_route_a_refused_combine_and_directions_that_give_up()
     {
         // over three minutes of game time: the directions wait out their ten attempts (the clock runs ahead of real time)
-        var (engine, gm, path) = await Play("hunt-failures-demo.jsonl", maxFrames: 60 * 240);
+        var (engine, gm, path) = await Play("hunt-failures-demo.jsonl", maxFrames: 60 * 240, waitForReplies: false);
         using var _ = engine;
         var log = engine.Log.Memory.Messages;
         Assert.Contains(log, m => m == "No Path");

@@ -5,6 +5,8 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>The handbook's detail and the texts that count the collection.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntHandBookTests() : HuntSceneTest("orvane-hunt-handbook")
 {
     [Fact]

@@ -6,6 +6,8 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>The listed chests and the target on the map, headless.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntMapChestsTests() : HuntSceneTest("orvane-hunt-map-chests")
 {
     static List<RectTransform> Shown(string name) =>

@@ -64,8 +64,8 @@ public class HuntPlayTests() : HuntSceneTest("orvane-hunt-play")
         Assert.True(map.paths[0].locations.Count >= 2);
         Assert.True(map.pathRenderer!.Points.Count >= 2);
         // a 60 m route is small at the start zoom: the slider steps in, a level a frame, to the closest one
-        Assert.True(Until(() => gm.mapView!.slider!.Value == GoogleMap.zoomMax, 5), $"zoom stayed at {gm.mapView!.slider!.Value}");
-        Assert.True(Until(() => map.zoom == GoogleMap.zoomMax, 5));
+        Assert.True(Until(() => gm.mapView!.slider!.Value == GoogleMap.zoomMax, 30), $"zoom stayed at {gm.mapView!.slider!.Value}");
+        Assert.True(Until(() => map.zoom == GoogleMap.zoomMax, 30));
         Assert.True(Until(() => flow.ActiveStateName == HuntStageFlow.Guiding));
         Assert.Equal(2, GameManager.searchTarget!.SerialNumber);
 

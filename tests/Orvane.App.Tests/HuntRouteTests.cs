@@ -8,6 +8,8 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>A chest tap whose route does not come: no way found, no reply at all, or no way needed.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntRouteTests() : HuntSceneTest("orvane-hunt-route")
 {
     // chest 2 of the built-in ground, "遊客服務中心": 30 m trigger

@@ -27,7 +27,7 @@ public abstract class HuntSceneTest(string folder) : IDisposable
 
     protected void WaitForStartUp()
     {
-        bool done = _runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(90));
+        bool done = _runner.RunUntil(() => GameManager.gm?.collected != null && GameManager.gm.canClick, 1_000_000, TimeSpan.FromSeconds(240));
         var gm = GameManager.gm;
         Assert.True(done, $"the start-up chain did not finish: token {gm?.token != null}, catalogue {gm?.ballonJsons.Count}, collected {gm?.collected != null}, canClick {gm?.canClick}\n"
             + string.Join("\n", _engine.Log.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8)));

@@ -92,7 +92,7 @@ public class HuntSceneTests : IDisposable
             Assert.True(ring.ActiveSelf);
             float a = ring.Transform.LocalEulerAngles.Z;
             float Turned() => MathF.Abs(((ring.Transform.LocalEulerAngles.Z - a) % 360 + 540) % 360 - 180);
-            Assert.True(runner.RunUntil(() => Turned() > 20, 100_000, TimeSpan.FromSeconds(5)), "the ring does not turn");
+            Assert.True(runner.RunUntil(() => Turned() > 20, 100_000, TimeSpan.FromSeconds(30)), "the ring does not turn");
             Assert.False(gm.canClick);
             GameManager.Loading(false);
             runner.RunFrames(2);

@@ -5,6 +5,8 @@ using Velto.UI;
 namespace Orvane.App.Tests;
 
 /// <summary>Walking at the desk with the arrow keys: the dot and the position line follow at once.</summary>
+// Shares the window collection: one hunt engine at a time beside the other hunt scene tests.
+[Collection("Window")]
 public class HuntWalkTests() : HuntSceneTest("orvane-hunt-walk")
 {
     [Fact]

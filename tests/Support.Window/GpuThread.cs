@@ -52,7 +52,7 @@ public sealed class GpuThread : IDisposable
     }
 
     /// <summary>Runs <paramref name="test"/> on the window's thread with a fresh engine and graphics backend.</summary>
-    public T Run<T>(Func<GpuScene, T> test)
+    public T Run<T>(Func<GpuScene, T> test, EngineOptions? options = null)
     {
         if (_error is not null) throw new InvalidOperationException(_error);
         T result = default!;
@@ -62,7 +62,7 @@ public sealed class GpuThread : IDisposable
         {
             try
             {
-                using var scene = new GpuScene();
+                using var scene = new GpuScene(options);
                 result = test(scene);
             }
             catch (Exception e) { failure = e; }
@@ -73,7 +73,8 @@ public sealed class GpuThread : IDisposable
         return result;
     }
 
-    public void Run(Action<GpuScene> test) => Run<int>(s => { test(s); return 0; });
+    /// <param name="options">The engine's options (the tests' defaults when null), e.g. another platform.</param>
+    public void Run(Action<GpuScene> test, EngineOptions? options = null) => Run<int>(s => { test(s); return 0; }, options);
 
     public void Dispose()
     {
@@ -85,9 +86,9 @@ public sealed class GpuThread : IDisposable
 /// <summary>An engine drawn by the test window; <see cref="Frame"/> renders one frame and reads it back.</summary>
 public sealed class GpuScene : IDisposable
 {
-    public GpuScene()
+    public GpuScene(EngineOptions? options = null)
     {
-        Engine = Engine.Create(EngineOptions.ForTests());
+        Engine = Engine.Create(options ?? EngineOptions.ForTests());
         Graphics = new RaylibGraphics(Engine);
         Screen.SetSizeFromHost(Engine, GpuThread.Width, GpuThread.Height);
     }

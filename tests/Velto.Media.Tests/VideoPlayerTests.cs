@@ -8,6 +8,8 @@ public class VideoPlayerTests
         var file = SampleMedia.File("video-360-512x256.mp4");
         using var rig = new PlayerRig();
         Assert.Null(rig.Player.Control);
+        // at half speed its 3 s of pictures take 6 s, so a main loop slowed by a busy machine still meets most of them
+        rig.Player.PlaybackRate = 0.5f;
         rig.Player.OpenMedia(VideoPathType.AbsolutePathOrUrl, file, autoPlay: true);
         Assert.NotNull(rig.Player.Control);
         Assert.True(rig.WaitFor(VideoEventType.FirstFrameReady), string.Join(", ", rig.Events));

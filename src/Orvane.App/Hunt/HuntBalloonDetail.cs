@@ -6,7 +6,8 @@ namespace Orvane.App.Hunt;
 
 /// <summary>
 /// The handbook's detail: a tap on a card shows that balloon's model, turned by dragging, rendered
-/// by an orthographic camera into the panel, with its name, rarity and how hard it is to catch.
+/// by an orthographic camera into the panel, with its name, rarity and how hard it is to catch. It grows in a
+/// second after opening; two fingers (Ctrl + drag on the desktop) scale it or, moved side by side, turn it.
 /// </summary>
 public static class HuntBalloonDetail
 {
@@ -20,6 +21,9 @@ public static class HuntBalloonDetail
         var holder = new GameObject("DetailModels");
         holder.Transform.Position = new Vector3(0, -100, 0); // out of the main camera's sight
         var models = holder.AddComponent<BallonModelList>();
+        // two fingers scale and turn the model; it grows in to half the size it is framed at
+        holder.AddComponent<TouchScaling>().Enabled = false;
+        models.boundsSizeScale *= TouchScaling.START_SCALE;
 
         var camGo = new GameObject("DetailCamera");
         var cam = camGo.AddComponent<Camera>();
@@ -81,8 +85,18 @@ public static class HuntBalloonDetail
         models.rawImageCamera?.GameObject.SetActive(true);
         panel.SetActive(true);
         GameManager.SetBallonModelList(models);
+        var touch = models.GetComponent<TouchScaling>();
+        if (touch != null) { touch.Enabled = false; models.Transform.LocalScale = Vector3.One; }
         gm.SelectBallon(card);
         models.ResetRotations();
+        if (touch != null && models.rawImageCamera is { } cam)
+        {
+            // framed at full size: the frame's centre moves with the model as it grows in about the holder
+            var back = cam.Transform.Forward * 10;
+            var origin = models.Transform.Position;
+            cam.Transform.Position = origin + (cam.Transform.Position + back - origin) * TouchScaling.START_SCALE - back;
+            touch.Enabled = true;
+        }
     }
 }
 
@@ -134,6 +148,6 @@ public sealed class DetailInfo : Behaviour
         bool have = i < _gm.recordCache.isBallonCollected.Count && _gm.recordCache.isBallonCollected[i];
         if (_look != null) _look.uv1x = have ? 0 : 1;
         _focus?.Collected(have);
-        _text.Value = $"{(have ? "已收集" : "尚未收集")}\n捕捉要命中 {(int)b.RequireSuccessCount} 次\n可以失誤 {(int)b.FailedCount} 次\n左右拖曳可以轉動";
+        _text.Value = $"{(have ? "已收集" : "尚未收集")}\n捕捉要命中 {(int)b.RequireSuccessCount} 次\n可以失誤 {(int)b.FailedCount} 次\n左右拖曳可以轉動\n雙指可以縮放";
     }
 }

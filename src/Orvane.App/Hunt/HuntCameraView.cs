@@ -42,6 +42,7 @@ public sealed class HuntCameraView
         gm.layerMask = 1 << BalloonLayer;
 
         v.World = new GameObject("CameraViewWorld");
+        Effects.BloomCamera.Mark(camera, () => v.World.ActiveInHierarchy);
         v.Target = new GameObject("BalloonTarget");
         v.Target.Transform.SetParent(v.World.Transform, false);
         var models = new GameObject("BallonModelList");

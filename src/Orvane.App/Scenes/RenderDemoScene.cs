@@ -74,7 +74,7 @@ public static class RenderDemoScene
     ];
 
     /// <summary>Sky gradient, a ground, a 30° grid and coloured compass quarters.</summary>
-    private static Texture2D GeneratedPanorama(int w, int h)
+    internal static Texture2D GeneratedPanorama(int w, int h)
     {
         var px = new byte[w * h * 4];
         Parallel.For(0, h, y =>

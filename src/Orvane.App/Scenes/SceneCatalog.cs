@@ -44,6 +44,7 @@ public static class SceneCatalog
         new(UiDemoScene.BuildIndex, UiDemoScene.Name, "UI toolkit demo", (s, _) => UiDemoScene.Build(s)) { DemoLabel = "UI 示範頁" },
         new(RenderDemoScene.BuildIndex, RenderDemoScene.Name, "rendering demo", (s, _) => RenderDemoScene.Build(s)) { DemoLabel = "繪圖示範頁" },
         new(MediaDemoScene.BuildIndex, MediaDemoScene.Name, "photo and video demo", (s, _) => MediaDemoScene.Build(s)) { DemoLabel = "媒體示範頁" },
+        new(EffectsDemoScene.BuildIndex, EffectsDemoScene.Name, "rendering effects: 10,000 labels culled on the GPU, the glow, material helpers", EffectsDemoScene.Build) { DemoLabel = "效果示範頁" },
         new(BackendDemoScene.BuildIndex, BackendDemoScene.Name, "a scene that calls the backend", BackendDemoScene.Build),
     ];
 

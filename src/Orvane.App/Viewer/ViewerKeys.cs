@@ -8,7 +8,7 @@ namespace Orvane.App.Viewer;
 
 /// <summary>
 /// Desktop stand-ins in a media scene: the wheel zooms, V switches VR, Space plays or pauses, X turns the drag
-/// direction round (kept in the settings). Where the device
+/// direction round (kept in the settings), B switches the glow. Where the device
 /// has no AR tracking and the viewer is not in joystick mode, the arrows and W/A/S/D move it (the AR handler's
 /// keyboard test input) and a drag still turns it, so a tour of several scenes stays walkable.
 /// </summary>
@@ -28,6 +28,8 @@ public sealed class ViewerKeys : Behaviour
         ("空白鍵", "影片播放／暫停"),
         ("V", "VR 分割畫面開／關"),
         ("X", "反轉拖曳方向"),
+        ("L", "地名開／關"),
+        ("B", "光暈開／關"),
         ("Esc", "返回"),
     ];
 
@@ -49,6 +51,7 @@ public sealed class ViewerKeys : Behaviour
         if (wheel != 0 && cam._mainCamera is not null) cam.Zoom(cam._mainCamera.FieldOfView - wheel * 4);
         if (Input.GetKeyDown(KeyCode.V)) Mgr.IsVRMode = !Mgr.IsVRMode;
         if (Input.GetKeyDown(KeyCode.Space)) Mgr.IsPlaying = !Mgr.IsPlaying;
+        if (Input.GetKeyDown(KeyCode.B)) Effects.AppBloom.Enabled = !Effects.AppBloom.Enabled;
         if (Input.GetKeyDown(KeyCode.X)) DragTurn.Inverted = !DragTurn.Inverted;
 
         bool fallback = !cam.IsJoystickMode && !cam.IsARModeSupported && World.Ar.Enabled;

@@ -16,6 +16,8 @@ public sealed class ViewerScreen
     public required ScreenRotationListener Listener;
     public required GameObject[] HideInVr;
     public required GameObject[] SpecialEffects;
+    /// <summary>The drawer's 地名 switch: place names over the panorama.</summary>
+    public required Toggle LabelsToggle;
 }
 
 public static class ViewerPanelBuilder
@@ -55,7 +57,7 @@ public static class ViewerPanelBuilder
         }
         effects.AddComponent<SparkleEffect>().Sparkles = sparkles;
 
-        var landscape = Landscape(root, joyCanvas, wall);
+        var landscape = Landscape(root, joyCanvas, wall, out var labelsToggle);
         var portrait = Portrait(root, joyCanvas, wall);
 
         // Each panel has its own VR button, outside the part hidden in VR, so the view can be left again.
@@ -103,11 +105,12 @@ public static class ViewerPanelBuilder
         {
             Canvas = canvas, Panels = mgr, Landscape = landscape, Portrait = portrait, Listener = listener,
             HideInVr = [landscape._panelTransform!.GameObject, portrait.Transform.Find("Bar")!.GameObject], SpecialEffects = [effects],
+            LabelsToggle = labelsToggle,
         };
     }
 
     /// <summary>The bottom drawer: its top row (times, progress, play, home) stays in view; opening raises the row of switches.</summary>
-    private static KestrelMediaControlPanel Landscape(Transform root, GameObject joyCanvas, StopWarning wall)
+    private static KestrelMediaControlPanel Landscape(Transform root, GameObject joyCanvas, StopWarning wall, out Toggle labelsToggle)
     {
         const float rowH = 96, changeHeight = 96;
         var holder = UIFactory.CreateStretchedRect("Landscape Panel", root).GameObject;
@@ -149,6 +152,9 @@ public static class ViewerPanelBuilder
         x += 220;
         Label(bottom.Transform, "重置", x + 50);
         p._resetCamBtn = IconButton("Reset", bottom.Transform, ViewerIcons.Reset, new Vector2(x, 0), new Vector2(0, 0.5f), 64);
+        x += 220;
+        Label(bottom.Transform, "地名", x + 50);
+        labelsToggle = IconToggle("Labels", bottom.Transform, ViewerIcons.Labels, new Vector2(x, 0), new Vector2(0, 0.5f));
         p._crossPointToggleOnClr = Accent;
         p._VRModeOnClr = VrOn;
         p._joyStickCanvas = joyCanvas;

@@ -40,6 +40,7 @@ public static class ViewerRigBuilder
         var normal = new GameObject("Normal Camera") { Tag = "MainCamera" };
         normal.Transform.SetParent(pitch.Transform, false);
         var cam = AddViewerCamera(normal, 70);
+        Effects.BloomCamera.Mark(cam);
 
         var vr = BuildVr(pitch.Transform, normal);
 

@@ -48,6 +48,7 @@ public static class ViewerScenes
         ViewerTrouble.Attach(mgr, world.Player, screen.Panels);
         HalfSphereHeading.Attach(go, world.Cam, world.Sphere.GetComponent<SphereRender>());
         ViewerHint.Attach(screen.Canvas.Transform, mgr, world.Cam);
+        ViewerLabels.Attach(session, world, screen);
         ViewerTutorials.Attach(mgr, world, screen, landscapeTutorial);
         return (mgr, world, screen);
     }

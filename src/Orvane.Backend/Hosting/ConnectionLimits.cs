@@ -15,7 +15,7 @@ namespace Orvane.Backend.Hosting;
 /// </summary>
 public static partial class ConnectionLimits
 {
-    public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan HeadersTimeout = TimeSpan.FromSeconds(5);
     /// <summary>
     /// Descriptors kept free beyond those open at start (the runtime holds one per loaded assembly, some

@@ -52,19 +52,24 @@ public class UIGPUCulling : Behaviour
             return;
         }
         if (n == 0 || uiCamera is null || canvas is null) return;
-        for (int i = 0; i < uiData.Length; i++) uiData[i] = list[i].UIRectData;
         var scale = canvas.Transform.LocalScale;
         if (UsesCpu)
         {
+            // the records are for the kernel: the CPU test reads the elements themselves
             if (currentFrame % 5 != 4) { currentFrame++; return; }
-            foreach (var e in list) e.Alpha = e.CPUCullingAlpha(uiCamera, new Vector2(scale.X, scale.Y));
+            var view = uiCamera.WorldToCameraMatrix;
+            var projection = uiCamera.ProjectionMatrix;
+            foreach (var e in list) e.Alpha = e.CPUCullingAlpha(view, projection, new Vector2(scale.X, scale.Y));
             ResultsApplied++;
             currentFrame++;
             return;
         }
 
+        for (int i = 0; i < uiData.Length; i++) uiData[i] = list[i].UIRectData;
         uiDataBuffer!.SetData(uiData);
         int kernel = cs!.FindKernel(KERNEL);
+        // the results come back through the read-back and change what is drawn only when an opacity changes
+        cs.RequestsRedraw = false;
         cs.SetMatrix("_VMatrix", uiCamera.WorldToCameraMatrix);
         cs.SetMatrix("_PMatrix", uiCamera.ProjectionMatrix);
         cs.SetVector("scaleFactor", new Vector4(scale.X, scale.Y, scale.Z, 0));

@@ -39,17 +39,21 @@ public class UIGPUCullingElement : Behaviour
     /// either way, at the pivot's depth) is in front of the camera and inside its viewport, borders included; else 0.
     /// </summary>
     public float CPUCullingAlpha(Camera uiCamera, Vector2 scaleFactor)
+        => CPUCullingAlpha(uiCamera.WorldToCameraMatrix, uiCamera.ProjectionMatrix, scaleFactor);
+
+    /// <summary>The same test with the camera's matrices taken once for all elements.</summary>
+    internal float CPUCullingAlpha(in Matrix4x4 view, in Matrix4x4 projection, Vector2 scaleFactor)
     {
         var p = Transform.Position;
         var r = self!.Rect;
         float hx = scaleFactor.X * r.Width * 0.5f, hy = scaleFactor.Y * r.Height * 0.5f;
-        return InView(uiCamera, new Vector3(p.X + hx, p.Y + hy, p.Z)) || InView(uiCamera, new Vector3(p.X - hx, p.Y - hy, p.Z)) ? 1f : 0f;
+        return InView(new Vector3(p.X + hx, p.Y + hy, p.Z), view, projection) || InView(new Vector3(p.X - hx, p.Y - hy, p.Z), view, projection) ? 1f : 0f;
     }
 
     // A point behind the camera projects mirrored into the viewport; it is not in view.
-    static bool InView(Camera camera, Vector3 world)
+    static bool InView(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection)
     {
-        var v = camera.WorldToViewportPoint(world);
+        var v = CameraMath.WorldToViewport(world, view, projection);
         return v.Z > 0 && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
     }
 }

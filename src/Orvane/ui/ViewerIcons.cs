@@ -25,6 +25,7 @@ namespace Brisvale.UIControl
         /// <summary>A cardboard headset: two lenses in a rounded band.</summary>
         public static Sprite Vr => Get("vr", d => MathF.Max(RoundBox(d, new(0.85f, 0.45f), 0.2f), -MathF.Min(Circle(d - new Vector2(-0.38f, 0.02f), 0.22f), MathF.Min(Circle(d - new Vector2(0.38f, 0.02f), 0.22f), Triangle(d, new(-0.15f, -0.5f), new(0.15f, -0.5f), new(0, -0.2f))))));
         /// <summary>A circular arrow: back to the centre, looking level.</summary>
+        public static Sprite Labels => Get("labels", d => MathF.Min(RoundBox(d - new Vector2(0, 0.25f), new(0.8f, 0.35f), 0.15f), Triangle(d, new(-0.22f, -0.05f), new(0.22f, -0.05f), new(0, -0.65f))));
         public static Sprite Reset => Get("reset", d => MathF.Min(Arc(d, 0.6f, 0.11f, 40), Triangle(d, new(0.3f, 0.25f), new(0.95f, 0.25f), new(0.62f, -0.15f))));
         public static Sprite Home => Get("home", d => MathF.Min(Triangle(d, new(-0.85f, 0.05f), new(0.85f, 0.05f), new(0, 0.8f)),
             MathF.Max(Box(d - new Vector2(0, -0.4f), new(0.55f, 0.45f)), -Box(d - new Vector2(0, -0.55f), new(0.16f, 0.3f)))));

@@ -137,7 +137,7 @@ internal sealed unsafe class GlCompute : IComputeBackend
             binding++;
         }
         _gl.DispatchCompute((uint)x, (uint)y, (uint)z);
-        _gl.MemoryBarrier(GlComputeEntryPoints.AllBarrierBits);
+        // no barrier here: the reads of the results (download, read-back) put theirs, so the dispatch does not wait
         Gl.glUseProgram(0);
     }
 

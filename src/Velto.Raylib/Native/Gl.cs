@@ -73,6 +73,18 @@ internal static unsafe partial class Gl
         fixed (byte* n = bytes) return glXGetProcAddressARB(n);
     }
 
+    private static readonly Lazy<IntPtr> s_copyImage = new(() => HasVersion(4, 3) ? ProcAddress("glCopyImageSubData") : IntPtr.Zero);
+
+    /// <summary>Copies one texture's level 0 into another's of the same size and format without drawing (GL 4.3); false when the driver lacks it.</summary>
+    public static bool CopyImage(uint source, uint destination, int width, int height)
+    {
+        var fn = s_copyImage.Value;
+        if (fn == IntPtr.Zero) return false;
+        ((delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)fn)(
+            source, Texture2D, 0, 0, 0, 0, destination, Texture2D, 0, 0, 0, 0, width, height, 1);
+        return glGetError() == 0;
+    }
+
     private static readonly Lazy<IntPtr> s_texStorage = new(() => ProcAddress("glTexStorage2D"));
 
     /// <summary>Immutable storage for all levels (GL 4.2); false when the driver lacks it.</summary>

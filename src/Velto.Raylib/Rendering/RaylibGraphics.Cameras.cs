@@ -20,7 +20,8 @@ public sealed unsafe partial class RaylibGraphics
                 intermediate = RenderTexture.GetTemporary(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height), 24);
             var colorTarget = target ?? intermediate;
             BindTarget(colorTarget);
-            if (intermediate is not null) CopyScreenInto(intermediate);
+            // what is on the screen already only shows through where the camera neither clears nor draws
+            if (intermediate is not null && !ClearsWholeScreen(cam)) CopyScreenInto(intermediate);
 
             DrawCamera(cam, colorTarget, clear: true, passes);
             foreach (var (overlay, overlayPasses) in overlays)
@@ -45,6 +46,10 @@ public sealed unsafe partial class RaylibGraphics
             if (intermediate is not null) RenderTexture.ReleaseTemporary(intermediate);
         }
     }
+
+    private static bool ClearsWholeScreen(Camera cam) =>
+        cam.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+        && cam.Rect.X <= 0 && cam.Rect.Y <= 0 && cam.Rect.X + cam.Rect.Width >= 1 && cam.Rect.Y + cam.Rect.Height >= 1;
 
     private void CopyScreenInto(RenderTexture rt)
     {
@@ -199,7 +204,7 @@ public sealed unsafe partial class RaylibGraphics
                     BlitInPass(Resolve(b.Source, colorTarget), Resolve(b.Destination, colorTarget), b.Destination.IsCameraTarget && colorTarget is null, b.Material, b.Pass, cam);
                     break;
                 case CommandBuffer.CopyCommand cp:
-                    BlitInPass(Resolve(cp.Source, colorTarget), Resolve(cp.Destination, colorTarget), cp.Destination.IsCameraTarget && colorTarget is null, null, 0, cam);
+                    BlitInPass(Resolve(cp.Source, colorTarget), Resolve(cp.Destination, colorTarget), cp.Destination.IsCameraTarget && colorTarget is null, null, 0, cam, copy: true);
                     break;
                 case CommandBuffer.GlobalValue gv:
                     Velto.Shader.Globals[gv.Id] = gv.Value;
@@ -208,11 +213,12 @@ public sealed unsafe partial class RaylibGraphics
         }
     }
 
-    private void BlitInPass(Texture? source, Texture? destination, bool toScreen, Velto.Material? material, int pass, Camera cam)
+    private void BlitInPass(Texture? source, Texture? destination, bool toScreen, Velto.Material? material, int pass, Camera cam, bool copy = false)
     {
         var saved = _bound;
         var savedMatrices = _matrices;
-        if (destination is RenderTexture rt) Blit(source, rt, material, pass);
+        if (copy && source is not null && destination is RenderTexture target) CopyTexture(source, target);
+        else if (destination is RenderTexture rt) Blit(source, rt, material, pass);
         else if (toScreen) Blit(source, null, material, pass);
         else if (source is not null && destination is not null) CopyTexture(source, destination);
         _matrices = savedMatrices;

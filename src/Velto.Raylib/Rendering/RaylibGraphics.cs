@@ -270,7 +270,17 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
 
     public void CopyTexture(Texture source, Texture destination)
     {
-        if (destination is RenderTexture rt) { Blit(source, rt, CopyMaterial, 0); return; }
+        if (destination is RenderTexture rt)
+        {
+            // targets alike are copied by the driver (a memory copy on a software renderer), others drawn
+            if (source is RenderTexture src && src.Width == rt.Width && src.Height == rt.Height && src.Format == rt.Format)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (Gl.CopyImage(TextureResidency.Target(src).ColorTexture, TextureResidency.Target(rt).ColorTexture, rt.Width, rt.Height)) return;
+            }
+            Blit(source, rt, CopyMaterial, 0);
+            return;
+        }
         if (destination is not Velto.Texture2D dst) return;
         var temp = RenderTexture.GetTemporary(source.Width, source.Height);
         try

@@ -71,8 +71,14 @@ public sealed class ComputeShader : VeltoObject
         var compute = Graphics.Backend.Compute ?? throw new NotSupportedException("This graphics device has no compute support (see SystemInfo.SupportsComputeShaders).");
         compute.Dispatch(this, kernel, Math.Max(1, groupsX), Math.Max(1, groupsY), Math.Max(1, groupsZ));
         // what it wrote (a texture, a buffer a shader reads) shows in the next frame drawn
-        Redraw.Request();
+        if (RequestsRedraw) Redraw.Request();
     }
+
+    /// <summary>
+    /// True (default): a dispatch asks for the next frame to be drawn. False for kernels whose results only come
+    /// back through read-backs (what they change then asks for itself), so a still screen stays undrawn.
+    /// </summary>
+    public bool RequestsRedraw { get; set; } = true;
 }
 
 /// <summary>What a backend with compute support offers.</summary>

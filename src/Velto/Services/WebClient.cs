@@ -25,6 +25,14 @@ public sealed class WebClient : IDisposable
     internal HttpClient Http { get; }
     internal CancellationToken ShutdownToken => _shutdown.Token;
 
+    private int _inFlight;
+
+    /// <summary>Requests sent whose outcome has not yet been handed over on the main thread.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    internal void Began() => Interlocked.Increment(ref _inFlight);
+    internal void Ended() => Interlocked.Decrement(ref _inFlight);
+
     /// <summary>Time-out of a request that sets none, in seconds.</summary>
     public int DefaultTimeoutSeconds { get; set; } = 30;
 

@@ -17,6 +17,7 @@ public sealed class WebRequest : IDisposable
     private readonly Kind _kind;
     private WebRequestOperation? _operation;
     private CancellationTokenSource? _abort;
+    private WebClient? _client;
 
     private WebRequest(string url, string method, Kind kind)
     {
@@ -71,6 +72,8 @@ public sealed class WebRequest : IDisposable
         var engine = Engine.Require();
         var client = engine.Web;
         _operation = new WebRequestOperation(this);
+        _client = client;
+        client.Began();
         _abort = CancellationTokenSource.CreateLinkedTokenSource(client.ShutdownToken);
         var timeout = TimeSpan.FromSeconds(Timeout > 0 ? Timeout : client.DefaultTimeoutSeconds);
         _ = Task.Run(() => RunAsync(client, timeout, _abort.Token));
@@ -173,6 +176,7 @@ public sealed class WebRequest : IDisposable
 
     private void Finish(Outcome o)
     {
+        _client?.Ended();
         ResponseCode = o.Code;
         Data = o.Data;
         Image = o.Image;

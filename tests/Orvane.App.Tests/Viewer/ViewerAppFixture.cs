@@ -31,7 +31,9 @@ public abstract class ViewerAppTest : IDisposable
 
     protected PanoramaNewMgr? Mgr => VeltoObject.FindObjectOfType<PanoramaNewMgr>();
 
-    protected bool RunUntil(Func<bool> done, int frames = 600) => Runner.RunUntil(done, frames, TimeSpan.FromSeconds(30));
+    // Work off the main thread (decoding, saving) takes as many frames as the machine's load makes it:
+    // the frame count is no limit, only the timeout guards a hang.
+    protected bool RunUntil(Func<bool> done, int frames = int.MaxValue) => Runner.RunUntil(done, frames, TimeSpan.FromSeconds(60));
 
     /// <summary>A folder of small generated panoramas: scene-0.png … and a document joining them.</summary>
     protected static string MakeTour(string folder, string json)

@@ -27,8 +27,13 @@ public class SyncMediaPlayControllerTests
     {
         using var rig = new Rig();
         rig.Package("video-360-2048x1024.mp4", "b.mp4");
+        // The audio's clock stands at 1.2 s, so that is where the video must go however long its first frame
+        // takes on a busy machine (a playing 3 s clip could even have ended by then).
         rig.Audio.Play();
+        rig.Audio.Pause();
         rig.Audio.Time = 1.2f;
+        double? atSeekEnd = null;
+        rig.Player.Events += (_, type, _) => { if (type == VideoEventType.FinishedSeeking) atSeekEnd ??= rig.Controller.GetVideoCurrentTime(); };
         rig.Controller.PlayMediaByPath("b.mp4", EMediaType.Video);
         Assert.True(rig.WaitUntil(() => rig.Timeline.Contains("FinishedSeeking")), rig.Trace);
         Assert.Contains("\n切換場景，試圖調整進度:", rig.Text.Value);
@@ -37,13 +42,11 @@ public class SyncMediaPlayControllerTests
         Assert.True(rig.Engine.Log.Memory.Contains("播放成功與否True"));
         // Both opens: first as given, then inside the streaming-assets folder.
         Assert.Equal(2, rig.Opened.Count());
-        // The seek goes to where the audio was at the first frame (1.2 s or later), and the video stands there:
-        // both run on the wall clock since, so the video is not ahead of the audio, however busy the machine.
+        // the seek went to the audio's time, and the video stood there when the seek was done
         var marker = "\n切換場景，試圖調整進度:";
         float target = float.Parse(rig.Text.Value[(rig.Text.Value.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Split('\n')[0], System.Globalization.CultureInfo.CurrentCulture); // written as the text joins it
-        double video = rig.Controller.GetVideoCurrentTime();
-        Assert.InRange(target, 1.2f, rig.Audio.Time);
-        Assert.InRange(video, target - 0.4, rig.Audio.Time + 0.4);
+        Assert.Equal(1.2, target, 0.001);
+        Assert.InRange(atSeekEnd!.Value, 0.8, 2.0);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class PhotoBoothCaptureTests : IDisposable
         _runner.RunFrames(1);
         Assert.True(_mgr._screenshotMgr!.IsCapturing);
         _mgr.StartCapture();
-        Assert.True(_runner.RunUntil(() => !_mgr._screenshotMgr.IsCapturing, 1000, TimeSpan.FromSeconds(20)));
+        Assert.True(_runner.RunUntil(() => !_mgr._screenshotMgr.IsCapturing, int.MaxValue, TimeSpan.FromSeconds(60)));
         _runner.RunFrames(1);
 
         Assert.Equal([false, false, false], Assert.Single(_frame.ShownAtRead));

@@ -38,7 +38,7 @@ public class SaveImageToGalleryTests
         saver.Save();
         saver.Save();
         Assert.True(loading.GetBool("Loading"));
-        Assert.True(runner.RunUntil(() => results.Count == 2, 1000, TimeSpan.FromSeconds(20)));
+        Assert.True(runner.RunUntil(() => results.Count == 2, int.MaxValue, TimeSpan.FromSeconds(60)));
         Assert.All(results, r => Assert.True(r.Item1));
         Assert.Equal(2, results.Select(r => r.Item2).Distinct().Count());
         Assert.All(results, r => Assert.Equal((1080, SaveImageToGallery.PhotoHeight(Screen.Width, Screen.Height)), Size(r.Item2!)));

@@ -53,6 +53,59 @@ public class UIGPUCullingGpuTests(GpuThread gpu)
         AssertAgree(labels, culling);
         int shown = labels.Count(l => l.Item1.Alpha == 1);
         Assert.InRange(shown, 500, 5000);
+        // the large ones reach behind the camera with one corner: that case is among them
+        var scale = culling.canvas!.Transform.LocalScale.X;
+        int behind = labels.Count(l =>
+        {
+            var p = l.Item1.Transform.Position;
+            var r = l.Item1.self!.Rect;
+            var b = new Vector3(p.X - scale * r.Width / 2, p.Y - scale * r.Height / 2, p.Z);
+            return cam.WorldToViewportPoint(b).Z <= 0;
+        });
+        Assert.True(behind > 10, $"{behind} labels with a corner behind the camera");
+    });
+
+    /// <summary>On a phone the kernel runs every frame but its results are read, blocking, every fifth frame only.</summary>
+    [WindowFact]
+    public void On_a_phone_twenty_steady_frames_dispatch_twenty_times_and_apply_four() => gpu.Run(scene =>
+    {
+        var culling = Culling(ExactCamera());
+        culling.cs = Kernel();
+        var outside = Element(new Vector3(50, 0, 10), new Vector2(1, 1));
+        culling.Cull(); // sizes
+        var applied = new List<int>();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            outside.Alpha = 0.5f;
+            culling.Cull();
+            if (outside.Alpha == 0) applied.Add(frame);
+        }
+        Assert.Equal(20, culling.Dispatches);
+        Assert.Equal([4, 9, 14, 19], applied);
+    }, EngineOptions.ForTests() with { Platform = RuntimePlatform.Android });
+
+    /// <summary>The dispatch rounds up to whole groups of 64 and sets no count: the kernel stops at the records' own length.</summary>
+    [WindowFact]
+    public void The_kernel_leaves_results_beyond_the_records_alone() => gpu.Run(scene =>
+    {
+        var cam = ExactCamera();
+        using var data = new ComputeBuffer(10, 16);
+        using var alpha = new ComputeBuffer(70, 4);
+        data.SetData(Enumerable.Repeat(new Vector4(0, 0, 1, 1), 10).ToArray());
+        alpha.SetData(Enumerable.Repeat(7f, 70).ToArray());
+        var cs = Kernel();
+        int k = cs.FindKernel(UIGPUCulling.KERNEL);
+        cs.SetMatrix("_VMatrix", cam.WorldToCameraMatrix);
+        cs.SetMatrix("_PMatrix", cam.ProjectionMatrix);
+        cs.SetVector("scaleFactor", new Vector4(1, 1, 1, 0));
+        cs.SetFloat("planeDistance", 10);
+        cs.SetBuffer(k, "uiDataBuffer", data);
+        cs.SetBuffer(k, "alphaBuffer", alpha);
+        cs.Dispatch(k, 2, 1, 1);
+        var result = new float[70];
+        alpha.GetData(result);
+        Assert.All(result.Take(10), a => Assert.Equal(1f, a));
+        Assert.All(result.Skip(10), a => Assert.Equal(7f, a));
     });
 
     /// <summary>Corners exactly on the view's borders and just beyond, through a projection exact in floats.</summary>

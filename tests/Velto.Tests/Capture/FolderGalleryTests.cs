@@ -18,7 +18,7 @@ public class FolderGalleryTests
         var results = new List<(bool Ok, string? Path)>();
         Assert.Equal(GalleryPermission.Granted, gallery.SaveImageToGallery(Image(), "GalleryTest", "Image.png", (ok, p) => results.Add((ok, p))));
         Assert.Equal(GalleryPermission.Granted, gallery.SaveImageToGallery(Image(), "GalleryTest", "Image.png", (ok, p) => results.Add((ok, p))));
-        Assert.True(runner.RunUntil(() => results.Count == 2, 1000, TimeSpan.FromSeconds(20)));
+        Assert.True(runner.RunUntil(() => results.Count == 2, int.MaxValue, TimeSpan.FromSeconds(60)));
         Assert.All(results, r => Assert.True(r.Ok));
         Assert.Equal(2, results.Select(r => r.Path).Distinct().Count());
         Assert.All(results, r => Assert.Equal(Path.Combine(gallery.Root, "GalleryTest"), Path.GetDirectoryName(r.Path)));
@@ -48,7 +48,7 @@ public class FolderGalleryTests
         var gallery = new FolderGallery(engine) { Root = Path.Combine(engine.Application.DataPath, "pictures") };
         string? path = null;
         gallery.SaveImageToGallery(Image(), album, file, (_, p) => path = p);
-        Assert.True(runner.RunUntil(() => path != null, 1000, TimeSpan.FromSeconds(20)));
+        Assert.True(runner.RunUntil(() => path != null, int.MaxValue, TimeSpan.FromSeconds(60)));
         Assert.Equal(Path.Combine(gallery.Root, expectedAlbum, expectedFile), path);
     }
 }

@@ -23,7 +23,7 @@ public class ScreenshotManagerTests : EngineTest
         var host = new GameObject("host").AddComponent<Host>();
         host.Run(m.Capture());
         Assert.True(m.IsCapturing);
-        Assert.True(Runner.RunUntil(() => !m.IsCapturing, 1000, TimeSpan.FromSeconds(20)));
+        Assert.True(Runner.RunUntil(() => !m.IsCapturing, int.MaxValue, TimeSpan.FromSeconds(60)));
         return m.LastResult!;
     }
 

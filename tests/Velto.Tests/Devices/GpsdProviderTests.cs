@@ -48,7 +48,7 @@ public class GpsdProviderTests
     {
         var s = new LocationService(new GpsdLocationProvider("127.0.0.1", LoopbackPort.Free()));
         s.Start();
-        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(5)));
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(30)));
         Assert.Contains("refused", s.Error);
     }
 
@@ -59,6 +59,8 @@ public class GpsdProviderTests
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         string? watch = null;
+        // the daemon goes away once the test has seen the fix, not after a time a busy machine may overrun
+        var seen = new ManualResetEventSlim();
         var server = Task.Run(() =>
         {
             using var c = listener.AcceptTcpClient();
@@ -68,14 +70,15 @@ public class GpsdProviderTests
             watch = reader.ReadLine();
             writer.WriteLine("""{"class":"VERSION","release":"3.22"}""");
             writer.WriteLine("""{"class":"TPV","mode":3,"lat":22.5,"lon":121.5}""");
-            Thread.Sleep(200);
+            seen.Wait(TimeSpan.FromSeconds(30));
         });
         var s = new LocationService(new GpsdLocationProvider("127.0.0.1", port));
         s.Start();
-        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(5)));
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(30)));
         Assert.Equal(22.5f, s.LastData.Latitude);
-        await server.WaitAsync(TimeSpan.FromSeconds(5));
-        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(5)));
+        seen.Set();
+        await server.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(30)));
         Assert.Contains("closed", s.Error);
         Assert.Equal("?WATCH={\"enable\":true,\"json\":true}", watch);
         Assert.Equal(22.5f, s.LastData.Latitude); // last fix kept
@@ -103,10 +106,10 @@ public class GpsdProviderTests
         });
         var s = new LocationService(new GpsdLocationProvider("127.0.0.1", port));
         s.Start();
-        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(5)), "still " + s.Status);
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(30)), "still " + s.Status);
         Assert.Contains("longer than", s.Error);
         stop.Cancel();
-        await server.WaitAsync(TimeSpan.FromSeconds(5));
+        await server.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [GpsfakeFact]

@@ -8,19 +8,23 @@ public sealed class WebRequestTests : EngineTest
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
 
-    private readonly LoopbackHttpServer _server = new(r => r.Path switch
+    // answers only when the test is over, so the time-out is the only way that request can end
+    private readonly ManualResetEventSlim _testOver = new();
+    private readonly LoopbackHttpServer _server;
+
+    public WebRequestTests() => _server = new(r => r.Path switch
     {
         "/ok" => (200, "OK", Encoding.UTF8.GetBytes("{\"success\":true}")),
         "/bom" => (200, "OK", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"success\":true}")]),
         "/fail" => (500, "Internal Server Error", Encoding.UTF8.GetBytes("oops")),
         "/img" => (200, "OK", Png),
-        "/slow" => Slow(),
+        "/slow" => Slow(_testOver),
         _ => (200, "OK", Encoding.UTF8.GetBytes("not an image")),
     });
 
-    private static HttpReply Slow()
+    private static HttpReply Slow(ManualResetEventSlim testOver)
     {
-        Thread.Sleep(3000);
+        testOver.Wait(TimeSpan.FromSeconds(60));
         return (200, "OK", []);
     }
 
@@ -34,6 +38,7 @@ public sealed class WebRequestTests : EngineTest
 
     public override void Dispose()
     {
+        _testOver.Set();
         _server.Dispose();
         base.Dispose();
     }
