@@ -60,6 +60,9 @@ wait_line() { # file pattern seconds
 echo "case $kase ($file), load $(cut -d' ' -f1-3 /proc/loadavg)"
 # ---- Orvane ----
 echo "{\"MediaNodes\":[{\"MediaURL\":\"$media/$file\",\"MediaType\":1,\"Connections\":[]}]}" > "$tmp/tour.json"
+# a returning user: the landscape tutorial of the first run has been seen (it would play a video over the photo)
+mkdir -p "$tmp/orvane"
+echo '{"strings":{"Release Date":"2021 07 12"},"ints":{},"floats":{}}' > "$tmp/orvane/prefs.json"
 t0=$(now_ms)
 VELTO_MAX_TEXTURE_SIZE=$cap setsid dotnet "$dll" --scene 1 --json "$tmp/tour.json" --window 1280x720 \
   --data-dir "$tmp/orvane" --log-level info > "$tmp/orvane.log" 2>&1 &

@@ -82,11 +82,14 @@ public class SyncMediaPlayControllerTests
         rig.Audio.Play();
         rig.Controller.PlayMediaByPath("b.mp4", EMediaType.Video);
         Assert.True(rig.WaitUntil(() => rig.Successes == 1 && rig.Player.Info is not null), rig.Trace);
+        // the seek to the audio at the first frame is over before the progress bar's own one is made
+        Assert.True(rig.WaitUntil(() => rig.Timeline.Contains("FinishedSeeking")), rig.Trace);
         rig.Controller.PauseMedia();
         Assert.True(rig.Engine.Log.Memory.Contains("audio src pause called"));
+        rig.Timeline.Clear();
         rig.Controller.SetVideoProgress(0.5f);
         Assert.Equal(rig.Audio.Clip!.Length * 0.5f, rig.Audio.Time, 0.05f);
-        Assert.True(rig.WaitUntil(() => rig.Timeline.LastOrDefault() == "FinishedSeeking"), rig.Trace);
+        Assert.True(rig.WaitUntil(() => rig.Timeline.Contains("FinishedSeeking")), rig.Trace);
         Assert.InRange(rig.Controller.GetVideoCurrentTime(), rig.Controller.GetVideoTotalTime() / 2 - 0.5, rig.Controller.GetVideoTotalTime() / 2 + 0.5);
 
         rig.Controller.Resume();
