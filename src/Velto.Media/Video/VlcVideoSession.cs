@@ -31,13 +31,16 @@ internal sealed class VlcVideoSession : IVideoSession
     MediaPlayer? _player;
     LibVLCSharp.Shared.Media? _media;
     long _framesDisplayed;
-    bool _pauseAtFirstFrame;
+    bool _pauseAtFirstFrame, _rewindWhenPaused;
+    const long RewindAfterMillis = 100;
     bool _ended, _failed, _playingReported, _lengthReported;
     double _seekTarget = -1;
     long _seekFrames, _seekFromMillis;
     double _seekIssuedAt;
     /// <summary>A seek libvlc never confirms is reported finished after this long (a hang guard, not a timing).</summary>
     const double SeekPatienceSeconds = 15;
+    const int SizeWaitFrames = 30;
+    const double SizeWaitSeconds = 5;
     float _rate = 1;
 
     // Snapshot for the main thread, replaced whole.
@@ -67,6 +70,7 @@ internal sealed class VlcVideoSession : IVideoSession
     public void Play() => Post(() =>
     {
         _pauseAtFirstFrame = false;
+        _rewindWhenPaused = false;
         if (_player is null) return;
         if (_ended || _player.State is VLCState.Ended or VLCState.Stopped)
         {
@@ -241,14 +245,29 @@ internal sealed class VlcVideoSession : IVideoSession
         }
         if (!_ended) _endReported = false;
         // Paused as soon as a picture is up, not once its size is known (that can take half a second more).
-        if (_pauseAtFirstFrame && FramesDisplayed > _framesAtFirstReport) { _pauseAtFirstFrame = false; p.SetPause(true); }
+        if (_pauseAtFirstFrame && FramesDisplayed > _framesAtFirstReport)
+        {
+            _pauseAtFirstFrame = false;
+            p.SetPause(true);
+            _rewindWhenPaused = true;
+        }
+        // On a busy machine libvlc plays on for a moment before the pause takes hold: a medium opened paused
+        // stands at its start all the same, and plays from there.
+        if (_rewindWhenPaused && p.State == VLCState.Paused)
+        {
+            _rewindWhenPaused = false;
+            if (p.Time > RewindAfterMillis) p.Time = 0;
+        }
         if (!_sizeKnown && FramesDisplayed > 0)
         {
             // libvlc gives the decoder's padded size to the format callback; the visible one only here.
             uint w = 0, h = 0;
             _firstFrameAt ??= Now;
             if (p.Size(0, ref w, ref h) && w > 0 && h > 0) _frames.SetVisible((int)w, (int)h);
-            else if (Now - _firstFrameAt > 0.5) _frames.SetVisible(_frames.CodedWidth, _frames.CodedHeight);
+            // libvlc that never tells the size: the coded one, padding and all. Counted in libvlc's own pictures
+            // as well as in time, so a busy machine, on which libvlc answers late, still gets the visible size.
+            else if (FramesDisplayed - _framesAtFirstReport >= SizeWaitFrames && Now - _firstFrameAt > 0.5 || Now - _firstFrameAt > SizeWaitSeconds)
+                _frames.SetVisible(_frames.CodedWidth, _frames.CodedHeight);
             _sizeKnown = _frames.VisibleKnown;
         }
         bool firstFrame = _sizeKnown && FramesDisplayed > _framesAtFirstReport && !_firstFrameReported;
