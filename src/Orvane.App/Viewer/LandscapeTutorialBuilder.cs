@@ -19,11 +19,8 @@ internal static class LandscapeTutorialBuilder
         List<(Graphic Highlight, RectTransform Target, Vector2 Scale)> follow)
     {
         var (layer, root) = TutorialArt.Layer("Landscape Tutorial", canvas);
-        layer.Alpha = 0;
-        layer.BlocksRaycasts = false;
         var t = root.Transform;
         var go = root.GameObject;
-        go.SetActive(false);
         var lt = go.AddComponent<LandscapeTutorial>();
         lt._tutorialCanvas = layer;
         lt._fadeTime = 0.5f;

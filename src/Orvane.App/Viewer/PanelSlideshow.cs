@@ -12,11 +12,8 @@ internal static class PanelSlideshow
     public static TutorialSlideshow Build(Transform canvas, KestrelMediaControlPanel panel, ViewerScreen screen)
     {
         var (layer, root) = TutorialArt.Layer("Panel Slideshow", canvas);
-        layer.Alpha = 0;
-        layer.BlocksRaycasts = false;
         var t = root.Transform;
         var go = root.GameObject;
-        go.SetActive(false);
         var s = go.AddComponent<TutorialSlideshow>();
         s._tutorialCanvas = layer;
         s._slideCount = 6;

@@ -25,6 +25,10 @@ internal static class TutorialArt
         fog.Material = StencilMaterials.OutsideCutOuts(UIMaterial.Default);
         // the fog takes the taps the viewer behind would get
         fog.RaycastTarget = true;
+        // hidden, and letting taps through, until its tutorial fades it in
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        root.GameObject.SetActive(false);
         return (group, root);
     }
 
