@@ -118,7 +118,8 @@ public class GpsdProviderTests
         using var gpsd = new Gpsfake(Gpsfake.FixtureFile);
         var s = new LocationService(new GpsdLocationProvider("127.0.0.1", gpsd.Port));
         s.Start();
-        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(30)), "no fix from gpsd: " + s.Error);
+        // gpsfake replays at its own pace, slower on a busy machine: the wait only guards a hang
+        Assert.True(WaitFor(() => s.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(120)), "no fix from gpsd: " + s.Error);
         Assert.InRange(s.LastData.Latitude, 22.895f, 22.897f);
         Assert.InRange(s.LastData.Longitude, 121.079f, 121.080f);
         s.Stop();
