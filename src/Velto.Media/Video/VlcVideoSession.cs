@@ -93,12 +93,15 @@ internal sealed class VlcVideoSession : IVideoSession
     public void Stop() => Post(() =>
     {
         _pauseAtFirstFrame = false;
+        _rewindWhenPaused = false;
         _player?.Stop();
         _seekTarget = -1;
     });
 
     public void Seek(double seconds) => Post(() =>
     {
+        // a seek asked for before the opening pause took hold goes where it was asked
+        _rewindWhenPaused = false;
         if (_player is null) return;
         _events.Enqueue((VideoEventType.StartedSeeking, VideoErrorCode.None));
         _seekTarget = seconds;
