@@ -121,8 +121,8 @@ public sealed class StalledDatabaseTests
         return ((int)res.StatusCode, await res.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public async Task A_read_on_a_connection_broken_by_a_database_restart_is_tried_again()
+    /// <summary>A service on a fresh database reached through a relay the test can freeze or sever.</summary>
+    static async Task OnRelayedDatabase(Func<FreezableRelay, HttpClient, string, Task> body)
     {
         var cluster = PostgresCluster.Shared;
         var database = cluster.CreateDatabase();
@@ -132,9 +132,7 @@ public sealed class StalledDatabaseTests
             var (service, http, token) = await StartAsync(database, relay);
             await using var _ = service;
             using var __ = http;
-            Assert.Contains("\"success\":true", (await PostAsync(http, token, "/api/collected")).Body);
-            relay.Sever();
-            Assert.Equal((200, true), await PostAsync(http, token, "/api/collected") is var r ? (r.Status, r.Body.Contains("\"success\":true")) : default);
+            await body(relay, http, token);
         }
         finally
         {
@@ -143,16 +141,21 @@ public sealed class StalledDatabaseTests
     }
 
     [Fact]
+    public async Task A_read_on_a_connection_broken_by_a_database_restart_is_tried_again()
+    {
+        await OnRelayedDatabase(async (relay, http, token) =>
+        {
+            Assert.Contains("\"success\":true", (await PostAsync(http, token, "/api/collected")).Body);
+            relay.Sever();
+            Assert.Equal((200, true), await PostAsync(http, token, "/api/collected") is var r ? (r.Status, r.Body.Contains("\"success\":true")) : default);
+        });
+    }
+
+    [Fact]
     public async Task A_frozen_database_gives_quick_503s_while_content_liveness_and_the_token_cache_go_on()
     {
-        var cluster = PostgresCluster.Shared;
-        var database = cluster.CreateDatabase();
-        await using var relay = new FreezableRelay(new IPEndPoint(IPAddress.Loopback, new NpgsqlConnectionStringBuilder(database).Port));
-        try
+        await OnRelayedDatabase(async (relay, http, token) =>
         {
-            var (service, http, token) = await StartAsync(database, relay);
-            await using var _ = service;
-            using var __ = http;
             Task<(int Status, string Body)> Post(string path) => PostAsync(http, token, path);
             Assert.Equal(200, (int)(await http.GetAsync(HealthEndpoints.ReadyPath)).StatusCode);
             Assert.Contains("\"success\":true", (await Post("/api/collect?id=1&localid=1")).Body);
@@ -175,10 +178,6 @@ public sealed class StalledDatabaseTests
             }
             Assert.Equal(200, ready);
             Assert.Contains("\"success\":true", (await Post("/api/collected")).Body);
-        }
-        finally
-        {
-            cluster.DropDatabase(database);
-        }
+        });
     }
 }
