@@ -17,7 +17,6 @@ public static class HomeExperiences
     [
         new("全景影音導覽", "環景照片與影片，走進活動每個角落", Viewer.ViewerScenes.HostFedIndex, HomePictures.Panorama),
         new("熱氣球尋寶", "跟著地圖走到寶箱，用相機捕捉熱氣球", Scenes.HuntScene.BuildIndex, HomePictures.Hunt),
-        // 3: the photo booth's build index; its card shows once the scene table has that row
-        new("AR 拍貼亭", "和熱氣球模型合照，存進手機相簿", 3, HomePictures.Booth),
+        new("AR 拍貼亭", "和熱氣球模型合照，存進手機相簿", Booth.PhotoBoothScene.BuildIndex, HomePictures.Booth),
     ];
 }
