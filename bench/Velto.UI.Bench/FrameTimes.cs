@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Velto.Raylib.UI;
+using Rl = Raylib_cs.Raylib;
+
+namespace Velto.UI.Bench;
+
+/// <summary>
+/// `--frames [N]`: the card wall's frames timed one by one in a window (N per case after a warm-up),
+/// printed as median and 95th percentile with the collections and bytes allocated per frame. One
+/// line per case, the same lines for any build of the engine, so a script can set two side by side.
+/// </summary>
+internal static class FrameTimes
+{
+    public static void Run(int frames)
+    {
+        using var engine = Engine.Create(EngineOptions.ForTests() with { UiFontPaths = BenchFonts.ChinesePaths });
+        var texts = CardWall.Build(engine);
+        var list = new UIDrawList();
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.InitWindow(CardWall.Width, CardWall.Height, "ui frames");
+        Rl.SetTargetFPS(0);
+        var renderer = new UIRenderer();
+        var screen = new System.Numerics.Vector2(CardWall.Width, CardWall.Height);
+        int frame = 0;
+        void Change()
+        {
+            frame++;
+            for (int i = 0; i < 200; i++)
+            {
+                int k = (frame * 200 + i) % texts.Count;
+                texts[k].Value = $"{CardWall.Names[(k + frame) % CardWall.Names.Length]}\n{frame % 10000:0000}";
+            }
+        }
+        var phases = new Phases();
+        void Draw(bool build)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            long t1 = Stopwatch.GetTimestamp(), t2 = t1, t3 = t1;
+            if (build)
+            {
+                list.Build();
+                t2 = Stopwatch.GetTimestamp();
+                renderer.DrawOverlays(list, screen);
+                t3 = Stopwatch.GetTimestamp();
+            }
+            UiBenchGl.glFinish();
+            long t4 = Stopwatch.GetTimestamp();
+            Rl.EndDrawing();
+            phases.Add(t0, t1, t2, t3, t4, Stopwatch.GetTimestamp());
+        }
+        list.Build();
+        Draw(true);
+        Case("empty frame (clear, finish, swap)", frames, () => Draw(false));
+        phases.Clear();
+        Case("full frame, unchanged", frames, () => Draw(true));
+        phases.Print();
+        Case("full frame, 200 captions changed", frames, () => { Change(); Draw(true); });
+        phases.Print();
+        Case("CPU side, 200 captions changed", frames, () => { Change(); list.Build(); }, after: () => Draw(true));
+        Console.WriteLine($"cards {texts.Count}, vertices {list.VertexCount}, batches {list.Batches.Count}, draw calls last frame {renderer.LastDrawCalls}");
+        renderer.Dispose();
+        Rl.CloseWindow();
+    }
+
+    /// <summary>Where the frames' time went: begin + clear, build, draw calls, finish, swap (medians).</summary>
+    sealed class Phases
+    {
+        readonly List<double>[] _ms = [new(), new(), new(), new(), new()];
+        public void Add(params long[] t) { for (int i = 0; i < 5; i++) _ms[i].Add(Stopwatch.GetElapsedTime(t[i], t[i + 1]).TotalMilliseconds); }
+        public void Clear() { foreach (var l in _ms) l.Clear(); }
+        public void Print()
+        {
+            string[] names = ["begin+clear", "build", "draw", "finish", "swap"];
+            Console.WriteLine("  phases: " + string.Join(", ", names.Select((n, i) => { var l = _ms[i]; l.Sort(); return $"{n} {l[l.Count / 2]:0.000}"; })) + " ms");
+            Clear();
+        }
+    }
+
+    /// <summary>Times <paramref name="frame"/> (and not <paramref name="after"/>, which keeps the window in step) N times.</summary>
+    static void Case(string name, int n, Action frame, Action? after = null)
+    {
+        for (int i = 0; i < Math.Max(20, n / 10); i++) { frame(); after?.Invoke(); }
+        var ms = new double[n];
+        int gc0 = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            frame();
+            ms[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            after?.Invoke();
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int gcs = GC.CollectionCount(0) - gc0;
+        Array.Sort(ms);
+        Console.WriteLine($"{name}: median {ms[n / 2]:0.000} ms, p95 {ms[(int)(n * 0.95)]:0.000} ms, gen0 {gcs}, {bytes / (double)n / 1024:0.0} KiB/frame");
+    }
+}
