@@ -22,13 +22,17 @@ internal static class FrameTimes
         var renderer = new UIRenderer();
         var screen = new System.Numerics.Vector2(CardWall.Width, CardWall.Height);
         int frame = 0;
+        // the captions made before, so that the figures' allocations are the engine's own
+        var captions = new string[CardWall.Names.Length, 100];
+        for (int a = 0; a < CardWall.Names.Length; a++)
+            for (int b = 0; b < 100; b++) captions[a, b] = $"{CardWall.Names[a]}\n{b:0000}";
         void Change()
         {
             frame++;
             for (int i = 0; i < 200; i++)
             {
                 int k = (frame * 200 + i) % texts.Count;
-                texts[k].Value = $"{CardWall.Names[(k + frame) % CardWall.Names.Length]}\n{frame % 10000:0000}";
+                texts[k].Value = captions[(k + frame) % CardWall.Names.Length, frame % 100];
             }
         }
         var phases = new Phases();
@@ -81,7 +85,7 @@ internal static class FrameTimes
     /// <summary>Times <paramref name="frame"/> (and not <paramref name="after"/>, which keeps the window in step) N times.</summary>
     static void Case(string name, int n, Action frame, Action? after = null)
     {
-        for (int i = 0; i < Math.Max(20, n / 10); i++) { frame(); after?.Invoke(); }
+        for (int i = 0; i < Math.Max(50, n / 5); i++) { frame(); after?.Invoke(); }
         var ms = new double[n];
         int gc0 = GC.CollectionCount(0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();

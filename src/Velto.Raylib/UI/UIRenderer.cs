@@ -35,7 +35,7 @@ public sealed unsafe class UIRenderer : IDisposable
         Gl.glTexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, 1, 1, 0, Gl.Rgba, Gl.UnsignedByte, &white);
         SetSampling();
         _default = new UiShader(null);
-        _copy = new UiShader(UiShader.CopyFragment);
+        _copy = UiShader.Copy();
     }
 
     static (uint vao, uint vbo, uint ebo) CreateVertexArray()
@@ -155,7 +155,7 @@ public sealed unsafe class UIRenderer : IDisposable
                 DrawCore(list, IsOverlay, projection, depthTest: false, null);
                 return;
             }
-            DrawCore(list, IsOverlay, projection, depthTest: false, damage);
+            DrawCore(list, IsOverlay, projection, depthTest: false, damage, stencilCleared: true);
             Gl.glBindFramebuffer(Gl.Framebuffer, previous);
             Gl.glViewport(viewport[0], viewport[1], viewport[2], viewport[3]);
             _cache.Keep(list, IsOverlay);
@@ -267,7 +267,8 @@ public sealed unsafe class UIRenderer : IDisposable
     UIDrawList? _uploadedList;
     int _uploadedBuild, _vertexCapacity, _indexCapacity;
 
-    void DrawCore(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest, Rect? damage)
+    /// <param name="stencilCleared">Drawing into the kept picture, whose <see cref="OverlayCache.Begin"/> cleared the stencil where it draws.</param>
+    void DrawCore(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest, Rect? damage, bool stencilCleared = false)
     {
         LastDrawCalls = 0;
         Upload(list);
@@ -280,8 +281,11 @@ public sealed unsafe class UIRenderer : IDisposable
         Gl.glBlendEquation(Gl.FuncAdd);
         Gl.glBlendFuncSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, 1, Gl.OneMinusSrcAlpha);
         Gl.glStencilMask(0xFF);
-        Gl.glClearStencil(0);
-        Gl.glClear(Gl.StencilBufferBit);
+        if (!stencilCleared)
+        {
+            Gl.glClearStencil(0);
+            Gl.glClear(Gl.StencilBufferBit);
+        }
         Gl.glActiveTexture(Gl.Texture0);
 
         UiShader? bound = null;

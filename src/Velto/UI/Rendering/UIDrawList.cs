@@ -110,8 +110,7 @@ public sealed partial class UIDrawList
     /// <summary>Lays out every canvas and collects what they draw this frame.</summary>
     public void Build()
     {
-        _canvases.Clear();
-        _canvases.AddRange(Canvas.RootCanvasesInDrawOrder());
+        Canvas.RootCanvasesInDrawOrder(_canvases);
         foreach (var canvas in _canvases) canvas.UpdateLayout(!ChangeTracking);
         GlyphAtlas.Shared.EnsureFirstPage();
         bool skip = BeginTracking();
