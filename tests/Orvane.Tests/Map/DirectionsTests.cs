@@ -171,9 +171,9 @@ public class DirectionsTests : IDisposable
         Assert.Equal(3, _routes[0].Count);
         Assert.Equal(3, _engine.Log.Memory.Entries.Count(e => e.Message == "Texture Load Error!!"));
         // Pauses of 1, 2 and 4 s between the attempts (and the frame or two that sends the next one).
-        Assert.InRange(sentAt[1] - sentAt[0], 1.0, 1.5);
-        Assert.InRange(sentAt[2] - sentAt[1], 2.0, 2.5);
-        Assert.InRange(sentAt[3] - sentAt[2], 4.0, 4.5);
+        Assert.InRange(sentAt[1] - sentAt[0], 1.0 - 1e-9, 1.5); // the sum of frame steps may fall a hair short
+        Assert.InRange(sentAt[2] - sentAt[1], 2.0 - 1e-9, 2.5);
+        Assert.InRange(sentAt[3] - sentAt[2], 4.0 - 1e-9, 4.5);
     }
 
     [Fact]
