@@ -36,19 +36,23 @@ internal static class FrameTimes
             }
         }
         var phases = new Phases();
+        // an engine without it (an older build measured alongside) draws all in the overlay pass
+        var prepare = typeof(UIRenderer).GetMethod("PrepareOverlays")?.CreateDelegate<Action<UIRenderer, UIDrawList, System.Numerics.Vector2>>();
         void Draw(bool build)
         {
             long t0 = Stopwatch.GetTimestamp();
             Rl.BeginDrawing();
-            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            long t1 = Stopwatch.GetTimestamp(), t2 = t1, t3 = t1;
+            long t1 = Stopwatch.GetTimestamp(), t2 = t1;
             if (build)
             {
                 list.Build();
                 t2 = Stopwatch.GetTimestamp();
-                renderer.DrawOverlays(list, screen);
-                t3 = Stopwatch.GetTimestamp();
+                // as the window's frame does: the kept picture first, then the screen
+                prepare?.Invoke(renderer, list, screen);
             }
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            if (build) renderer.DrawOverlays(list, screen);
+            long t3 = Stopwatch.GetTimestamp();
             UiBenchGl.glFinish();
             long t4 = Stopwatch.GetTimestamp();
             Rl.EndDrawing();
@@ -68,7 +72,7 @@ internal static class FrameTimes
         Rl.CloseWindow();
     }
 
-    /// <summary>Where the frames' time went: begin + clear, build, draw calls, finish, swap (medians).</summary>
+    /// <summary>Where the frames' time went: begin, build, clear and draw calls, finish, swap (medians).</summary>
     sealed class Phases
     {
         readonly List<double>[] _ms = [new(), new(), new(), new(), new()];
@@ -76,7 +80,7 @@ internal static class FrameTimes
         public void Clear() { foreach (var l in _ms) l.Clear(); }
         public void Print()
         {
-            string[] names = ["begin+clear", "build", "draw", "finish", "swap"];
+            string[] names = ["begin", "build", "clear+draw", "finish", "swap"];
             Console.WriteLine("  phases: " + string.Join(", ", names.Select((n, i) => { var l = _ms[i]; l.Sort(); return $"{n} {l[l.Count / 2]:0.000}"; })) + " ms");
             Clear();
         }
