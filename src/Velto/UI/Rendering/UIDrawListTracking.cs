@@ -157,15 +157,17 @@ public sealed partial class UIDrawList
         int runStart = _runs.Count, oldRunStart = first.RunStart;
         _runs.AddRange(CollectionsMarshal.AsSpan(_prevRuns).Slice(oldRunStart, last.RunStart + last.RunCount - oldRunStart));
         var runs = CollectionsMarshal.AsSpan(_runs);
+        // the slots copied in one go, then moved where they now lie
+        CollectionsMarshal.SetCount(_slots, k + n);
+        var slots = CollectionsMarshal.AsSpan(_slots).Slice(k, n);
+        prevSlots.Slice(k, n).CopyTo(slots);
         for (int i = 0; i < n; i++)
         {
-            ref readonly var prev = ref prevSlots[k + i];
-            var slot = prev;
+            ref var slot = ref slots[i];
             slot.VertexStart += baseV - oldV;
             slot.IndexStart += baseI - oldI;
             slot.RunStart += runStart - oldRunStart;
-            _slots.Add(slot);
-            _items.Add(new UIDrawItem(prev.G, canvas, slot.VertexStart, slot.VertexCount, slot.IndexStart, slot.IndexCount, slot.Bounds, prev.Bounds, false));
+            _items.Add(new UIDrawItem(slot.G, canvas, slot.VertexStart, slot.VertexCount, slot.IndexStart, slot.IndexCount, slot.Bounds, slot.Bounds, false));
             foreach (ref readonly var r in runs.Slice(slot.RunStart, slot.RunCount))
                 AddBatch(canvas, r.Texture, r.Page, slot.Material, slot.Clip, slot.IndexStart + r.Start, r.Count);
             run[i].Slot = k + i;
