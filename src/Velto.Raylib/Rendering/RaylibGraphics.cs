@@ -236,6 +236,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         }
     }
 
+    public (int Width, int Height)? LoadImageUnread(Velto.Texture2D texture, byte[] data, IDisposable? ahead)
+    {
+        using var bands = ahead as ImageBands ?? new ImageBands(data);
+        return UnreadTextureLoader.Load(texture, bands, MaxTextureSize);
+    }
+
     public void UploadTexture(Velto.Texture2D texture)
     {
         if (texture.Native is TiledTexture) { TiledTexture.Adopt(texture, new DecodedImage(texture.Width, texture.Height, texture.PixelBuffer), MaxTextureSize); return; }

@@ -64,6 +64,13 @@ internal sealed unsafe class GpuTexture : IDisposable
         }
     }
 
+    /// <summary>Makes every mip level from level 0 on the GPU.</summary>
+    public unsafe void GenerateMips()
+    {
+        int levels;
+        Raylib_cs.Rlgl.GenTextureMipmaps(Id, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, &levels);
+    }
+
     public void SetSampling(FilterMode filter, TextureWrapMode wrap)
     {
         Gl.glBindTexture(Gl.Texture2D, Id);

@@ -59,6 +59,42 @@ internal static class TextureLoader
     }
 }
 
+/// <summary>
+/// Image bytes to a texture that is only drawn: the rows go up as they are decoded, each band's memory is given
+/// back once uploaded, and the GPU makes the mip levels, so the picture is never whole on the CPU.
+/// </summary>
+internal static class UnreadTextureLoader
+{
+    public static (int Width, int Height) Load(Velto.Texture2D texture, ImageBands bands, int maxTextureSize)
+    {
+        int w = bands.Width, h = bands.Height;
+        if (w > maxTextureSize || h > maxTextureSize)
+        {
+            var tiles = new Rendering.TileGrid(w, h, maxTextureSize, texture.MipChain);
+            try
+            {
+                bands.Drain((rows, row, count) => tiles.Band(Rows(rows, w, count), row, count));
+                tiles.Finish();
+            }
+            catch { tiles.Dispose(); throw; }
+            Rendering.TiledTexture.Adopt(texture, w, h, maxTextureSize, tiles);
+            return (w, h);
+        }
+        bool mips = texture.MipChain && w * h > 16;
+        var tex = GpuTexture.Allocate(w, h, mips ? MipChain.LevelCount(w, h) : 1);
+        try
+        {
+            bands.Drain((rows, row, count) => tex.Upload(0, 0, row, w, count, Rows(rows, w, count)));
+            if (mips) tex.GenerateMips();
+        }
+        catch { tex.Dispose(); throw; }
+        Rendering.TextureResidency.Adopt(texture, tex);
+        return (w, h);
+    }
+
+    static unsafe ReadOnlySpan<byte> Rows(nint rows, int width, int count) => new((void*)rows, checked(width * count * 4));
+}
+
 /// <summary>The image is larger than one GPU texture; the caller splits it into tiles.</summary>
 internal sealed class TextureTooLargeException(DecodedImage image) : Exception("Image exceeds the GPU's maximum texture size.")
 {
