@@ -64,11 +64,12 @@ internal sealed unsafe class GpuTexture : IDisposable
         }
     }
 
-    /// <summary>Makes every mip level from level 0 on the GPU.</summary>
-    public unsafe void GenerateMips()
+    /// <summary>Makes every mip level from level 0 on the GPU (on whichever thread has a context).</summary>
+    public void GenerateMips()
     {
-        int levels;
-        Raylib_cs.Rlgl.GenTextureMipmaps(Id, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, &levels);
+        Gl.glBindTexture(Gl.Texture2D, Id);
+        Gl.GenerateMipmap();
+        Gl.glBindTexture(Gl.Texture2D, 0);
     }
 
     public void SetSampling(FilterMode filter, TextureWrapMode wrap)

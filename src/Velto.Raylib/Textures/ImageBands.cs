@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using Velto.Raylib.Native;
 
 namespace Velto.Raylib.Textures;
 
@@ -17,8 +18,26 @@ internal sealed unsafe class ImageBands : IDisposable
     readonly long _stride;
     byte* _pixels;
     int _decoded;       // rows decoded so far, from the top of the image
+    int _taken;         // rows handed to the uploader so far
+    int _holdRows = int.MaxValue; // decoded rows that may wait for their upload
     bool _cancelled, _finished;
     Exception? _failure;
+    Thread? _ahead;
+    UploadedImage? _aheadResult;
+    Exception? _aheadFailure;
+
+    /// <summary>
+    /// A photo decoded ahead of its use (<see cref="ImagePrefetch"/>): while nothing takes its rows, at most
+    /// <paramref name="holdBytes"/> of them wait decoded; once the window is open a worker of its own uploads them
+    /// through a context shared with the window's (<see cref="TakeAhead"/>).
+    /// </summary>
+    public static ImageBands Prefetch(byte[] data, long holdBytes)
+    {
+        var bands = new ImageBands(data);
+        lock (bands._gate) bands._holdRows = (int)Math.Clamp(holdBytes / bands._stride, BandRows, int.MaxValue);
+        SharedGlContext.WhenWindowKnown(bands.StartAhead);
+        return bands;
+    }
 
     public ImageBands(byte[] data)
     {
@@ -50,6 +69,8 @@ internal sealed unsafe class ImageBands : IDisposable
             int ready;
             lock (_gate)
             {
+                _taken = taken;
+                Monitor.PulseAll(_gate);
                 while (_decoded == taken && !_finished) Monitor.Wait(_gate);
                 if (_failure is not null) throw _failure as ImageDecodeException ?? new ImageDecodeException($"Image decoding failed: {_failure.Message}", _failure);
                 ready = _decoded;
@@ -110,6 +131,7 @@ internal sealed unsafe class ImageBands : IDisposable
                 if (_cancelled) return;
                 _decoded = top;
                 Monitor.PulseAll(_gate);
+                while (_decoded - _taken >= _holdRows && !_cancelled) Monitor.Wait(_gate);
             }
         }
     }
@@ -129,9 +151,55 @@ internal sealed unsafe class ImageBands : IDisposable
         lock (_gate) _decoded = Height;
     }
 
+    /// <summary>The window's texture of this photo, uploaded ahead (waiting for that to end), or null when none was.</summary>
+    public UploadedImage? TakeAhead()
+    {
+        var ahead = _ahead;
+        if (ahead is null) return null;
+        ahead.Join();
+        if (_aheadFailure is { } failure)
+            throw failure as ImageDecodeException ?? new ImageDecodeException($"Image upload failed: {failure.Message}", failure);
+        var result = _aheadResult;
+        _aheadResult = null;
+        return result;
+    }
+
+    void StartAhead()
+    {
+        lock (_gate)
+        {
+            if (_cancelled || _taken > 0 || _ahead is not null) return;
+            _ahead = new Thread(UploadAhead) { IsBackground = true, Name = "image upload" };
+            _ahead.Start();
+        }
+    }
+
+    void UploadAhead()
+    {
+        var context = SharedGlContext.TryCreate();
+        if (context is null || !context.MakeCurrent())
+        {
+            // nothing to upload with here: the rows wait for the window's thread, all of them
+            context?.Dispose();
+            lock (_gate) { _holdRows = int.MaxValue; Monitor.PulseAll(_gate); }
+            _aheadResult = null;
+            return;
+        }
+        try { _aheadResult = UploadedImage.Upload(this, SharedGlContext.WindowMaxTextureSize, mipmaps: true); }
+        catch (Exception e) { _aheadFailure = e; }
+        finally
+        {
+            context.Release();
+            context.Dispose();
+        }
+    }
+
     public void Dispose()
     {
-        lock (_gate) { _cancelled = true; }
+        lock (_gate) { _cancelled = true; Monitor.PulseAll(_gate); }
+        _ahead?.Join();
+        _aheadResult?.Dispose();
+        _aheadResult = null;
         _worker.Join();
         if (_pixels is null) return;
         NativeMemory.AlignedFree(_pixels);

@@ -6,9 +6,13 @@ namespace Velto.Raylib.Textures;
 /// </summary>
 public static class SkiaImageDecoder
 {
-    public static void Install()
+    /// <summary>A photo decoded ahead while the window is not open yet holds at most this much of itself decoded.</summary>
+    const long HoldBeforeWindow = 32L << 20;
+
+    /// <param name="window">A window will open: its textures then take the photo band by band, uploaded on a worker.</param>
+    public static void Install(bool window = true)
     {
         ImagePrefetch.Decoder = data => BandedImageDecoder.Decode(data, null, null);
-        ImagePrefetch.StreamDecoder = data => new ImageBands(data);
+        ImagePrefetch.StreamDecoder = window ? data => ImageBands.Prefetch(data, HoldBeforeWindow) : null;
     }
 }
