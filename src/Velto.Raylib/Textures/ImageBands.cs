@@ -20,7 +20,7 @@ internal sealed unsafe class ImageBands : IDisposable
     int _decoded;       // rows decoded so far, from the top of the image
     int _taken;         // rows handed to the uploader so far
     int _holdRows = int.MaxValue; // decoded rows that may wait for their upload
-    bool _cancelled, _finished;
+    bool _cancelled, _finished, _claimed;
     Exception? _failure;
     Thread? _ahead;
     UploadedImage? _aheadResult;
@@ -62,6 +62,11 @@ internal sealed unsafe class ImageBands : IDisposable
     /// </summary>
     public void Drain(Action<nint, int, int> upload)
     {
+        lock (_gate)
+        {
+            if (_claimed) throw new InvalidOperationException("The image's rows are being taken already.");
+            _claimed = true;
+        }
         int taken = 0;
         long released = _stride * Height; // pages from here to the end went back to the system
         while (taken < Height)
@@ -154,7 +159,8 @@ internal sealed unsafe class ImageBands : IDisposable
     /// <summary>The window's texture of this photo, uploaded ahead (waiting for that to end), or null when none was.</summary>
     public UploadedImage? TakeAhead()
     {
-        var ahead = _ahead;
+        Thread? ahead;
+        lock (_gate) ahead = _ahead;
         if (ahead is null) return null;
         ahead.Join();
         if (_aheadFailure is { } failure)
@@ -168,7 +174,7 @@ internal sealed unsafe class ImageBands : IDisposable
     {
         lock (_gate)
         {
-            if (_cancelled || _taken > 0 || _ahead is not null) return;
+            if (_cancelled || _claimed || _ahead is not null) return;
             _ahead = new Thread(UploadAhead) { IsBackground = true, Name = "image upload" };
             _ahead.Start();
         }
