@@ -86,8 +86,30 @@ internal sealed unsafe class SharedGlContext : IDisposable
         var create = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)Native.Gl.ProcAddress("glXCreateContextAttribsARB");
         if (create is null) return null;
         int* attributes = stackalloc int[] { ContextMajor, w.Major, ContextMinor, w.Minor, ProfileMask, CoreProfile, 0 };
-        nint context = create(w.Display, w.Config, w.Context, 1, attributes);
+        nint context;
+        lock (Gate)
+        {
+            // a refused context is an X error, which by default ends the process: catch it instead
+            s_xError = false;
+            var previous = XSetErrorHandler(&NoteXError);
+            try
+            {
+                context = create(w.Display, w.Config, w.Context, 1, attributes);
+                XSync(w.Display, 0);
+            }
+            finally { XSetErrorHandler(previous); }
+            if (s_xError && context != 0) { glXDestroyContext(w.Display, context); context = 0; }
+        }
         return context == 0 ? null : new SharedGlContext(w.Display, context);
+    }
+
+    static bool s_xError;
+
+    [UnmanagedCallersOnly]
+    static int NoteXError(nint display, nint error)
+    {
+        s_xError = true;
+        return 0;
     }
 
     /// <summary>Makes this context current on the calling thread, with no drawable (a GL 3+ context needs none).</summary>
@@ -114,4 +136,6 @@ internal sealed unsafe class SharedGlContext : IDisposable
     [DllImport(Gl)] static extern int glXMakeContextCurrent(nint display, nint draw, nint read, nint context);
     [DllImport(Gl)] static extern void glXDestroyContext(nint display, nint context);
     [DllImport("libX11.so.6")] static extern int XFree(void* data);
+    [DllImport("libX11.so.6")] static extern int XSync(nint display, int discard);
+    [DllImport("libX11.so.6")] static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 }
