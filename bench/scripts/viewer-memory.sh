@@ -34,8 +34,8 @@ export DISPLAY=":$(head -n1 "$tmp/display")"
 echo "{\"MediaNodes\":[{\"MediaURL\":\"$media/$file\",\"MediaType\":1,\"Connections\":[]}]}" > "$tmp/tour.json"
 
 one() { # build root -> "hwm rss shown_ms"
-  local data="$tmp/data-$RANDOM" app t0 line shown hwm rss
-  mkdir -p "$data"
+  local data app t0 line shown hwm rss
+  data=$(mktemp -d "$tmp/data-XXXX")
   # a returning user: the landscape tutorial of the first run has been seen (it would play a video over the photo)
   echo '{"strings":{"Release Date":"2021 07 12"},"ints":{},"floats":{}}' > "$data/prefs.json"
   t0=$(date +%s%3N)
