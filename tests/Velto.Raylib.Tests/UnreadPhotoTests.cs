@@ -44,6 +44,41 @@ public sealed class UnreadPhotoTests(GpuThread gpu)
         }
     }
 
+    /// <summary>Top-down RGBA noise: any wrong row in a mip level shows.</summary>
+    static byte[] Noise(int width, int height)
+    {
+        var random = new System.Random(width * 31 + height);
+        var px = new byte[width * height * 4];
+        random.NextBytes(px);
+        for (int i = 3; i < px.Length; i += 4) px[i] = 255;
+        return px;
+    }
+
+    static byte[] Minified(GpuScene scene, Texture2D tex)
+    {
+        // 8 times smaller: drawn from mip levels 2 and 3
+        var target = new RenderTexture(tex.Width / 8, tex.Height / 8, 0);
+        Graphics.Blit(tex, target);
+        return scene.Graphics.ReadPixels(target, 0, 0, target.Width, target.Height);
+    }
+
+    [WindowTheory]
+    [InlineData(1000, 501)]
+    [InlineData(999, 333)]
+    [InlineData(512, 256)]
+    public void A_photo_only_drawn_has_the_mip_levels_of_one_kept_readable(int width, int height)
+    {
+        var png = TestImages.Encode(Noise(width, height), width, height, SKEncodedImageFormat.Png);
+        gpu.Run(scene =>
+        {
+            var read = new Texture2D(2, 2) { Name = "read" };
+            var drawn = new Texture2D(2, 2) { Name = "drawn" };
+            Assert.True(read.LoadImage(png));
+            Assert.True(drawn.LoadImage(png, markNonReadable: true));
+            Assert.Equal(Minified(scene, read), Minified(scene, drawn));
+        });
+    }
+
     [WindowTheory]
     [InlineData("truncated")]
     [InlineData("not an image")]

@@ -86,7 +86,8 @@ internal sealed unsafe class ImageBands : IDisposable
             int row = Height - ready, count = ready - taken;
             upload((nint)(_pixels + row * _stride), row, count);
             taken = ready;
-            released = Release(row * _stride, released);
+            // the band's lowest row stays: banded mip levels read it again with the next band
+            released = Release((row + 1) * _stride, released);
         }
     }
 
@@ -191,7 +192,7 @@ internal sealed unsafe class ImageBands : IDisposable
             _aheadResult = null;
             return;
         }
-        try { _aheadResult = UploadedImage.Upload(this, SharedGlContext.WindowMaxTextureSize, mipmaps: true); }
+        try { _aheadResult = UploadedImage.Upload(this, SharedGlContext.WindowMaxTextureSize, mipmaps: true, cpuMips: false); }
         catch (Exception e) { _aheadFailure = e; }
         finally
         {

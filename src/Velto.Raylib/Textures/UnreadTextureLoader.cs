@@ -8,7 +8,7 @@ internal static class UnreadTextureLoader
 {
     public static (int Width, int Height) Load(Velto.Texture2D texture, ImageBands bands, int maxTextureSize)
     {
-        var uploaded = bands.TakeAhead() ?? UploadedImage.Upload(bands, maxTextureSize, texture.MipChain);
+        var uploaded = bands.TakeAhead() ?? UploadedImage.Upload(bands, maxTextureSize, texture.MipChain, cpuMips: true);
         uploaded.AdoptInto(texture, maxTextureSize);
         return (bands.Width, bands.Height);
     }
@@ -26,7 +26,11 @@ internal sealed class UploadedImage : IDisposable
         _width = width; _height = height; _whole = whole; _tiles = tiles;
     }
 
-    public static UploadedImage Upload(ImageBands bands, int maxTextureSize, bool mipmaps)
+    /// <param name="cpuMips">
+    /// Make the mip levels on the CPU band by band while the decoder works (the quicker way on the window's thread,
+    /// 43 MB of buffers for 8192 × 4096) instead of on the GPU once level 0 is whole (a worker's way: no buffers).
+    /// </param>
+    public static unsafe UploadedImage Upload(ImageBands bands, int maxTextureSize, bool mipmaps, bool cpuMips)
     {
         int w = bands.Width, h = bands.Height;
         if (w > maxTextureSize || h > maxTextureSize)
@@ -42,10 +46,16 @@ internal sealed class UploadedImage : IDisposable
         }
         bool mips = mipmaps && w * h > 16;
         var tex = GpuTexture.Allocate(w, h, mips ? MipChain.LevelCount(w, h) : 1);
+        var chain = mips && cpuMips ? new MipChain(w, h) : null;
         try
         {
-            bands.Drain((rows, row, count) => tex.Upload(0, 0, row, w, count, Rows(rows, w, count)));
-            if (mips) tex.GenerateMips();
+            bands.Drain((rows, row, count) =>
+            {
+                tex.Upload(0, 0, row, w, count, Rows(rows, w, count));
+                chain?.UploadBand(tex, (byte*)rows - (long)row * w * 4, row, count);
+            });
+            if (chain is not null) chain.UploadRest(tex);
+            else if (mips) tex.GenerateMips();
         }
         catch { tex.Dispose(); throw; }
         return new UploadedImage(w, h, tex, null);
