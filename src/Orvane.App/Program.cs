@@ -38,8 +38,10 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        Velto.Raylib.Textures.SkiaImageDecoder.Install();
+        Velto.Raylib.Textures.SkiaImageDecoder.Install(window: !options.Headless);
         Viewer.FirstPhotoPrefetch.Start(options);
+        // the app's assemblies are all the entry's references: their hooks can be found while the window opens
+        Engine.FindStartupHooksAhead();
         if (DataFolder.Problem(options.DataPath) is { } unusable)
         {
             Console.Error.WriteLine($"{unusable}. Choose another with --data-dir DIR.");
