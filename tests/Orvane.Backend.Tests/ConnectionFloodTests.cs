@@ -52,8 +52,9 @@ public sealed class ConnectionFloodTests : IDisposable
 
             foreach (var c in flood) c.Dispose();
             flood.Clear();
-            using var after = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
-            Assert.True((await after.GetAsync("/api/handbook")).IsSuccessStatusCode);
+            // the service closes its side of the flood as it gets to it (later on a busy machine): until
+            // then a new connection may still meet a full table; the wait only guards a hang
+            Assert.True(await ServesAgainAsync(address, TimeSpan.FromSeconds(60)), "the service did not serve again once the flood went");
             Assert.False(p.HasExited);
             lock (output) Assert.Contains(output, l => l.StartsWith("file descriptors: soft limit 512, hard limit 512, "));
         }
@@ -62,6 +63,23 @@ public sealed class ConnectionFloodTests : IDisposable
             foreach (var c in flood) c.Dispose();
             p.Kill(true);
             p.Dispose();
+        }
+    }
+
+    static async Task<bool> ServesAgainAsync(Uri address, TimeSpan patience)
+    {
+        var until = DateTime.UtcNow + patience;
+        while (true)
+        {
+            // a fresh client each time: a refused connection is not kept for the next try
+            using var after = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+            try
+            {
+                if ((await after.GetAsync("/api/handbook")).IsSuccessStatusCode) return true;
+            }
+            catch (HttpRequestException) when (DateTime.UtcNow < until) { }
+            if (DateTime.UtcNow >= until) return false;
+            await Task.Delay(200);
         }
     }
 }
