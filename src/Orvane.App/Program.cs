@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.LimitArenas();
         // Before parsing: "--camera file:VIDEO" and "device" are checked against what libvlc can open.
         Velto.Media.VlcCameraFeeds.Register();
         Velto.Media.ZxingBarcodeDecoder.Register();

@@ -51,6 +51,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ReportsPerSecond = 20,
             // one player on loopback, who may open the hunt (and fetch a token) any number of times
             TokensPerHour = 0,
+            // one player: a static map needs up to 16 tiles, and the app asks for each image once and keeps it
+            MapTilesKept = 64,
+            MapImagesKept = 16,
         };
         var service = await BackendService.StartAsync(settings, l => l.AddFilter(_ => false));
         return new EmbeddedBackend(service);

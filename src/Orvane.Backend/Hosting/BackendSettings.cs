@@ -28,6 +28,10 @@ public sealed class BackendSettings
     public string? MbTilesPath { get; set; }
     /// <summary>A tile URL template with {z}, {x} and {y} used instead of the drawn vector map.</summary>
     public string? TileUrlTemplate { get; set; }
+    /// <summary>Map tiles kept decoded for composing static maps (512 × 512 at scale 2: 1 MB each).</summary>
+    public int MapTilesKept { get; set; } = Maps.MapEndpoints.TileCacheSize;
+    /// <summary>Composed static-map PNGs kept to answer the same request again.</summary>
+    public int MapImagesKept { get; set; } = Maps.MapEndpoints.ImageCacheSize;
     /// <summary>Load balancers whose X-Forwarded-For names the client, for the per-address limits; empty trusts none.</summary>
     public string[] TrustedProxies { get; set; } = [];
     /// <summary>Host names accepted in requests; empty: the listen addresses and the host of <see cref="PublicBaseAddress"/>.</summary>

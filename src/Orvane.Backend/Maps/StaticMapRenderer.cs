@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Orvane.Backend.Maps;
 
 /// <summary>Composes tiles into a PNG centred on the requested point.</summary>
-public sealed class StaticMapRenderer(TileCache tiles, int imageCacheSize = 64)
+public sealed class StaticMapRenderer(TileCache tiles, int imageCacheSize = MapEndpoints.ImageCacheSize)
 {
     readonly ConcurrentDictionary<StaticMapRequest, byte[]> _images = new();
     readonly ConcurrentQueue<StaticMapRequest> _order = new();
