@@ -51,9 +51,12 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ReportsPerSecond = 20,
             // one player on loopback, who may open the hunt (and fetch a token) any number of times
             TokensPerHour = 0,
-            // one player: a static map needs up to 16 tiles, and the app asks for each image once and keeps it
-            MapTilesKept = 64,
+            // One player, whose app asks for all zoom levels of a place at once and keeps each image: made one after
+            // the other (the level on screen is asked for first) they need one image's tiles (up to 16 of 1 MB)
+            // instead of seven images' tiles and pictures at the same time.
+            MapTilesKept = 24,
             MapImagesKept = 16,
+            MapsComposedAtOnce = 1,
         };
         var service = await BackendService.StartAsync(settings, l => l.AddFilter(_ => false));
         return new EmbeddedBackend(service);

@@ -32,6 +32,8 @@ public sealed class BackendSettings
     public int MapTilesKept { get; set; } = Maps.MapEndpoints.TileCacheSize;
     /// <summary>Composed static-map PNGs kept to answer the same request again.</summary>
     public int MapImagesKept { get; set; } = Maps.MapEndpoints.ImageCacheSize;
+    /// <summary>Static maps composed at the same time (each holds its tiles and the whole picture); 0: no limit.</summary>
+    public int MapsComposedAtOnce { get; set; }
     /// <summary>Load balancers whose X-Forwarded-For names the client, for the per-address limits; empty trusts none.</summary>
     public string[] TrustedProxies { get; set; } = [];
     /// <summary>Host names accepted in requests; empty: the listen addresses and the host of <see cref="PublicBaseAddress"/>.</summary>

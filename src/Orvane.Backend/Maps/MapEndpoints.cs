@@ -31,7 +31,7 @@ public static class MapEndpoints
             owned.Add(renderer);
             source = new VectorTileSource(renderer);
         }
-        var maps = new StaticMapRenderer(new TileCache(source, settings.MapTilesKept), settings.MapImagesKept);
+        var maps = new StaticMapRenderer(new TileCache(source, settings.MapTilesKept), settings.MapImagesKept, settings.MapsComposedAtOnce);
         var keys = new MapKeys(settings.MapKeys);
         var places = new PlaceIndex(service.Content);
 
