@@ -54,8 +54,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             // One player, whose app asks for all zoom levels of a place at once and keeps each image: made one after
             // the other (the level on screen is asked for first) they need one image's tiles (up to 16 of 1 MB)
             // instead of seven images' tiles and pictures at the same time.
-            MapTilesKept = 24,
-            MapImagesKept = 16,
+            MapTilesKept = 16,
+            MapImagesKept = 8,
             MapsComposedAtOnce = 1,
         };
         var service = await BackendService.StartAsync(settings, l => l.AddFilter(_ => false));

@@ -15,19 +15,18 @@ public sealed class StaticMapRenderer(TileCache tiles, int imageCacheSize = MapE
     public async Task<byte[]> RenderAsync(StaticMapRequest r)
     {
         if (_images.TryGetValue(r, out var cached)) return cached;
-        byte[] png;
-        if (_turns is null) png = await ComposeAsync(r);
-        else
+        if (_turns is null) return Keep(r, await ComposeAsync(r));
+        await _turns.WaitAsync();
+        try
         {
-            await _turns.WaitAsync();
-            try
-            {
-                // the same image may have been made while this one waited
-                if (_images.TryGetValue(r, out cached)) return cached;
-                png = await ComposeAsync(r);
-            }
-            finally { _turns.Release(); }
+            // the same image may have been made while this one waited (kept before the turn was handed on)
+            return _images.TryGetValue(r, out cached) ? cached : Keep(r, await ComposeAsync(r));
         }
+        finally { _turns.Release(); }
+    }
+
+    byte[] Keep(StaticMapRequest r, byte[] png)
+    {
         if (_images.TryAdd(r, png)) _order.Enqueue(r);
         while (_images.Count > imageCacheSize && _order.TryDequeue(out var old)) _images.TryRemove(old, out _);
         return png;
