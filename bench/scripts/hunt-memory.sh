@@ -63,7 +63,7 @@ measure() {
     while ! logged "返回地圖"; do
         kill -0 "$app_pid" 2>/dev/null || { echo "$name: the app stopped early:" >&2; tail -20 "$tmp/app.log" >&2; exit 1; }
         [ $SECONDS -lt $deadline ] || { echo "$name: no catch within 120 s" >&2; tail -20 "$tmp/app.log" >&2; exit 1; }
-        [ "$on_map" = 0 ] && logged "打開相機" && on_map=$(kb VmRSS)
+        [ "$on_map" = 0 ] && logged "打開相機" && on_map=$(kb VmRSS) && on_map=${on_map:-0}
         echo "$SECONDS $(kb VmRSS)" >>"$tmp/samples"
         sleep 0.2
     done

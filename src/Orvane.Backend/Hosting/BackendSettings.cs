@@ -28,7 +28,7 @@ public sealed class BackendSettings
     public string? MbTilesPath { get; set; }
     /// <summary>A tile URL template with {z}, {x} and {y} used instead of the drawn vector map.</summary>
     public string? TileUrlTemplate { get; set; }
-    /// <summary>Map tiles kept decoded for composing static maps (512 × 512 at scale 2: 1 MB each).</summary>
+    /// <summary>Map tiles kept decoded for composing static maps (512 × 512 at scale 2: 1 MB each); 0: only while an image that uses them is made.</summary>
     public int MapTilesKept { get; set; } = Maps.MapEndpoints.TileCacheSize;
     /// <summary>Composed static-map PNGs kept to answer the same request again.</summary>
     public int MapImagesKept { get; set; } = Maps.MapEndpoints.ImageCacheSize;
