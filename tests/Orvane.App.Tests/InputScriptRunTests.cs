@@ -6,7 +6,7 @@ using Velto.UI;
 
 namespace Orvane.App.Tests;
 
-// Opens the hunt (static managers) and a window: one at a time with the other window tests.
+// Opens a window: one at a time with the other window tests.
 [Collection("Window")]
 public sealed class InputScriptRunTests : IDisposable
 {
@@ -14,8 +14,6 @@ public sealed class InputScriptRunTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.gm = null!;
-        GPSLocation.onGPSUpdate = null;
         Directory.Delete(_dir, true);
     }
 
@@ -29,8 +27,6 @@ public sealed class InputScriptRunTests : IDisposable
     {
         var script = Path.Combine(_dir, "script.jsonl");
         File.WriteAllLines(script, lines);
-        GameManager.gm = null!;
-        GPSLocation.onGPSUpdate = null;
         // the frame limit only guards against a script that never quits
         return Program.Run(new AppOptions
         {

@@ -27,6 +27,7 @@ internal static class PanelSlideshow
         s._joystickToggleTxtImg = TutorialArt.Caption("joystick-toggle", t, new Vector2(520, 220));
         s._crossPointTxtImg = TutorialArt.Caption("cross-point", t, new Vector2(640, 230));
         s._spEffectsTxtImg = TutorialArt.Caption("sp-effects", t, new Vector2(900, 420));
+        s._spEffectsPhotoTxtImg = TutorialArt.Caption("sp-effects-photo", t, new Vector2(900, 420));
         s._progressBarTxtImg = TutorialArt.Caption("progress-bar", t, new Vector2(640, 300));
         s._playToggleTxtImg = TutorialArt.Caption("play-toggle", t, new Vector2(300, 300));
         s._resetTxtImg = TutorialArt.Caption("reset", t, new Vector2(740, 270));

@@ -19,6 +19,8 @@ public class TutorialSlideshow : Behaviour
     [SerializeField] public Image? _circleCutoff, _horizontalBarCutoff, _verticalBarCutoff;
     [SerializeField] public Image? _spEffectsTxtImg, _progressBarTxtImg, _playToggleTxtImg, _joystickMoveTxtImg, _joystickToggleTxtImg,
         _crossPointTxtImg, _resetTxtImg, _vrTxtImg, _lockTxtImg, _pointShowTxtImg, _homeTxtImg;
+    /// <summary>Slide 4's caption for a photo, which has no play button or progress bar to speak of.</summary>
+    [SerializeField] public Image? _spEffectsPhotoTxtImg;
     [SerializeField] public RectTransform? _playToggleTransform, _progressBarTransform, _spEffectGroupTransform, _joystickTransform,
         _joystickToggleTransform, _screenDragGroupTransform, _crossPointTransform, _resetBtnTransform, _vrBtnTransform,
         _lockToggleTransform, _pointShowToggleTransform, _homeBtnTransform;
@@ -87,7 +89,8 @@ public class TutorialSlideshow : Behaviour
                 _HighlightTargetUI(_circleCutoff, _playToggleTransform, s12);
                 _HighlightTargetUI(_horizontalBarCutoff, _progressBarTransform, s12);
                 _HighlightTargetUI(_verticalBarCutoff, _spEffectGroupTransform, s12);
-                Show(_spEffectsTxtImg);
+                bool playerShown = _playToggleTransform is { } play && play.GameObject.ActiveInHierarchy;
+                Show(playerShown || _spEffectsPhotoTxtImg is null ? _spEffectsTxtImg : _spEffectsPhotoTxtImg);
                 break;
             case 5:
                 _HighlightTargetUI(_arrFogCircleCutoff[0], _resetBtnTransform, s12);
@@ -112,7 +115,7 @@ public class TutorialSlideshow : Behaviour
     {
         foreach (var g in new Graphic?[] { _circleCutoff, _horizontalBarCutoff, _verticalBarCutoff, _spEffectsTxtImg, _progressBarTxtImg,
             _playToggleTxtImg, _joystickMoveTxtImg, _joystickToggleTxtImg, _crossPointTxtImg, _resetTxtImg, _vrTxtImg, _lockTxtImg,
-            _pointShowTxtImg, _homeTxtImg })
+            _pointShowTxtImg, _homeTxtImg, _spEffectsPhotoTxtImg })
             g?.GameObject.SetActive(false);
         _screenDragGroupTransform?.GameObject.SetActive(false);
         foreach (var f in _arrFogCircleCutoff) f.GameObject.SetActive(false);

@@ -31,7 +31,8 @@ internal sealed class VlcVideoSession : IVideoSession
     MediaPlayer? _player;
     LibVLCSharp.Shared.Media? _media;
     long _framesDisplayed;
-    bool _pauseAtFirstFrame, _rewindWhenPaused;
+    bool _pauseAtFirstFrame, _rewindWhenPaused, _pauseAsked;
+    long _rewindFromMillis = -1;
     const long RewindAfterMillis = 100;
     bool _ended, _failed, _playingReported, _lengthReported;
     double _seekTarget = -1;
@@ -52,7 +53,7 @@ internal sealed class VlcVideoSession : IVideoSession
     public VlcVideoSession(VideoOpenRequest request)
     {
         _request = request;
-        _pauseAtFirstFrame = !request.AutoPlay;
+        _pauseAtFirstFrame = _pauseAsked = !request.AutoPlay;
         _format = OnFormat;
         _cleanup = OnCleanup;
         _lock = OnLock;
@@ -71,6 +72,7 @@ internal sealed class VlcVideoSession : IVideoSession
     {
         _pauseAtFirstFrame = false;
         _rewindWhenPaused = false;
+        _pauseAsked = false;
         if (_player is null) return;
         if (_ended || _player.State is VLCState.Ended or VLCState.Stopped)
         {
@@ -86,6 +88,7 @@ internal sealed class VlcVideoSession : IVideoSession
     public void Pause() => Post(() =>
     {
         if (_player is null) return;
+        _pauseAsked = true;
         if (FramesDisplayed == 0) { _pauseAtFirstFrame = true; return; }
         _player.SetPause(true);
     });
@@ -251,16 +254,24 @@ internal sealed class VlcVideoSession : IVideoSession
         if (_pauseAtFirstFrame && FramesDisplayed > _framesAtFirstReport)
         {
             _pauseAtFirstFrame = false;
+            _pauseAsked = true;
             p.SetPause(true);
             _rewindWhenPaused = true;
         }
-        // On a busy machine libvlc plays on for a moment before the pause takes hold: a medium opened paused
-        // stands at its start all the same, and plays from there.
+        // On a busy machine libvlc plays on for a moment before the pause takes hold, and may say it is
+        // paused before its clock tells where: a medium opened paused stands at its start all the same, and
+        // plays from there. Held until it is played, sought or stopped; while the rewind is on its way the
+        // start is the time reported.
         if (_rewindWhenPaused && p.State == VLCState.Paused)
         {
-            _rewindWhenPaused = false;
-            if (p.Time > RewindAfterMillis) p.Time = 0;
+            if (_rewindFromMillis >= 0 && p.Time != _rewindFromMillis) _rewindFromMillis = -1;
+            if (_rewindFromMillis < 0 && p.Time > RewindAfterMillis)
+            {
+                _rewindFromMillis = p.Time;
+                p.Time = 0;
+            }
         }
+        if (!_rewindWhenPaused) _rewindFromMillis = -1;
         if (!_sizeKnown && FramesDisplayed > 0)
         {
             // libvlc gives the decoder's padded size to the format callback; the visible one only here.
@@ -279,7 +290,10 @@ internal sealed class VlcVideoSession : IVideoSession
             _firstFrameReported = true;
         }
         var state = p.State;
-        double time = Math.Max(0, p.Time / 1000.0), length = p.Length / 1000.0;
+        long millis = p.Time;
+        // opened paused: where it will stand once the rewind has come
+        if (_rewindWhenPaused && millis > RewindAfterMillis) millis = 0;
+        double time = Math.Max(0, millis / 1000.0), length = p.Length / 1000.0;
         if (_ended && length > 0) time = length;
         if (_seekTarget >= 0)
         {
@@ -294,7 +308,8 @@ internal sealed class VlcVideoSession : IVideoSession
             }
             else time = _seekTarget;
         }
-        bool playing = state == VLCState.Playing && !_ended && FramesDisplayed > 0;
+        // Not playing from the moment a pause is asked for: a snapshot read later must not run its time on.
+        bool playing = state == VLCState.Playing && !_pauseAsked && !_ended && FramesDisplayed > 0;
         _state = new Snapshot(playing, state == VLCState.Paused, _ended || state == VLCState.Ended, time,
             length > 0 ? length : -1, Now, p.IsSeekable, length, _rate, _frames.Width, _frames.Height);
         // After the snapshot, so that a listener of the first frame reads its size and time.

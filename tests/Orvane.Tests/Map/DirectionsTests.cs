@@ -39,6 +39,17 @@ public class DirectionsTests : IDisposable
 
     bool RunUntil(Func<bool> condition) => _runner.RunUntil(condition, 200_000, TimeSpan.FromSeconds(30));
 
+    /// <summary>Frames of <paramref name="step"/> seconds, none while a request is on its way: a gap between attempts is then the pause itself, however long the machine took to answer.</summary>
+    bool RunUntilWithTimeStoppedInFlight(double step, Func<bool> condition)
+    {
+        var clock = (ManualClock)_engine.Time.Clock;
+        return RunUntil(() =>
+        {
+            clock.FrameStep = _engine.Web.InFlight > 0 ? 0 : step;
+            return condition();
+        });
+    }
+
     public static IEnumerable<object[]> Polylines =>
     [
         [GoogleExample, new[] { 38.5, -120.2, 40.7, -120.95, 43.252, -126.453 }],
@@ -146,11 +157,10 @@ public class DirectionsTests : IDisposable
         int calls = 0;
         var sentAt = new List<double>();
         _service.Directions = () => ++calls <= 3 ? (500, "busy") : (200, Reply("OK", GoogleExample));
-        ((ManualClock)_engine.Time.Clock).FrameStep = 1.0 / 120; // fine steps: a slow request adds little to a gap
         _map.mapDirections.pointList.Add(new DoubleVector2(1, 2));
         _map.Directions(new DoubleVector2(38.5, -120.2), new DoubleVector2(40.7, -120.95));
         int seen = 0;
-        Assert.True(RunUntil(() =>
+        Assert.True(RunUntilWithTimeStoppedInFlight(1.0 / 120, () =>
         {
             if (_service.DirectionRequests > seen) { seen = _service.DirectionRequests; sentAt.Add(_engine.Time.RealtimeAsDouble); }
             if (seen < 4) Assert.Empty(_routes); // nothing fires and the old route stays meanwhile
@@ -160,23 +170,22 @@ public class DirectionsTests : IDisposable
         Assert.Equal(4, _service.DirectionRequests);
         Assert.Equal(3, _routes[0].Count);
         Assert.Equal(3, _engine.Log.Memory.Entries.Count(e => e.Message == "Texture Load Error!!"));
-        // Pauses of at least 1, 2 and 4 s between the attempts; each gap also holds the frames its request
-        // took, which a loaded machine stretches, so only the lower bounds are exact.
-        Assert.InRange(sentAt[1] - sentAt[0], 1.0, 30);
-        Assert.InRange(sentAt[2] - sentAt[1], 2.0, 30);
-        Assert.InRange(sentAt[3] - sentAt[2], 4.0, 30);
+        // Pauses of 1, 2 and 4 s between the attempts (and the frame or two that sends the next one).
+        Assert.InRange(sentAt[1] - sentAt[0], 1.0 - 1e-9, 1.5); // the sum of frame steps may fall a hair short
+        Assert.InRange(sentAt[2] - sentAt[1], 2.0 - 1e-9, 2.5);
+        Assert.InRange(sentAt[3] - sentAt[2], 4.0 - 1e-9, 4.5);
     }
 
     [Fact]
     public void After_ten_failed_attempts_it_gives_up_and_says_so()
     {
         _service.Directions = () => (503, "down");
-        ((ManualClock)_engine.Time.Clock).FrameStep = 0.25; // minutes of pauses in few frames
         int gaveUp = 0;
         _map.onDirectionsFailed.AddListener(() => gaveUp++);
         _map.Directions(new DoubleVector2(38.5, -120.2), new DoubleVector2(40.7, -120.95));
         var sentAt = new List<double>();
-        Assert.True(RunUntil(() =>
+        // quarter-second frames: minutes of pauses in few frames
+        Assert.True(RunUntilWithTimeStoppedInFlight(0.25, () =>
         {
             if (_service.DirectionRequests > sentAt.Count) sentAt.Add(_engine.Time.RealtimeAsDouble);
             return _engine.Log.Memory.Contains("no reply after 10 attempts");
@@ -186,15 +195,12 @@ public class DirectionsTests : IDisposable
         Assert.Equal(10, _service.DirectionRequests);
         Assert.Empty(_routes);
         Assert.Equal(1, gaveUp); // told once, so a waiting caller can stop waiting
-        // Pauses of 1, 2, 4, 8, 16 s, then 30 s four times: the pause stops growing at 30 s.
-        // Each gap is the pause plus the frames the request took (a quarter second each here, more on a
-        // loaded machine), so only the pause is a lower bound; doubling on past 30 s would give 64 s and more.
+        // Pauses of 1, 2, 4, 8, 16 s, then 30 s four times: the pause stops growing at 30 s (doubling on
+        // would give 64 s). Each gap is the pause and the quarter-second frames that send the next attempt.
         double[] pauses = [1, 2, 4, 8, 16, 30, 30, 30, 30];
         Assert.Equal(10, sentAt.Count);
         for (int i = 0; i < pauses.Length; i++)
-            Assert.True(sentAt[i + 1] - sentAt[i] >= pauses[i], $"gap {i}: {sentAt[i + 1] - sentAt[i]} s");
-        for (int i = 5; i < pauses.Length; i++)
-            Assert.True(sentAt[i + 1] - sentAt[i] < 50, $"gap {i}: {sentAt[i + 1] - sentAt[i]} s");
+            Assert.InRange(sentAt[i + 1] - sentAt[i], pauses[i], pauses[i] + 1);
     }
 
     public void Dispose()

@@ -168,7 +168,8 @@ public class GPSLocationFromGpsdTests() : HuntTest("camera")
         Runner.RunFrames(1);
         Devices.Location.SetProvider(new GpsdLocationProvider("127.0.0.1", gpsd.Port));
         Devices.Location.Start(10, 10);
-        Assert.True(Gpsfake.WaitFor(() => Devices.Location.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(30)),
+        // gpsfake replays at its own pace, slower on a busy machine: the wait only guards a hang
+        Assert.True(Gpsfake.WaitFor(() => Devices.Location.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(120)),
             "no fix from gpsd: " + Devices.Location.Error);
         var fixes = new List<(double, double)>();
         GPSLocation.onGPSUpdate += (lat, lon) => fixes.Add((lat, lon));

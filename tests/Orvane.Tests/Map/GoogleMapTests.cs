@@ -207,22 +207,23 @@ public class GoogleMapTests : IDisposable
     public void A_level_that_keeps_failing_is_fetched_again_after_growing_pauses_not_every_frame()
     {
         _service.Fail(16, 1000);
-        ((ManualClock)_engine.Time.Clock).FrameStep = 1.0 / 120; // fine steps: a slow request adds little to a gap
+        var clock = (ManualClock)_engine.Time.Clock;
         var map = NewMap();
         map.Refresh();
         var sentAt = new List<double>();
         int seen = 0;
         Assert.True(RunUntil(() =>
         {
+            // no time passes while a request is on its way: a gap is then the pause itself
+            clock.FrameStep = _engine.Web.InFlight > 0 ? 0 : 1.0 / 120;
             int now = _service.MapZooms.Count(z => z == 16);
             if (now > seen) { seen = now; sentAt.Add(_engine.Time.RealtimeAsDouble); }
             return seen == 4;
         }));
-        // Pauses of at least 1, 2 and 4 s after the failures; each gap also holds the frames its request
-        // took, which a loaded machine stretches, so only the lower bounds are exact.
-        Assert.InRange(sentAt[1] - sentAt[0], 1.0, 30);
-        Assert.InRange(sentAt[2] - sentAt[1], 2.0, 30);
-        Assert.InRange(sentAt[3] - sentAt[2], 4.0, 30);
+        // Pauses of 1, 2 and 4 s after the failures (and the frame or two that sends the next attempt).
+        Assert.InRange(sentAt[1] - sentAt[0], 1.0 - 1e-9, 1.5); // the sum of frame steps may fall a hair short
+        Assert.InRange(sentAt[2] - sentAt[1], 2.0 - 1e-9, 2.5);
+        Assert.InRange(sentAt[3] - sentAt[2], 4.0 - 1e-9, 4.5);
         Assert.Null(map.maps[4]);
         Assert.All(_events, e => Assert.Null(e)); // loading, each frame, meanwhile
     }

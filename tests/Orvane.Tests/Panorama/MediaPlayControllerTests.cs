@@ -125,7 +125,8 @@ public class MediaPlayControllerTests
         Assert.True(rig.WaitUntil(() => rig.Successes == 2), rig.Trace);
         rig.Settle(0.5);
         Assert.False(rig.Controller.IsVideoPlaying);
-        Assert.True(rig.Controller.GetVideoCurrentTime() < 0.5);
+        double at = rig.Controller.GetVideoCurrentTime();
+        Assert.True(at < 0.5, $"stands at {at:0.00} s\n{rig.Trace}");
     }
 
     [Fact]

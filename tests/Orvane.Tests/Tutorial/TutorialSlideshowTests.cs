@@ -128,4 +128,23 @@ public class TutorialSlideshowTests : IDisposable
         Assert.True(_show._arrFogCircleCutoff[0].GameObject.ActiveSelf);
         Assert.False(_show._arrFogCircleCutoff[1].GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, "player text")]
+    [InlineData(false, "photo text")]
+    public void The_player_bar_slide_speaks_of_play_and_progress_only_when_the_player_is_shown(bool playerShown, string caption)
+    {
+        var root = _layer.Transform;
+        Image Img(string n) => UIFactory.CreateImage(n, root, Vector2.Zero, new Vector2(10, 10), Color.White);
+        _show._spEffectsTxtImg = Img("player text");
+        _show._spEffectsPhotoTxtImg = Img("photo text");
+        _show._playToggleTransform = UIFactory.CreateRect("Play", root, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60));
+        _show._playToggleTransform.GameObject.SetActive(playerShown);
+        _show.StartFadeSlide(true);
+        Fade();
+        _show.StartCoroutine(_show.DisplaySlideAtEndOfFrame(4));
+        _runner.RunFrames(2);
+        var shown = new[] { _show._spEffectsTxtImg, _show._spEffectsPhotoTxtImg }.Where(i => i.GameObject.ActiveSelf).Select(i => i.GameObject.Name);
+        Assert.Equal([caption], shown);
+    }
 }
