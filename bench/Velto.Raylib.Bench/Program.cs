@@ -48,6 +48,16 @@ window.RunFrame(() => Velto.Raylib.Bench.GlFinish.Now());
 total.Stop();
 Console.WriteLine($"JPEG bytes -> first frame showing it: {total.Elapsed.TotalMilliseconds:F0} ms ({total.Elapsed.TotalMilliseconds / raw:F2}x the decoder alone, goal <= 1.5x)");
 
+// the same for a photo only drawn: its bands go up as they are decoded and the GPU makes its mip levels
+var unread = Stopwatch.StartNew();
+var drawnOnly = new Texture2D(2, 2) { Name = "panorama, only drawn" };
+if (!drawnOnly.LoadImage(jpeg, markNonReadable: true)) { Console.Error.WriteLine("JPEG did not decode."); return 1; }
+renderer.SharedMaterial.MainTexture = drawnOnly;
+window.RunFrame(() => Velto.Raylib.Bench.GlFinish.Now());
+unread.Stop();
+Console.WriteLine($"JPEG bytes -> first frame, a photo only drawn (never whole on the CPU): {unread.Elapsed.TotalMilliseconds:F0} ms ({unread.Elapsed.TotalMilliseconds / raw:F2}x the decoder alone)");
+VeltoObject.DestroyImmediate(tex);
+
 var times = new List<double>(frames);
 var sw = new Stopwatch();
 for (int f = 0; f < frames; f++)

@@ -39,7 +39,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        Velto.Raylib.Textures.SkiaImageDecoder.Install();
+        Velto.Raylib.Textures.SkiaImageDecoder.Install(window: !options.Headless);
         Viewer.FirstPhotoPrefetch.Start(options);
         if (DataFolder.Problem(options.DataPath) is { } unusable)
         {

@@ -5,26 +5,27 @@ namespace Velto.Raylib.Tests;
 [Collection("gpu")]
 public sealed class PanoramaSphereTests(GpuThread gpu)
 {
-    public static TheoryData<string, bool, float, float> Views()
+    public static TheoryData<string, bool, bool, float, float> Views()
     {
-        var data = new TheoryData<string, bool, float, float>();
-        foreach (var (format, tiled) in new[] { ("png", false), ("jpeg", false), ("png", true) })
+        var data = new TheoryData<string, bool, bool, float, float>();
+        // unread: the photo goes up as it is decoded, never whole on the CPU, its mip levels made by the GPU
+        foreach (var (format, tiled, unread) in new[] { ("png", false, false), ("jpeg", false, false), ("png", true, false), ("jpeg", false, true), ("png", true, true) })
             foreach (var (yaw, pitch) in new[] { (22.5f, -22.5f), (112.5f, -22.5f), (-67.5f, 22.5f), (-157.5f, -67.5f), (202.5f, 67.5f) })
-                data.Add(format, tiled, yaw, pitch);
+                data.Add(format, tiled, unread, yaw, pitch);
         return data;
     }
 
     [WindowTheory]
     [MemberData(nameof(Views))]
-    public void The_inside_sphere_shows_the_image_part_for_yaw_and_pitch(string format, bool tiled, float yaw, float pitch)
+    public void The_inside_sphere_shows_the_image_part_for_yaw_and_pitch(string format, bool tiled, bool unread, float yaw, float pitch)
     {
         gpu.Run(scene =>
         {
             if (tiled) scene.Graphics.MaxTextureSize = 64;
-            BuildSphere(format);
+            BuildSphere(format, unread);
             var cam = new GameObject("cam").AddComponent<Camera>();
             cam.Transform.Rotation = MathV.Euler(pitch, yaw, 0);
-            var px = scene.Frame($"sphere-{format}-{(tiled ? "tiled" : "whole")}-{yaw}-{pitch}");
+            var px = scene.Frame($"sphere-{format}-{(tiled ? "tiled" : "whole")}{(unread ? "-unread" : "")}-{yaw}-{pitch}");
 
             float u = ((0.5f + yaw / 360f) % 1 + 1) % 1, v = 0.5f - pitch / 180f;
             var expected = TestImages.Cell((int)(u * TestImages.Columns), (int)(v * TestImages.Rows));
@@ -64,12 +65,13 @@ public sealed class PanoramaSphereTests(GpuThread gpu)
         });
     }
 
-    private static Material BuildSphere(string format)
+    private static Material BuildSphere(string format, bool unread = false)
     {
         const int w = 256, h = 128;
         var bytes = TestImages.Encode(TestImages.GridTopDown(w, h), w, h, format == "png" ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg);
         var tex = new Texture2D(2, 2) { Name = "grid" };
-        Assert.True(tex.LoadImage(bytes));
+        Assert.True(tex.LoadImage(bytes, markNonReadable: unread));
+        Assert.Equal((w, h, !unread), (tex.Width, tex.Height, tex.IsReadable));
         var go = new GameObject("sphere");
         go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.InsideSphere(10, 64, 32);
         var mat = new Material(Shader.Find(BuiltinShaders.Panorama)!) { MainTexture = tex };

@@ -85,6 +85,11 @@ internal static unsafe partial class Gl
         return glGetError() == 0;
     }
 
+    private static readonly Lazy<IntPtr> s_generateMipmap = new(() => ProcAddress("glGenerateMipmap"));
+
+    /// <summary>Fills the bound 2D texture's mip levels from its level 0.</summary>
+    public static void GenerateMipmap() => ((delegate* unmanaged<uint, void>)s_generateMipmap.Value)(Texture2D);
+
     private static readonly Lazy<IntPtr> s_texStorage = new(() => ProcAddress("glTexStorage2D"));
 
     /// <summary>Immutable storage for all levels (GL 4.2); false when the driver lacks it.</summary>

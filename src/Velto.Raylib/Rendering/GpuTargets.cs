@@ -96,7 +96,7 @@ internal static unsafe class TextureResidency
             {
                 // Streaming frames (camera, video) of the same size: replace the pixels in place.
                 gpu.Texture.Upload(0, 0, 0, tex.Width, tex.Height, tex.PixelBuffer);
-                if (mips) GenerateMips(gpu.Texture);
+                if (mips) gpu.Texture.GenerateMips();
             }
             else
             {
@@ -114,12 +114,6 @@ internal static unsafe class TextureResidency
             gpu.Texture.SetSampling(tex.FilterMode, tex.WrapMode);
         }
         return gpu.Texture;
-    }
-
-    private static unsafe void GenerateMips(GpuTexture t)
-    {
-        int levels;
-        Rlgl.GenTextureMipmaps(t.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
     }
 
     public static void Adopt(Texture2D tex, GpuTexture gpu)

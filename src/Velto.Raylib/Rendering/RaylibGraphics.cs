@@ -23,6 +23,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     {
         _engine = engine;
         MaxTextureSize = CappedTextureSize(Math.Max(2048, Gl.GetInt(Gl.MaxTextureSize)));
+        SharedGlContext.RememberWindowContext();
         Compute = Velto.Raylib.Compute.GlCompute.TryCreate();
         _fullscreenQuad = new Velto.Mesh { Name = "fullscreen" };
         _fullscreenQuad.Vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0)];
@@ -62,7 +63,11 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     public event Action<string>? ScreenshotSaved;
 
     public bool IsHeadless => false;
-    public int MaxTextureSize { get; internal set; }
+    public int MaxTextureSize
+    {
+        get;
+        internal set { field = value; SharedGlContext.WindowMaxTextureSize = value; }
+    }
     /// <summary>Compute kernels on OpenGL 4.3+ (Mesa's llvmpipe has 4.5); null on older contexts.</summary>
     public IComputeBackend? Compute { get; }
 
@@ -236,6 +241,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         }
     }
 
+    public (int Width, int Height)? LoadImageUnread(Velto.Texture2D texture, byte[] data, IDisposable? ahead)
+    {
+        using var bands = ahead as ImageBands ?? new ImageBands(data);
+        return UnreadTextureLoader.Load(texture, bands, MaxTextureSize);
+    }
+
     public void UploadTexture(Velto.Texture2D texture)
     {
         if (texture.Native is TiledTexture) { TiledTexture.Adopt(texture, new DecodedImage(texture.Width, texture.Height, texture.PixelBuffer), MaxTextureSize); return; }
@@ -344,6 +355,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     {
         _engine.Render -= RenderFrame;
         _engine.ReleasingUnusedAssets -= ReleaseUnused;
+        SharedGlContext.ForgetWindowContext();
         if (Graphics.Backend == this) Graphics.SetBackend(_engine, NullGraphicsBackend.Instance);
     }
 }

@@ -18,7 +18,6 @@ internal sealed class TiledTexture : IDisposable
 
     public static void Adopt(Velto.Texture2D texture, DecodedImage image, int maxSize, TileGrid? uploaded = null)
     {
-        TextureResidency.Release(texture);
         var grid = uploaded;
         if (grid is null)
         {
@@ -26,17 +25,24 @@ internal sealed class TiledTexture : IDisposable
             grid.Band(image.Rgba, 0, image.Height);
             grid.Finish();
         }
+        Adopt(texture, image.Width, image.Height, maxSize, grid);
+    }
+
+    /// <summary>Gives <paramref name="texture"/> the tiles of an image of that size, already uploaded.</summary>
+    public static void Adopt(Velto.Texture2D texture, int width, int height, int maxSize, TileGrid grid)
+    {
+        TextureResidency.Release(texture);
         var tiled = new TiledTexture();
         foreach (var (gpu, x0, y0, w, h) in grid.Tiles)
         {
             gpu.SetSampling(texture.FilterMode, TextureWrapMode.Clamp);
-            var rect = new Vector4(x0 / (float)image.Width, y0 / (float)image.Height, w / (float)image.Width, h / (float)image.Height);
+            var rect = new Vector4(x0 / (float)width, y0 / (float)height, w / (float)width, h / (float)height);
             tiled._tiles.Add((new TileTexture(gpu), rect));
         }
         texture.Native = tiled;
         texture.Dirty = false;
         GpuResourceTracker.Track(texture, tiled);
-        Log.Info($"Texture '{texture.Name}' ({image.Width}x{image.Height}) exceeds {maxSize} pixels; split into {grid.Columns}x{grid.Rows} tiles.");
+        Log.Info($"Texture '{texture.Name}' ({width}x{height}) exceeds {maxSize} pixels; split into {grid.Columns}x{grid.Rows} tiles.");
     }
 
     private static readonly int ViewXId = Velto.Shader.PropertyToID("_ViewX");
@@ -122,7 +128,10 @@ internal sealed class TileGrid : IDisposable
     public List<(GpuTexture Gpu, int X, int Y, int W, int H)> Tiles { get; } = new();
 
     /// <summary>Uploads image rows [row, row + count) (bottom-up, like the texture) into the tiles they cross.</summary>
-    public void Band(byte[] pixels, int row, int count)
+    public void Band(byte[] pixels, int row, int count) => Band(pixels.AsSpan(row * _width * 4), row, count);
+
+    /// <summary>As <see cref="Band(byte[], int, int)"/>, given only those rows.</summary>
+    public void Band(ReadOnlySpan<byte> rows, int row, int count)
     {
         Native.Gl.glPixelStorei(Native.Gl.UnpackRowLength, _width);
         try
@@ -131,21 +140,17 @@ internal sealed class TileGrid : IDisposable
             {
                 int a = Math.Max(row, y0), b = Math.Min(row + count, y0 + h);
                 if (a >= b) continue;
-                int start = (a * _width + x0) * 4;
-                gpu.Upload(0, 0, a - y0, w, b - a, pixels.AsSpan(start));
+                int start = ((a - row) * _width + x0) * 4;
+                gpu.Upload(0, 0, a - y0, w, b - a, rows[start..]);
             }
         }
         finally { Native.Gl.glPixelStorei(Native.Gl.UnpackRowLength, 0); }
     }
 
-    public unsafe void Finish()
+    public void Finish()
     {
         if (!_mipmaps) return;
-        foreach (var (gpu, _, _, w, h) in Tiles)
-        {
-            int levels;
-            Raylib_cs.Rlgl.GenTextureMipmaps(gpu.Id, w, h, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, &levels);
-        }
+        foreach (var (gpu, _, _, _, _) in Tiles) gpu.GenerateMips();
     }
 
     public void Dispose()

@@ -54,14 +54,22 @@ internal sealed unsafe class GpuTexture : IDisposable
     }
 
     /// <summary>Fills levels from <paramref name="firstLevel"/> on, each from the whole level above.</summary>
-    public void UploadMips(MipChain chain, byte[] level0, int firstLevel)
+    public void UploadMips(MipChain chain, byte[]? level0, int firstLevel)
     {
         for (int l = firstLevel; l < chain.Levels; l++)
         {
-            var src = l == 1 ? level0 : chain.Level(l - 1);
+            var src = l == 1 ? level0! : chain.Level(l - 1);
             chain.Downsample(src, l, 0, chain.Heights[l - 1]);
             Upload(l, 0, 0, chain.Widths[l], chain.Heights[l], chain.Level(l));
         }
+    }
+
+    /// <summary>Makes every mip level from level 0 on the GPU (on whichever thread has a context).</summary>
+    public void GenerateMips()
+    {
+        Gl.glBindTexture(Gl.Texture2D, Id);
+        Gl.GenerateMipmap();
+        Gl.glBindTexture(Gl.Texture2D, 0);
     }
 
     public void SetSampling(FilterMode filter, TextureWrapMode wrap)

@@ -29,20 +29,50 @@ internal sealed class MipChain
 
     public byte[] Level(int level) => _buffers[level]!;
 
+    /// <summary>Levels made band by band as level 0 arrives; the smaller ones follow from the last of them.</summary>
+    public const int BandLevels = 6;
+
+    /// <summary>
+    /// Makes and uploads the rows of levels 1 to <see cref="BandLevels"/> that derive from level-0 rows [row, row + count)
+    /// (<paramref name="level0"/> is the whole level 0). A row whose source pair the band splits is made again, right,
+    /// with the next band, which needs the band's lowest row kept until then.
+    /// </summary>
+    public unsafe void UploadBand(GpuTexture texture, byte* level0, int row, int count)
+    {
+        for (int l = 1; l <= BandLevels && l < Levels; l++)
+        {
+            (row, count) = l == 1 ? Downsample(level0, l, row, count) : Downsample(_buffers[l - 1]!, l, row, count);
+            int lw = Widths[l];
+            texture.Upload(l, 0, row, lw, count, Level(l).AsSpan(row * lw * 4, count * lw * 4));
+        }
+    }
+
+    /// <summary>Once all of level 0 went through <see cref="UploadBand"/>: the levels below the banded ones.</summary>
+    public void UploadRest(GpuTexture texture)
+    {
+        if (Levels > BandLevels + 1) texture.UploadMips(this, null, BandLevels + 1);
+    }
+
     /// <summary>
     /// Fills level <paramref name="level"/> rows that derive from source rows [row, row + count) of the level above.
     /// Returns the destination row range.
     /// </summary>
     public unsafe (int Row, int Count) Downsample(byte[] source, int level, int row, int count)
     {
+        fixed (byte* sp = source) return Downsample(sp, level, row, count);
+    }
+
+    /// <summary>As <see cref="Downsample(byte[], int, int, int)"/>, from the level above at <paramref name="source"/>.</summary>
+    public unsafe (int Row, int Count) Downsample(byte* source, int level, int row, int count)
+    {
         int sw = Widths[level - 1], sh = Heights[level - 1];
         int dw = Widths[level], dh = Heights[level];
         int y0 = row / 2, y1 = Math.Min(dh, (row + count + 1) / 2);
         if (sh == 1) { y0 = 0; y1 = 1; }
         var dest = _buffers[level]!;
-        fixed (byte* sp = source) fixed (byte* dp = dest)
+        fixed (byte* dp = dest)
         {
-            byte* s = sp, d = dp;
+            byte* s = source, d = dp;
             Parallel.For(y0, y1, y =>
             {
                 byte* r0 = s + (long)Math.Min(2 * y, sh - 1) * sw * 4;

@@ -9,7 +9,6 @@ internal static class TextureLoader
         Rendering.TileGrid? tiles = null;
         MipChain? chain = null;
         bool streamed = true;
-        const int bandLevels = 6; // 64-row bands stay aligned down to level 6
         try
         {
             var image = BandedImageDecoder.Decode(data,
@@ -32,22 +31,14 @@ internal static class TextureLoader
                     int w = tex.Width;
                     tex.Upload(0, 0, row, w, count, pixels.AsSpan(row * w * 4, count * w * 4));
                     if (chain is null) return;
-                    var src = pixels;
-                    for (int l = 1; l <= bandLevels && l < chain.Levels; l++)
-                    {
-                        (row, count) = chain.Downsample(src, l, row, count);
-                        int lw = chain.Widths[l];
-                        tex.Upload(l, 0, row, lw, count, chain.Level(l).AsSpan(row * lw * 4, count * lw * 4));
-                        src = chain.Level(l);
-                    }
+                    unsafe { fixed (byte* level0 = pixels) chain.UploadBand(tex, level0, row, count); }
                 });
             if (!streamed)
             {
                 tiles?.Finish();
                 throw new TextureTooLargeException(image) { Tiles = tiles };
             }
-            if (chain is not null && chain.Levels > bandLevels + 1)
-                tex!.UploadMips(chain, image.Rgba, bandLevels + 1);
+            chain?.UploadRest(tex!);
             return (image, tex!);
         }
         catch (Exception e)

@@ -12,6 +12,14 @@ public interface IGraphicsBackend
 
     /// <summary>Decodes PNG/JPEG bytes for <paramref name="texture"/> and puts them on the GPU.</summary>
     DecodedImage LoadImage(Texture2D texture, byte[] data);
+
+    /// <summary>
+    /// Decodes and uploads an image that <paramref name="texture"/> will only draw, never read: a backend that uploads
+    /// while it decodes need not hold the whole picture on the CPU. Returns the image's size, or null when this backend
+    /// has no such path (the caller then uses <see cref="LoadImage(Texture2D, byte[])"/>). <paramref name="ahead"/> is
+    /// this backend's own decode of the same bytes, started earlier by <see cref="ImagePrefetch.StreamDecoder"/>, or null.
+    /// </summary>
+    (int Width, int Height)? LoadImageUnread(Texture2D texture, byte[] data, IDisposable? ahead) => null;
     void UploadTexture(Texture2D texture);
     void ReleaseTexture(Texture texture);
     void CreateRenderTexture(RenderTexture target);

@@ -9,17 +9,25 @@ namespace Velto;
 /// </summary>
 public static class ImagePrefetch
 {
-    sealed record Entry(string Path, long Length, DateTime Written, Task<byte[]?> Bytes, Task<DecodedImage?> Pixels);
+    sealed record Entry(string Path, long Length, DateTime Written, Task<byte[]?> Bytes, Task<object?> Pixels);
 
     static readonly object Gate = new();
     static readonly Dictionary<string, Entry> s_byPath = new();
-    static readonly List<(byte[] Bytes, Task<DecodedImage?> Pixels)> s_byBytes = new();
+    static readonly List<(byte[] Bytes, Task<object?> Pixels)> s_byBytes = new();
 
     /// <summary>
     /// The decoder of the window's graphics (faster than the managed one); set by a graphics backend before any
     /// prefetch, called on a worker thread. Rows bottom-up like <see cref="DecodedImage"/>.
     /// </summary>
     public static Func<byte[], DecodedImage> Decoder { get; set; } = data => ImageCodec.Decode(data);
+
+    /// <summary>
+    /// Used instead of <see cref="Decoder"/> when set (by a graphics backend that uploads while it decodes): starts
+    /// decoding on a worker of its own and returns at once; the backend's
+    /// <see cref="IGraphicsBackend.LoadImageUnread"/> takes the rows as they come, so the whole picture need not
+    /// wait on the CPU for its upload.
+    /// </summary>
+    public static Func<byte[], IDisposable>? StreamDecoder { get; set; }
 
     /// <summary>Starts reading and decoding <paramref name="path"/>; a missing or unreadable file is left to the later load to report.</summary>
     public static void Start(string path)
@@ -34,8 +42,8 @@ public static class ImagePrefetch
             var pixels = bytes.ContinueWith(t =>
             {
                 if (t.Result is not { } data) return null;
-                try { return Decoder(data); }
-                catch (Exception e) when (e is ImageDecodeException or InvalidOperationException or ArgumentException) { return (DecodedImage?)null; }
+                try { return StreamDecoder is { } stream ? stream(data) : (object)Decoder(data); }
+                catch (Exception e) when (e is ImageDecodeException or InvalidOperationException or ArgumentException) { return null; }
             }, TaskScheduler.Default);
             s_byPath[full] = new Entry(full, info.Length, info.LastWriteTimeUtc, bytes, pixels);
         }
@@ -57,10 +65,13 @@ public static class ImagePrefetch
         return File.ReadAllBytes(full);
     }
 
-    /// <summary>The decoded pixels prefetched for exactly these bytes (waiting for the decode to end), or null.</summary>
-    internal static DecodedImage? TakeDecoded(byte[] data)
+    /// <summary>
+    /// What was prefetched for exactly these bytes, or null: the decoded pixels (waiting for the decode to end) or the
+    /// stream decoder's running decode, which the caller then owns.
+    /// </summary>
+    internal static object? TakeDecoded(byte[] data)
     {
-        Task<DecodedImage?>? pixels = null;
+        Task<object?>? pixels = null;
         lock (Gate)
         {
             int i = s_byBytes.FindIndex(e => ReferenceEquals(e.Bytes, data));

@@ -43,9 +43,19 @@ public class Texture2D : Texture
     public bool LoadImage(byte[] data, bool markNonReadable)
     {
         DecodedImage image;
+        var ahead = ImagePrefetch.TakeDecoded(data);
         try
         {
-            if (ImagePrefetch.TakeDecoded(data) is { } ready)
+            if (markNonReadable && !Graphics.Backend.IsHeadless && ahead is not DecodedImage
+                && Graphics.Backend.LoadImageUnread(this, data, ahead as IDisposable) is var (width, height))
+            {
+                // uploaded as it was decoded: no CPU copy was ever whole
+                _width = width; _height = height; _pixels = [];
+                IsReadable = false;
+                ContentVersion++;
+                return true;
+            }
+            if (ahead is DecodedImage ready)
             {
                 // decoded ahead on a worker: only the upload is left
                 image = ready;
@@ -61,6 +71,7 @@ public class Texture2D : Texture
             Log.Warning($"Texture '{Name}': {e.Message}");
             return false;
         }
+        finally { (ahead as IDisposable)?.Dispose(); }
         _width = image.Width; _height = image.Height; _pixels = image.Rgba;
         IsReadable = true;
         if (markNonReadable && !Graphics.Backend.IsHeadless && !Dirty)

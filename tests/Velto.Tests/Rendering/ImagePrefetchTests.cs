@@ -37,6 +37,31 @@ public sealed class ImagePrefetchTests : IDisposable
         finally { ImagePrefetch.Decoder = saved; }
     }
 
+    sealed class Stream : IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void A_stream_decode_no_backend_takes_is_let_go_and_the_bytes_decoded_as_they_are()
+    {
+        using var engine = Engine.Create(EngineOptions.ForTests());
+        var path = Png("c.png", 8);
+        var stream = new Stream();
+        var saved = ImagePrefetch.StreamDecoder;
+        ImagePrefetch.StreamDecoder = _ => stream;
+        try
+        {
+            ImagePrefetch.Start(path);
+            var tex = new Texture2D(2, 2);
+            Assert.True(tex.LoadImage(ImagePrefetch.ReadAllBytes(path), markNonReadable: true));
+            Assert.Equal((8, 2, true), (tex.Width, tex.Height, tex.IsReadable));
+            Assert.True(stream.Disposed);
+        }
+        finally { ImagePrefetch.StreamDecoder = saved; }
+    }
+
     [Fact]
     public void A_file_changed_after_its_prefetch_is_read_again()
     {
