@@ -41,6 +41,8 @@ public static class Program
         }
         Velto.Raylib.Textures.SkiaImageDecoder.Install(window: !options.Headless);
         Viewer.FirstPhotoPrefetch.Start(options);
+        // the app's assemblies are all the entry's references: their hooks can be found while the window opens
+        Engine.FindStartupHooksAhead();
         if (DataFolder.Problem(options.DataPath) is { } unusable)
         {
             Console.Error.WriteLine($"{unusable}. Choose another with --data-dir DIR.");

@@ -16,8 +16,28 @@ public static class EntryScene
         go.AddComponent<EntryPoint>().Session = session;
         // Asks the host which scene to enter; the desktop answers the host-entered rows from "--scene".
         _ = new GameObject(nameof(Brisvale.Testing.MobileBranchMgr), typeof(Brisvale.Testing.MobileBranchMgr));
+        // A run that opens another scene at once does not build the start page first (a third of a second of a
+        // cold start); coming back builds it then.
+        if (OpensAnotherSceneFirst(session))
+        {
+            session.Engine.Log.Info("version:" + AppIdentity.Version);
+            return;
+        }
         LauncherPage.Build(scene, session);
         Home.VersionLabel.Attach();
+    }
+
+    /// <summary>
+    /// This first entry leaves for the scene "--scene" names: one this build has, other than this one, that the
+    /// entry point opens or the desktop host enters. An external host ("--host-stdin") chooses the scenes it
+    /// enters itself, and may leave the player here.
+    /// </summary>
+    internal static bool OpensAnotherSceneFirst(AppSession session)
+    {
+        if (session.EntrySceneAnswered || SceneLookup.Find(session.Options, session.Engine.Scenes) is not { } next) return false;
+        if (next.BuildIndex == SceneCatalog.EntryIndex) return false;
+        bool hostEntered = session.Options.SceneIndex is { } index && SceneCatalog.Find(index) is { HostEntered: true };
+        return !hostEntered || !session.Options.HostStdin;
     }
 
     /// <summary>Coming back from a scene that turned the window (the hunt is portrait) lays it out as the run began.</summary>

@@ -81,10 +81,10 @@ internal static class LandscapeTutorialBuilder
         label.Words = [(lt._nextBtnNormalSpr, "下一步"), (lt._nextBtnFinalSpr, "開始體驗")];
 
         var music = go.AddComponent<AudioSource>();
-        music.Clip = TutorialMusic.Clip();
         music.Loop = true;
         music.Volume = 0.5f;
         lt._tutorialMusic = music;
+        TutorialMusic.ComposeFor(music, lt);
 
         go.SetActive(true);
         lt._HideAllUI();

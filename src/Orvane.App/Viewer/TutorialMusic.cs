@@ -1,10 +1,11 @@
+using Brisvale.Testing;
 using Velto;
 
 namespace Orvane.App.Viewer;
 
 /// <summary>
-/// The landscape tutorial's background music, composed when first asked for: a calm pentatonic arpeggio over a
-/// slow bass line, 16 seconds played in a loop.
+/// The landscape tutorial's background music: a calm pentatonic arpeggio over a slow bass line, 16 seconds played
+/// in a loop.
 /// </summary>
 public static class TutorialMusic
 {
@@ -13,7 +14,21 @@ public static class TutorialMusic
     // C major pentatonic, two bars per chord: C, A minor, F, G
     static readonly int[][] Arpeggios = [[60, 64, 67, 72, 67, 64, 67, 72], [57, 60, 64, 69, 64, 60, 64, 69], [53, 57, 60, 65, 60, 57, 60, 65], [55, 59, 62, 67, 62, 59, 62, 67]];
 
-    public static AudioClip Clip() => AudioClip.FromBytes(Wav(), ".wav", "tutorial music");
+    /// <summary>
+    /// Composes the music on a worker and gives it to <paramref name="source"/> on the main thread: the viewer
+    /// opens without waiting for it (most runs never hear it; the tutorial waits two seconds before it starts),
+    /// and a tutorial that began before the music was ready starts it on its arrival.
+    /// </summary>
+    public static void ComposeFor(AudioSource source, LandscapeTutorial tutorial)
+    {
+        var engine = Engine.Current ?? throw new InvalidOperationException("The tutorial music is composed for a running engine.");
+        Task.Run(Wav).ContinueWith(t => engine.MainThread.Post(() =>
+        {
+            if (!source || engine.IsDisposed) return;
+            source.Clip = AudioClip.FromBytes(t.Result, ".wav", "tutorial music");
+            if (tutorial && tutorial.IsShowing && !source.IsPlaying) source.Play();
+        }), TaskContinuationOptions.OnlyOnRanToCompletion);
+    }
 
     /// <summary>16-bit mono PCM in a WAV container.</summary>
     public static byte[] Wav()

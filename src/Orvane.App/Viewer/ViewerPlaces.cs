@@ -13,22 +13,33 @@ namespace Orvane.App.Viewer;
 /// </summary>
 public static class ViewerPlaces
 {
+    static Task<(IReadOnlyList<PanoramaLabel> Labels, string? Problem)>? s_ahead;
+
+    /// <summary>
+    /// Starts working out the names on a worker, for a run that will open the viewer (known from its command line):
+    /// reading the built-in content is then off the viewer's build. The next <see cref="Labels"/> takes the result.
+    /// </summary>
+    public static void Prefetch() => s_ahead ??= Task.Run(Compute);
+
     public static IReadOnlyList<PanoramaLabel> Labels()
+    {
+        var (labels, problem) = Interlocked.Exchange(ref s_ahead, null) is { } ahead ? ahead.Result : Compute();
+        if (problem is not null) Log.Warning($"Place names cannot be shown: {problem}");
+        return labels;
+    }
+
+    static (IReadOnlyList<PanoramaLabel>, string?) Compute()
     {
         GameContent content;
         try { content = GameContent.Load(null); }
-        catch (Exception e) when (e is IOException or ContentError or UnauthorizedAccessException)
-        {
-            Log.Warning($"Place names cannot be shown: {e.Message}");
-            return [];
-        }
+        catch (Exception e) when (e is IOException or ContentError or UnauthorizedAccessException) { return ([], e.Message); }
         var centre = content.Rules.Center;
         var labels = new List<PanoramaLabel>();
         foreach (var l in content.Map.Labels.Where(l => l.Kind is LabelKind.Place or LabelKind.Park or LabelKind.Poi))
             if (Direction(centre, l.At) is { } d) labels.Add(new PanoramaLabel(l.Text, d));
         foreach (var c in content.Chests)
             if (Direction(centre, new GeoPoint(c.Latitude, c.Longitude)) is { } d) labels.Add(new PanoramaLabel("寶箱 " + c.PlaceName, d, Highlight: true));
-        return Stacked(labels);
+        return (Stacked(labels), null);
     }
 
     const float DegreesPerCharacter = 1.9f, RowDegrees = 5.5f, FirstRowDegrees = 2;

@@ -11,10 +11,21 @@ public sealed class RuntimeInitializeOnLoadMethodAttribute(RuntimeInitializeLoad
     public RuntimeInitializeLoadType LoadType { get; } = loadType;
 }
 
+public sealed partial class Engine
+{
+    /// <summary>
+    /// Starts finding the start-up hooks on a worker, so that the scan (every type of the app's assemblies) overlaps
+    /// what comes before the first scene load (a window opening) instead of holding it up. It sees the assemblies
+    /// loaded by then and those the entry assembly references, as the scan at the first load does; an app that
+    /// loads an assembly with hooks by name later should not call it.
+    /// </summary>
+    public static void FindStartupHooksAhead() => Task.Run(() => StartupHooks.All.Value);
+}
+
 /// <summary>Finds the start-up methods of the app's assemblies (not the framework's).</summary>
 internal static class StartupHooks
 {
-    private static readonly Lazy<(RuntimeInitializeLoadType Type, MethodInfo Method)[]> All = new(Scan);
+    internal static readonly Lazy<(RuntimeInitializeLoadType Type, MethodInfo Method)[]> All = new(Scan);
 
     public static void Run(Engine engine, RuntimeInitializeLoadType type)
     {

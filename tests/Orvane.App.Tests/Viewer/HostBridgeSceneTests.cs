@@ -31,6 +31,30 @@ public class HostBridgeSceneTests : ViewerAppTest
         Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);
     }
 
+    [Theory]
+    [InlineData(null, false, "Entry", true)]
+    [InlineData("0", false, "Entry", true)]
+    [InlineData("1", false, ViewerScenes.HostFedName, false)]
+    [InlineData("2", false, "BalloonHunt", false)]
+    [InlineData(ViewerScenes.MenuName, false, ViewerScenes.MenuName, false)]
+    // an external host chooses where to go, or leaves the player on the start page
+    [InlineData("1", true, "Entry", true)]
+    [InlineData(ViewerScenes.MenuName, true, ViewerScenes.MenuName, false)]
+    public void The_first_entry_builds_the_start_page_only_for_a_run_that_may_stay_there(string? scene, bool hostStdin, string opened, bool pageFirst)
+    {
+        var pages = new List<bool>();
+        Engine.Scenes.SceneLoaded += s => { if (s.Name == "Entry") pages.Add(GameObject.Find("Launcher") is not null); };
+        Start(new AppOptions { Scene = scene, HostStdin = hostStdin });
+        Assert.True(RunUntil(() => Engine.Scenes.ActiveScene.Name == opened, 10));
+        Assert.Equal(pageFirst, pages[0]);
+
+        // back home the start page is there
+        Engine.Scenes.LoadScene(0);
+        Runner.RunFrames(3);
+        Assert.Equal("Entry", Engine.Scenes.ActiveScene.Name);
+        Assert.True(pages[^1]);
+    }
+
     [Fact]
     public void A_command_line_message_sent_before_the_parser_started_reaches_it()
     {

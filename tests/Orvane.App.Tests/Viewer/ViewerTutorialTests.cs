@@ -41,6 +41,8 @@ public class ViewerTutorialTests : ViewerAppTest
         Runner.RunSeconds(2.2);
         Assert.True(Landscape.IsShowing);
         Assert.True(Prefs.HasKey(LandscapeTutorial.FirstTimeKey));
+        // its music is composed beside the viewer's start: it plays once there, however late that is
+        Assert.True(RunUntil(() => Landscape._tutorialMusic is { Clip: not null, IsPlaying: true }));
         Assert.False(CamInput);
         // the first-use hint waits under the tutorial instead of lying beneath its buttons
         var hint = VeltoObject.FindObjectOfType<ViewerHint>()!;
@@ -69,6 +71,7 @@ public class ViewerTutorialTests : ViewerAppTest
         Named("Restart Tutorial").OnClick.Invoke();
         Runner.RunFrames(2);
         Assert.Equal(0, Landscape._currentSlideIndex);
+        Assert.True(RunUntil(() => Landscape._tutorialMusic!.IsPlaying));
         Assert.False(CamInput);
     }
 

@@ -13,9 +13,12 @@ public static class StartupProbe
 
 public sealed class StartupHookTests : EngineTest
 {
-    [Fact]
-    public void Hooks_run_once_around_the_first_scene_load()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hooks_run_once_around_the_first_scene_load(bool foundAhead)
     {
+        if (foundAhead) Engine.FindStartupHooksAhead();
         StartupProbe.Calls = new();
         try
         {
