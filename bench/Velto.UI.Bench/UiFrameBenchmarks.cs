@@ -56,10 +56,13 @@ public class UiFrameBenchmarks
     void Frame()
     {
         if (!Gpu) { _list.Build(); return; }
+        var screen = new System.Numerics.Vector2(CardWall.Width, CardWall.Height);
         Rl.BeginDrawing();
-        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // as the window's frame does: the kept picture brought up to date before the clear
         _list.Build();
-        _renderer!.DrawOverlays(_list, new System.Numerics.Vector2(CardWall.Width, CardWall.Height));
+        _renderer!.PrepareOverlays(_list, screen);
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _renderer.DrawOverlays(_list, screen);
         UiBenchGl.glFinish();
         Rl.EndDrawing();
     }

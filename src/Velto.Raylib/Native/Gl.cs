@@ -76,14 +76,21 @@ internal static unsafe partial class Gl
     private static readonly Lazy<IntPtr> s_copyImage = new(() => HasVersion(4, 3) ? ProcAddress("glCopyImageSubData") : IntPtr.Zero);
 
     /// <summary>Copies one texture's level 0 into another's of the same size and format without drawing (GL 4.3); false when the driver lacks it.</summary>
-    public static bool CopyImage(uint source, uint destination, int width, int height)
+    public static bool CopyImage(uint source, uint destination, int width, int height) =>
+        CopyImage(source, destination, 0, 0, width, height);
+
+    /// <summary>The same for one rectangle, at the same place in both.</summary>
+    public static bool CopyImage(uint source, uint destination, int x, int y, int width, int height)
     {
         var fn = s_copyImage.Value;
         if (fn == IntPtr.Zero) return false;
         ((delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)fn)(
-            source, Texture2D, 0, 0, 0, 0, destination, Texture2D, 0, 0, 0, 0, width, height, 1);
+            source, Texture2D, 0, x, y, 0, destination, Texture2D, 0, x, y, 0, width, height, 1);
         return glGetError() == 0;
     }
+
+    /// <summary>Whether <see cref="CopyImage(uint, uint, int, int)"/> is there (GL 4.3).</summary>
+    public static bool CanCopyImage => s_copyImage.Value != IntPtr.Zero;
 
     private static readonly Lazy<IntPtr> s_generateMipmap = new(() => ProcAddress("glGenerateMipmap"));
 

@@ -59,6 +59,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
     /// <summary>Raised in 2D screen space (rlgl origin top-left, pixels) after all cameras, before screenshot capture.</summary>
     public event Action? OverlayPass;
 
+    /// <summary>Raised when a frame is about to be drawn, before the screen is cleared: work for off-screen targets that the frame's passes then show.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>Raised with the PNG path after a requested screenshot was written.</summary>
     public event Action<string>? ScreenshotSaved;
 
@@ -130,6 +133,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsBackend, IDisposabl
         int sw = Screen.Width, sh = Screen.Height;
         if (++_frames % 600 == 0) GpuResourceTracker.Sweep();
         Rlgl.DrawRenderBatchActive();
+        RaiseSafe(FrameStarting, "FrameStarting");
         BindTarget(null);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();

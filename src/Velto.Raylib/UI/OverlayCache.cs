@@ -8,19 +8,23 @@ namespace Velto.Raylib.UI;
 /// whose draw list, glyph atlas and textures are unchanged only composites the kept picture, and
 /// a frame where a few graphics changed redraws only the rectangle they cover (then and before).
 /// The target holds premultiplied colour (drawn from transparent black with straight-alpha blending).
+/// What was redrawn is copied into a second, plain texture that the screen is drawn from: Mesa's
+/// software renderer finishes its pending work before a draw that samples a texture it rendered,
+/// which cost every unchanged frame a second round of its threads.
 /// </summary>
 internal sealed unsafe class OverlayCache : IDisposable
 {
     /// <summary>Above this share of the screen a damaged frame is redrawn whole.</summary>
     const float FullRedrawShare = 0.6f;
-    uint _fbo, _color, _depthStencil;
+    uint _fbo, _color, _depthStencil, _shown;
     int _width, _height;
     readonly Dictionary<Texture, int> _textureVersions = new();
     readonly List<Canvas> _canvases = new();
     int _atlasVersion = -1, _keptBuild = -1;
     bool _valid;
 
-    public uint Texture => _color;
+    /// <summary>The picture to draw on the screen.</summary>
+    public uint Texture => _shown != 0 ? _shown : _color;
 
     /// <summary>
     /// What the list needs redrawn in the kept picture: nothing (true, no damage), a screen rectangle
@@ -62,6 +66,14 @@ internal sealed unsafe class OverlayCache : IDisposable
 
     static bool ShowsRenderTexture(Graphic g) => !g.UsesGlyphAtlas && g.MainTexture is RenderTexture;
 
+    /// <summary>Whether a graphic of the included canvases shows a render texture.</summary>
+    public static bool ShowsRenderTexture(UIDrawList list, Func<Canvas, bool> include)
+    {
+        foreach (var b in list.Batches)
+            if (b.Texture is RenderTexture && include(b.Canvas)) return true;
+        return false;
+    }
+
     /// <summary>Remembers which build (and texture contents) the target now shows.</summary>
     public void Keep(UIDrawList list, Func<Canvas, bool> include)
     {
@@ -101,16 +113,38 @@ internal sealed unsafe class OverlayCache : IDisposable
         return true;
     }
 
-    bool Create(int width, int height)
+    /// <summary>After a redraw (of <paramref name="damage"/>, or all): the redrawn pixels into the texture the screen is drawn from.</summary>
+    public void Publish(Rect? damage)
+    {
+        if (_shown == 0) return;
+        var r = damage ?? new Rect(0, 0, _width, _height);
+        if (!Gl.CopyImage(_color, _shown, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height))
+        {
+            // the driver took it back: show the target itself from now on
+            uint id = _shown;
+            Gl.glDeleteTextures(1, &id);
+            _shown = 0;
+        }
+    }
+
+    static uint CreateTexture(int width, int height)
     {
         uint id;
-        Gl.glGenTextures(1, &id); _color = id;
-        Gl.glBindTexture(Gl.Texture2D, _color);
+        Gl.glGenTextures(1, &id);
+        Gl.glBindTexture(Gl.Texture2D, id);
         Gl.glTexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, null);
         Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMinFilter, Gl.Nearest);
         Gl.glTexParameteri(Gl.Texture2D, Gl.TextureMagFilter, Gl.Nearest);
         Gl.glTexParameteri(Gl.Texture2D, Gl.TextureWrapS, Gl.ClampToEdge);
         Gl.glTexParameteri(Gl.Texture2D, Gl.TextureWrapT, Gl.ClampToEdge);
+        return id;
+    }
+
+    bool Create(int width, int height)
+    {
+        uint id;
+        _color = CreateTexture(width, height);
+        if (Gl.CanCopyImage) _shown = CreateTexture(width, height);
         Gl.glGenRenderbuffers(1, &id); _depthStencil = id;
         Gl.glBindRenderbuffer(Gl.Renderbuffer, _depthStencil);
         Gl.glRenderbufferStorage(Gl.Renderbuffer, Gl.Depth24Stencil8, width, height);
@@ -135,6 +169,7 @@ internal sealed unsafe class OverlayCache : IDisposable
         if (_fbo != 0) { id = _fbo; Gl.glDeleteFramebuffers(1, &id); _fbo = 0; }
         if (_depthStencil != 0) { id = _depthStencil; Gl.glDeleteRenderbuffers(1, &id); _depthStencil = 0; }
         if (_color != 0) { id = _color; Gl.glDeleteTextures(1, &id); _color = 0; }
+        if (_shown != 0) { id = _shown; Gl.glDeleteTextures(1, &id); _shown = 0; }
         _valid = false;
     }
 

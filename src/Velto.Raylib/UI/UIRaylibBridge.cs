@@ -43,6 +43,7 @@ public sealed class UIRaylibBridge : IDisposable
         _renderer.TextureResolver = graphics.TextureId;
         graphics.CameraRendered += OnCamera;
         graphics.OverlayPass += OnOverlay;
+        graphics.FrameStarting += OnFrameStarting;
         Bridges.AddOrUpdate(graphics, this);
     }
 
@@ -60,6 +61,13 @@ public sealed class UIRaylibBridge : IDisposable
         _renderer.DrawForCamera(_list, camera);
     }
 
+    /// <summary>The overlay's kept picture is brought up to date before the screen is cleared, so its redraw is no pass of its own.</summary>
+    void OnFrameStarting()
+    {
+        EnsureBuilt();
+        _renderer.PrepareOverlays(_list, new Vector2(Screen.Width, Screen.Height));
+    }
+
     void OnOverlay()
     {
         EnsureBuilt();
@@ -70,6 +78,7 @@ public sealed class UIRaylibBridge : IDisposable
     {
         _graphics.CameraRendered -= OnCamera;
         _graphics.OverlayPass -= OnOverlay;
+        _graphics.FrameStarting -= OnFrameStarting;
         _renderer.Dispose();
     }
 }

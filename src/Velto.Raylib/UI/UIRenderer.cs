@@ -10,7 +10,7 @@ namespace Velto.Raylib.UI;
 /// straight alpha blending (colour) with coverage accumulation in the alpha channel.
 /// Must be used on the thread that owns the GL context, between raylib's begin and end drawing.
 /// </summary>
-public sealed unsafe class UIRenderer : IDisposable
+public sealed unsafe partial class UIRenderer : IDisposable
 {
     uint _vao, _vbo, _ebo, _quadVao, _quadVbo, _quadEbo, _white;
     readonly Dictionary<string, UiShader> _shaders = new();
@@ -35,7 +35,7 @@ public sealed unsafe class UIRenderer : IDisposable
         Gl.glTexImage2D(Gl.Texture2D, 0, (int)Gl.Rgba8, 1, 1, 0, Gl.Rgba, Gl.UnsignedByte, &white);
         SetSampling();
         _default = new UiShader(null);
-        _copy = new UiShader(UiShader.CopyFragment);
+        _copy = UiShader.Copy();
     }
 
     static (uint vao, uint vbo, uint ebo) CreateVertexArray()
@@ -110,104 +110,6 @@ public sealed unsafe class UIRenderer : IDisposable
         return s.Failed ? _default! : s;
     }
 
-    static bool IsOverlay(Canvas c) =>
-        c.RenderMode == RenderMode.ScreenSpaceOverlay || c.RenderMode == RenderMode.ScreenSpaceCamera && c.WorldCamera is null;
-
-    /// <summary>Keep the overlay's picture between frames and only composite it while nothing changed.</summary>
-    public bool CacheOverlay { get; set; } = true;
-
-    /// <summary>Whether the last overlay pass reused the kept picture.</summary>
-    public bool LastOverlayFromCache { get; private set; }
-
-    /// <summary>The screen rectangle the last overlay pass redrew into the kept picture; null when it redrew all or nothing.</summary>
-    public Rect? LastOverlayDamage { get; private set; }
-
-    /// <summary>Screen-space overlay canvases: pixel coordinates, y up, over the whole framebuffer.</summary>
-    public void DrawOverlays(UIDrawList list, Vector2 screen)
-    {
-        var projection = Matrix4x4.CreateOrthographicOffCenter(0, screen.X, 0, screen.Y, -10000, 10000);
-        LastOverlayFromCache = false;
-        LastDrawCalls = 0;
-        int w = (int)screen.X, h = (int)screen.Y;
-        bool any = false;
-        foreach (var b in list.Batches) if (IsOverlay(b.Canvas)) { any = true; break; }
-        if (!any) return;
-        if (!CacheOverlay || w <= 0 || h <= 0)
-        {
-            LastOverlayDamage = null;
-            Draw(list, IsOverlay, projection, depthTest: false);
-            return;
-        }
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        EnsureResources();
-        SyncAtlas(GlyphAtlas.Shared);
-        bool kept = _cache.Compare(list, w, h, IsOverlay, out var damage);
-        LastOverlayDamage = damage;
-        if (kept && damage is null) { LastOverlayFromCache = true; _cache.Keep(list, IsOverlay); }
-        else
-        {
-            int* viewport = stackalloc int[4];
-            Gl.glGetIntegerv(Gl.Viewport, viewport);
-            if (!_cache.Begin(w, h, damage, out uint previous))
-            {
-                CacheOverlay = false;
-                LastOverlayDamage = null;
-                DrawCore(list, IsOverlay, projection, depthTest: false, null);
-                return;
-            }
-            DrawCore(list, IsOverlay, projection, depthTest: false, damage);
-            Gl.glBindFramebuffer(Gl.Framebuffer, previous);
-            Gl.glViewport(viewport[0], viewport[1], viewport[2], viewport[3]);
-            _cache.Keep(list, IsOverlay);
-        }
-        Composite(w, h, projection);
-    }
-
-    (int, int) _quadSize;
-
-    /// <summary>Draws the kept picture over the screen (premultiplied colour).</summary>
-    void Composite(int w, int h, Matrix4x4 projection)
-    {
-        Gl.glBindVertexArray(_quadVao);
-        if ((w, h) != _quadSize)
-        {
-            // the screen quad is sent again only when the screen size changes
-            Span<UIGpuVertex> quad = stackalloc UIGpuVertex[4];
-            quad[0] = new UIGpuVertex { Position = new(0, 0, 0), Uv0 = new(0, 0), Color = 0xFFFFFFFF };
-            quad[1] = new UIGpuVertex { Position = new(0, h, 0), Uv0 = new(0, 1), Color = 0xFFFFFFFF };
-            quad[2] = new UIGpuVertex { Position = new(w, h, 0), Uv0 = new(1, 1), Color = 0xFFFFFFFF };
-            quad[3] = new UIGpuVertex { Position = new(w, 0, 0), Uv0 = new(1, 0), Color = 0xFFFFFFFF };
-            Span<int> idx = stackalloc int[] { 0, 1, 2, 2, 3, 0 };
-            Gl.glBindBuffer(Gl.ArrayBuffer, _quadVbo);
-            fixed (UIGpuVertex* v = quad) Gl.glBufferData(Gl.ArrayBuffer, 4 * UIGpuVertex.Size, v, Gl.StaticDraw);
-            Gl.glBindBuffer(Gl.ElementArrayBuffer, _quadEbo);
-            fixed (int* i = idx) Gl.glBufferData(Gl.ElementArrayBuffer, 6 * 4, i, Gl.StaticDraw);
-            _quadSize = (w, h);
-        }
-        bool depthWas = Gl.glIsEnabled(Gl.DepthTest) != 0, cullWas = Gl.glIsEnabled(Gl.CullFace) != 0;
-        Gl.glDisable(Gl.DepthTest);
-        Gl.glDisable(Gl.CullFace);
-        Gl.glDisable(Gl.StencilTest);
-        Gl.glDisable(Gl.ScissorTest);
-        Gl.glEnable(Gl.Blend);
-        Gl.glBlendFuncSeparate(1, Gl.OneMinusSrcAlpha, 1, Gl.OneMinusSrcAlpha);
-        var shader = _copy is { Failed: false } ? _copy : _default!;
-        Gl.glUseProgram(shader.Program);
-        Gl.glUniformMatrix4fv(shader.Mvp, 1, 0, (float*)&projection);
-        Gl.glUniform1i(shader.Texture, 0);
-        Gl.glUniform1f(shader.AlphaClip, 0);
-        Gl.glActiveTexture(Gl.Texture0);
-        Gl.glBindTexture(Gl.Texture2D, _cache.Texture);
-        Gl.glDrawElements(Gl.Triangles, 6, Gl.UnsignedInt, 0);
-        LastDrawCalls++;
-        if (depthWas) Gl.glEnable(Gl.DepthTest);
-        if (cullWas) Gl.glEnable(Gl.CullFace);
-        Gl.glBlendFuncSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.SrcAlpha, Gl.OneMinusSrcAlpha);
-        Gl.glBindVertexArray(0);
-        Gl.glUseProgram(0);
-        Gl.glBindTexture(Gl.Texture2D, 0);
-    }
-
     /// <summary>
     /// With <paramref name="camera"/>'s view and projection: the screen-space canvases bound to it and
     /// the world-space canvases on a layer it sees.
@@ -267,7 +169,8 @@ public sealed unsafe class UIRenderer : IDisposable
     UIDrawList? _uploadedList;
     int _uploadedBuild, _vertexCapacity, _indexCapacity;
 
-    void DrawCore(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest, Rect? damage)
+    /// <param name="stencilCleared">Drawing into the kept picture, whose <see cref="OverlayCache.Begin"/> cleared the stencil where it draws.</param>
+    void DrawCore(UIDrawList list, Func<Canvas, bool> include, Matrix4x4 viewProjection, bool depthTest, Rect? damage, bool stencilCleared = false)
     {
         LastDrawCalls = 0;
         Upload(list);
@@ -280,8 +183,11 @@ public sealed unsafe class UIRenderer : IDisposable
         Gl.glBlendEquation(Gl.FuncAdd);
         Gl.glBlendFuncSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, 1, Gl.OneMinusSrcAlpha);
         Gl.glStencilMask(0xFF);
-        Gl.glClearStencil(0);
-        Gl.glClear(Gl.StencilBufferBit);
+        if (!stencilCleared)
+        {
+            Gl.glClearStencil(0);
+            Gl.glClear(Gl.StencilBufferBit);
+        }
         Gl.glActiveTexture(Gl.Texture0);
 
         UiShader? bound = null;

@@ -45,10 +45,28 @@ internal sealed unsafe class UiShader
         }
         """;
 
-    /// <summary>The kept overlay's copy to the screen: the texel as it is.</summary>
-    public const string CopyFragment = """
-        vec4 uiFragment(vec4 texel, vec4 color, vec2 uv, vec2 uv1, vec2 uv2, vec2 uv3) { return texel; }
+    /// <summary>
+    /// The kept overlay's copy to the screen, the texel as it is: one coordinate carried, nothing else
+    /// read, since it shades every pixel of the screen each frame.
+    /// </summary>
+    const string CopyVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec2 inUv;
+        uniform mat4 uMvp;
+        out vec2 vUv;
+        void main() { vUv = inUv; gl_Position = uMvp * vec4(inPosition, 1.0); }
         """;
+
+    const string CopyFragment = """
+        #version 330
+        in vec2 vUv;
+        uniform sampler2D uTexture;
+        out vec4 fragColor;
+        void main() { fragColor = texture(uTexture, vUv); }
+        """;
+
+    public static UiShader Copy() => new("UI copy shader", CopyVertex, CopyFragment);
 
     const string FragmentMain = """
         void main() {
@@ -65,10 +83,11 @@ internal sealed unsafe class UiShader
     public bool Failed => Program == 0;
 
     public UiShader(string? fragmentFunction)
+        : this("UI shader", Vertex, FragmentHead + "\n" + (fragmentFunction ?? DefaultFragment) + "\n" + FragmentMain) { }
+
+    UiShader(string what, string vertex, string fragment)
     {
-        uint p = GlShaders.Build("UI shader",
-            (Gl.VertexShader, Vertex),
-            (Gl.FragmentShader, FragmentHead + "\n" + (fragmentFunction ?? DefaultFragment) + "\n" + FragmentMain));
+        uint p = GlShaders.Build(what, (Gl.VertexShader, vertex), (Gl.FragmentShader, fragment));
         if (p == 0) return;
         Program = p;
         Mvp = Gl.Uniform(p, "uMvp");

@@ -63,9 +63,12 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Enabled root canvases in draw order (lowest sorting order first; overlays after the others).</summary>
-    public static List<Canvas> RootCanvasesInDrawOrder()
+    public static List<Canvas> RootCanvasesInDrawOrder() => RootCanvasesInDrawOrder(new List<Canvas>());
+
+    /// <summary>The same, into <paramref name="list"/> (cleared first).</summary>
+    internal static List<Canvas> RootCanvasesInDrawOrder(List<Canvas> list)
     {
-        var list = new List<Canvas>();
+        list.Clear();
         foreach (var c in UIState.Current.Canvases)
             if (IsAlive(c) && c.IsRootCanvas && c.GameObject.ActiveInHierarchy) list.Add(c);
         list.Sort((a, b) =>

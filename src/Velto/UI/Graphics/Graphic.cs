@@ -101,8 +101,9 @@ public abstract class Graphic : Behaviour
             _meshRect = rect;
             _verticesDirty = false;
             OnPopulateMesh(_mesh);
-            foreach (var mod in GameObject.GetComponents<IMeshModifier>())
-                if (mod is not Behaviour b || b.IsActiveAndEnabled)
+            // in component order, as GetComponents gives them, without its array
+            foreach (var c in GameObject.ComponentList)
+                if (c is IMeshModifier mod && !c.Destroyed && (c is not Behaviour b || b.IsActiveAndEnabled))
                     mod.ModifyMesh(_mesh);
         }
         return _mesh;

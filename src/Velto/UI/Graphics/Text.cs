@@ -17,6 +17,7 @@ public class Text : Graphic
     [SerializeField] float _lineSpacing = 1f;
     [NonSerialized] TextLayoutResult? _layout;
     [NonSerialized] float _builtScale;
+    [NonSerialized] TextSettings? _settings;
 
     /// <summary>The text shown.</summary>
     public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; SetVerticesDirty(); } } }
@@ -41,11 +42,13 @@ public class Text : Graphic
         return TextLayout.Layout(_value, s, 0, 0, float.IsPositiveInfinity(width) ? 1e9f : width, 1e9f);
     }
 
-    TextSettings Settings(float pixelScale) => new()
+    TextSettings Settings(float pixelScale, TextSettings? into = null)
     {
-        Font = Font, FontSize = _fontSize, PixelScale = pixelScale, Alignment = _alignment,
-        HorizontalOverflow = _hOverflow, VerticalOverflow = _vOverflow, LineSpacing = _lineSpacing,
-    };
+        var s = into ?? new TextSettings();
+        s.Font = Font; s.FontSize = _fontSize; s.PixelScale = pixelScale; s.Alignment = _alignment;
+        s.HorizontalOverflow = _hOverflow; s.VerticalOverflow = _vOverflow; s.LineSpacing = _lineSpacing;
+        return s;
+    }
 
     float PixelScale()
     {
@@ -65,7 +68,8 @@ public class Text : Graphic
         if (_value.Length == 0) return;
         var r = RectTransform.Rect;
         _builtScale = PixelScale();
-        _layout = TextLayout.Layout(_value, Settings(_builtScale), r.X, r.Y, r.Width, r.Height, GlyphAtlas.Shared, _layout);
+        _settings = Settings(_builtScale, _settings);
+        _layout = TextLayout.Layout(_value, _settings, r.X, r.Y, r.Width, r.Height, GlyphAtlas.Shared, _layout);
         var atlas = GlyphAtlas.Shared;
         float inv = 1f / atlas.PageSize;
         Vector4 color = Color;

@@ -110,8 +110,7 @@ public sealed partial class UIDrawList
     /// <summary>Lays out every canvas and collects what they draw this frame.</summary>
     public void Build()
     {
-        _canvases.Clear();
-        _canvases.AddRange(Canvas.RootCanvasesInDrawOrder());
+        Canvas.RootCanvasesInDrawOrder(_canvases);
         foreach (var canvas in _canvases) canvas.UpdateLayout(!ChangeTracking);
         GlyphAtlas.Shared.EnsureFirstPage();
         bool skip = BeginTracking();
@@ -143,7 +142,13 @@ public sealed partial class UIDrawList
             // earlier render queues draw first (stencil writers); otherwise hierarchy order
             if (InQueueOrder(walked))
             {
-                foreach (ref var e in walked) Add(canvas, ref e);
+                for (int i = 0; i < walked.Length;)
+                {
+                    // handed-over entries landing in the slots they had are kept all at once
+                    int n = UnchangedRun(canvas, walked[i..]);
+                    if (n > 0) { KeepRun(canvas, walked.Slice(i, n)); i += n; }
+                    else Add(canvas, ref walked[i++]);
+                }
                 continue;
             }
             _sorted.Clear();
@@ -321,50 +326,6 @@ public sealed partial class UIDrawList
             if (icount > runStart) _runs.Add(new Run(runPage, null, runStart, icount - runStart));
         }
         return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
-    }
-
-    /// <summary>Before a write up to <paramref name="endV"/>/<paramref name="endI"/>: keeps a copy of the old data from the next old item on, once.</summary>
-    void SaveOldTail(int endV, int nextOldV, int endI, int nextOldI)
-    {
-        if (_oldVertexTailFrom < 0 && endV > nextOldV && nextOldV < _prevVertexCount)
-        {
-            int n = _prevVertexCount - nextOldV;
-            if (_oldVertexTail.Length < n) _oldVertexTail = new UIGpuVertex[Math.Max(n, _oldVertexTail.Length * 2)];
-            _vertices.AsSpan(nextOldV, n).CopyTo(_oldVertexTail);
-            _oldVertexTailFrom = nextOldV;
-        }
-        if (_oldIndexTailFrom < 0 && endI > nextOldI && nextOldI < _prevIndexCount)
-        {
-            int n = _prevIndexCount - nextOldI;
-            if (_oldIndexTail.Length < n) _oldIndexTail = new int[Math.Max(n, _oldIndexTail.Length * 2)];
-            _indices.AsSpan(nextOldI, n).CopyTo(_oldIndexTail);
-            _oldIndexTailFrom = nextOldI;
-        }
-    }
-
-    /// <summary>Moves a kept item's old vertices and indices to their new place, shifting the indices.</summary>
-    void MoveOld(in Slot prev, int baseV, int baseI)
-    {
-        ReadOnlySpan<UIGpuVertex> oldV = _oldVertexTailFrom >= 0 && prev.VertexStart >= _oldVertexTailFrom
-            ? _oldVertexTail.AsSpan(prev.VertexStart - _oldVertexTailFrom, prev.VertexCount)
-            : _vertices.AsSpan(prev.VertexStart, prev.VertexCount);
-        ReadOnlySpan<int> oldI = _oldIndexTailFrom >= 0 && prev.IndexStart >= _oldIndexTailFrom
-            ? _oldIndexTail.AsSpan(prev.IndexStart - _oldIndexTailFrom, prev.IndexCount)
-            : _indices.AsSpan(prev.IndexStart, prev.IndexCount);
-        if (prev.VertexStart != baseV)
-        {
-            oldV.CopyTo(_vertices.AsSpan(baseV, prev.VertexCount));
-            FirstChangedVertex = Math.Min(FirstChangedVertex, baseV);
-        }
-        int shift = baseV - prev.VertexStart;
-        if (shift != 0 || prev.IndexStart != baseI)
-        {
-            var dst = _indices.AsSpan(baseI, prev.IndexCount);
-            if (shift == 0) oldI.CopyTo(dst);
-            else if (baseI <= prev.IndexStart || !oldI.Overlaps(dst)) for (int i = 0; i < dst.Length; i++) dst[i] = oldI[i] + shift;
-            else for (int i = dst.Length - 1; i >= 0; i--) dst[i] = oldI[i] + shift;
-            FirstChangedIndex = Math.Min(FirstChangedIndex, baseI);
-        }
     }
 
     void AddBatch(Canvas canvas, Texture? texture, int page, UIMaterial material, Rect? clip, int start, int count)

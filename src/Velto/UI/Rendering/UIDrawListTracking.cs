@@ -116,30 +116,113 @@ public sealed partial class UIDrawList
     /// <summary>A handed-over entry landing in the slot it had: kept as it was, without asking its graphic anything.</summary>
     bool AddUnchanged(Canvas canvas, ref Entry e)
     {
-        int k = _slots.Count;
+        if (!LandsInItsSlot(canvas, e, _slots.Count)) return false;
+        KeepRun(canvas, System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref e, 1));
+        return true;
+    }
+
+    bool LandsInItsSlot(Canvas canvas, in Entry e, int k)
+    {
+        if (e.PrevSlot != k || k >= _prevSlots.Count) return false;
+        ref readonly var prev = ref CollectionsMarshal.AsSpan(_prevSlots)[k];
+        return prev.G == e.G && prev.Canvas == canvas && !prev.Tinted;
+    }
+
+    /// <summary>How many entries from the first on land, one after another, in the slots they had.</summary>
+    int UnchangedRun(Canvas canvas, ReadOnlySpan<Entry> entries)
+    {
+        int k = _slots.Count, n = 0;
+        while (n < entries.Length && LandsInItsSlot(canvas, entries[n], k + n)) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Entries that land in the slots they had, one after another: their old vertices and indices lie
+    /// side by side, so they move (if at all) in one copy, and their slots, runs and items follow.
+    /// </summary>
+    void KeepRun(Canvas canvas, Span<Entry> run)
+    {
+        int k = _slots.Count, n = run.Length;
         var prevSlots = CollectionsMarshal.AsSpan(_prevSlots);
-        ref readonly var prev = ref prevSlots[k];
-        if (prev.G != e.G || prev.Canvas != canvas || prev.Tinted) return false;
-        int baseV = VertexCount, baseI = IndexCount, vcount = prev.VertexCount, icount = prev.IndexCount;
+        ref readonly var first = ref prevSlots[k];
+        ref readonly var last = ref prevSlots[k + n - 1];
+        int oldV = first.VertexStart, oldI = first.IndexStart;
+        int vcount = last.VertexStart + last.VertexCount - oldV, icount = last.IndexStart + last.IndexCount - oldI;
+        int baseV = VertexCount, baseI = IndexCount;
         EnsureCapacity(vcount, icount);
-        int nextOldV = k + 1 < prevSlots.Length ? prevSlots[k + 1].VertexStart : _prevVertexCount;
-        int nextOldI = k + 1 < prevSlots.Length ? prevSlots[k + 1].IndexStart : _prevIndexCount;
+        int nextOldV = k + n < prevSlots.Length ? prevSlots[k + n].VertexStart : _prevVertexCount;
+        int nextOldI = k + n < prevSlots.Length ? prevSlots[k + n].IndexStart : _prevIndexCount;
         SaveOldTail(baseV + vcount, nextOldV, baseI + icount, nextOldI);
-        if (prev.VertexStart != baseV || prev.IndexStart != baseI) MoveOld(prev, baseV, baseI);
-        var slot = prev;
-        slot.VertexStart = baseV;
-        slot.IndexStart = baseI;
-        slot.RunStart = _runs.Count;
-        _runs.AddRange(CollectionsMarshal.AsSpan(_prevRuns).Slice(prev.RunStart, prev.RunCount));
-        GraphicCount++;
+        if (oldV != baseV || oldI != baseI) MoveOld(oldV, vcount, oldI, icount, baseV, baseI);
+        int runStart = _runs.Count, oldRunStart = first.RunStart;
+        _runs.AddRange(CollectionsMarshal.AsSpan(_prevRuns).Slice(oldRunStart, last.RunStart + last.RunCount - oldRunStart));
+        var runs = CollectionsMarshal.AsSpan(_runs);
+        // the slots copied in one go, then moved where they now lie
+        CollectionsMarshal.SetCount(_slots, k + n);
+        var slots = CollectionsMarshal.AsSpan(_slots).Slice(k, n);
+        prevSlots.Slice(k, n).CopyTo(slots);
+        for (int i = 0; i < n; i++)
+        {
+            ref var slot = ref slots[i];
+            slot.VertexStart += baseV - oldV;
+            slot.IndexStart += baseI - oldI;
+            slot.RunStart += runStart - oldRunStart;
+            _items.Add(new UIDrawItem(slot.G, canvas, slot.VertexStart, slot.VertexCount, slot.IndexStart, slot.IndexCount, slot.Bounds, slot.Bounds, false));
+            foreach (ref readonly var r in runs.Slice(slot.RunStart, slot.RunCount))
+                AddBatch(canvas, r.Texture, r.Page, slot.Material, slot.Clip, slot.IndexStart + r.Start, r.Count);
+            run[i].Slot = k + i;
+        }
+        GraphicCount += n;
         VertexCount += vcount;
         IndexCount += icount;
-        _slots.Add(slot);
-        _items.Add(new UIDrawItem(e.G, canvas, baseV, vcount, baseI, icount, slot.Bounds, prev.Bounds, false));
-        foreach (ref readonly var run in CollectionsMarshal.AsSpan(_runs)[slot.RunStart..])
-            AddBatch(canvas, run.Texture, run.Page, slot.Material, slot.Clip, baseI + run.Start, run.Count);
-        e.Slot = k;
-        return true;
+    }
+
+    /// <summary>Before a write up to <paramref name="endV"/>/<paramref name="endI"/>: keeps a copy of the old data from the next old item on, once.</summary>
+    void SaveOldTail(int endV, int nextOldV, int endI, int nextOldI)
+    {
+        if (_oldVertexTailFrom < 0 && endV > nextOldV && nextOldV < _prevVertexCount)
+        {
+            int n = _prevVertexCount - nextOldV;
+            if (_oldVertexTail.Length < n) _oldVertexTail = new UIGpuVertex[Math.Max(n, _oldVertexTail.Length * 2)];
+            _vertices.AsSpan(nextOldV, n).CopyTo(_oldVertexTail);
+            _oldVertexTailFrom = nextOldV;
+        }
+        if (_oldIndexTailFrom < 0 && endI > nextOldI && nextOldI < _prevIndexCount)
+        {
+            int n = _prevIndexCount - nextOldI;
+            if (_oldIndexTail.Length < n) _oldIndexTail = new int[Math.Max(n, _oldIndexTail.Length * 2)];
+            _indices.AsSpan(nextOldI, n).CopyTo(_oldIndexTail);
+            _oldIndexTailFrom = nextOldI;
+        }
+    }
+
+    /// <summary>Moves a kept item's old vertices and indices to their new place, shifting the indices.</summary>
+    void MoveOld(in Slot prev, int baseV, int baseI) =>
+        MoveOld(prev.VertexStart, prev.VertexCount, prev.IndexStart, prev.IndexCount, baseV, baseI);
+
+    /// <summary>The same for a stretch of old vertices and indices (of neighbouring kept items).</summary>
+    void MoveOld(int oldVertexStart, int vertexCount, int oldIndexStart, int indexCount, int baseV, int baseI)
+    {
+        ReadOnlySpan<UIGpuVertex> oldV = _oldVertexTailFrom >= 0 && oldVertexStart >= _oldVertexTailFrom
+            ? _oldVertexTail.AsSpan(oldVertexStart - _oldVertexTailFrom, vertexCount)
+            : _vertices.AsSpan(oldVertexStart, vertexCount);
+        ReadOnlySpan<int> oldI = _oldIndexTailFrom >= 0 && oldIndexStart >= _oldIndexTailFrom
+            ? _oldIndexTail.AsSpan(oldIndexStart - _oldIndexTailFrom, indexCount)
+            : _indices.AsSpan(oldIndexStart, indexCount);
+        if (oldVertexStart != baseV)
+        {
+            oldV.CopyTo(_vertices.AsSpan(baseV, vertexCount));
+            FirstChangedVertex = Math.Min(FirstChangedVertex, baseV);
+        }
+        int shift = baseV - oldVertexStart;
+        if (shift != 0 || oldIndexStart != baseI)
+        {
+            var dst = _indices.AsSpan(baseI, indexCount);
+            if (shift == 0) oldI.CopyTo(dst);
+            else if (baseI <= oldIndexStart || !oldI.Overlaps(dst)) for (int i = 0; i < dst.Length; i++) dst[i] = oldI[i] + shift;
+            else for (int i = dst.Length - 1; i >= 0; i--) dst[i] = oldI[i] + shift;
+            FirstChangedIndex = Math.Min(FirstChangedIndex, baseI);
+        }
     }
 }
 

@@ -40,6 +40,27 @@ public static class TextLayout
         public readonly float Width = width;
     }
 
+    /// <summary>One thread's working arrays, kept between layouts so that laying out text allocates nothing.</summary>
+    sealed class Scratch
+    {
+        public int[] Runes = new int[64];
+        public float[] Advances = new float[64];
+        public GlyphInfo[] Glyphs = new GlyphInfo[64];
+        public readonly List<LineSpan> Lines = new();
+        public readonly GlyphCache Cache = new();
+
+        public void Ensure(int n)
+        {
+            if (Runes.Length >= n) return;
+            int size = Math.Max(n, Runes.Length * 2);
+            Runes = new int[size];
+            Advances = new float[size];
+            Glyphs = new GlyphInfo[size];
+        }
+    }
+
+    [ThreadStatic] static Scratch? _scratch;
+
     public static TextLayoutResult Layout(string text, TextSettings s, float rectX, float rectY, float rectWidth, float rectHeight,
         GlyphAtlas? atlas = null, TextLayoutResult? into = null)
     {
@@ -49,19 +70,27 @@ public static class TextLayout
         float scale = s.PixelScale > 0 ? s.PixelScale : 1f;
         int px = Math.Max(1, (int)MathF.Round(s.FontSize * scale));
         float inv = 1f / scale;
-        var runes = ToRunes(text);
+        var scratch = _scratch ??= new Scratch();
+        int n = ToRunes(text, scratch);
+        var runes = scratch.Runes.AsSpan(0, n);
+        var adv = scratch.Advances.AsSpan(0, n);
+        var glyphs = scratch.Glyphs.AsSpan(0, n);
         // control characters have no picture: a tab stands as a space, the others take no room
-        for (int i = 0; i < runes.Length; i++)
+        for (int i = 0; i < n; i++)
             if (runes[i] == '\t') runes[i] = ' ';
             else if (runes[i] != '\n' && IsControl(runes[i])) runes[i] = ZeroWidthSpace;
-        var adv = new float[runes.Length];
-        for (int i = 0; i < runes.Length; i++)
-            adv[i] = runes[i] is '\n' or ZeroWidthSpace ? 0 : atlas.Get(s.Font, runes[i], px).Advance * inv;
+        for (int i = 0; i < n; i++)
+        {
+            if (runes[i] is '\n' or ZeroWidthSpace) { adv[i] = 0; glyphs[i] = default; continue; }
+            glyphs[i] = scratch.Cache.Get(atlas, s.Font, runes[i], px);
+            adv[i] = glyphs[i].Advance * inv;
+        }
 
         var (ascent, descent, lineHeight) = s.Font.LineMetrics(s.FontSize);
         lineHeight *= s.LineSpacing;
         float wrapWidth = s.HorizontalOverflow == HorizontalWrapMode.Wrap ? rectWidth : float.PositiveInfinity;
-        var lines = BreakLines(runes, adv, wrapWidth);
+        var lines = scratch.Lines;
+        BreakLines(runes, adv, wrapWidth, lines);
 
         result.LineCount = lines.Count;
         float preferredW = 0;
@@ -94,7 +123,7 @@ public static class TextLayout
             for (int i = line.Start; i < line.End; i++)
             {
                 if (runes[i] is '\n' or ZeroWidthSpace) continue;
-                var g = atlas.Get(s.Font, runes[i], px);
+                var g = glyphs[i];
                 if (g.Page >= 0)
                 {
                     float gx = x + g.OffsetX * inv;
@@ -109,11 +138,14 @@ public static class TextLayout
         return result;
     }
 
-    static int[] ToRunes(string text)
+    /// <summary>The text's code points (carriage returns dropped) into the scratch runes; returns their count.</summary>
+    static int ToRunes(string text, Scratch scratch)
     {
-        var list = new List<int>(text.Length);
-        foreach (var r in text.EnumerateRunes()) if (r.Value != '\r') list.Add(r.Value);
-        return list.ToArray();
+        scratch.Ensure(text.Length);
+        var runes = scratch.Runes;
+        int n = 0;
+        foreach (var r in text.EnumerateRunes()) if (r.Value != '\r') runes[n++] = r.Value;
+        return n;
     }
 
     const int ZeroWidthSpace = 0x200B;
@@ -134,9 +166,9 @@ public static class TextLayout
         return IsCjk(a) || IsCjk(b);
     }
 
-    static List<LineSpan> BreakLines(int[] runes, float[] adv, float maxWidth)
+    static void BreakLines(ReadOnlySpan<int> runes, ReadOnlySpan<float> adv, float maxWidth, List<LineSpan> lines)
     {
-        var lines = new List<LineSpan>();
+        lines.Clear();
         int start = 0;
         while (start <= runes.Length)
         {
@@ -167,10 +199,9 @@ public static class TextLayout
             while (start < runes.Length && runes[start] == ' ') start++;
         }
         if (runes.Length == 0) lines.Clear();
-        return lines;
     }
 
-    static float TrimmedWidth(int[] runes, float[] adv, int start, int end)
+    static float TrimmedWidth(ReadOnlySpan<int> runes, ReadOnlySpan<float> adv, int start, int end)
     {
         while (end > start && runes[end - 1] == ' ') end--;
         float w = 0;
