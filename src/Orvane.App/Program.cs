@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         // Before parsing: "--camera file:VIDEO" and "device" are checked against what libvlc can open.
         Velto.Media.VlcCameraFeeds.Register();
         Velto.Media.ZxingBarcodeDecoder.Register();

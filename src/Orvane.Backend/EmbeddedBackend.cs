@@ -51,6 +51,13 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ReportsPerSecond = 20,
             // one player on loopback, who may open the hunt (and fetch a token) any number of times
             TokensPerHour = 0,
+            // One player, whose app asks for all zoom levels of a place at once and keeps each image: made one after
+            // the other they need one image's tiles (up to 16 of 1 MB) instead of seven images' tiles and pictures
+            // at the same time, and no tile is kept after its image: the next request is for another zoom level or
+            // another place.
+            MapTilesKept = 0,
+            MapImagesKept = 8,
+            MapsComposedAtOnce = 1,
         };
         var service = await BackendService.StartAsync(settings, l => l.AddFilter(_ => false));
         return new EmbeddedBackend(service);

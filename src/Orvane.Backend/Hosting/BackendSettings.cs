@@ -28,6 +28,12 @@ public sealed class BackendSettings
     public string? MbTilesPath { get; set; }
     /// <summary>A tile URL template with {z}, {x} and {y} used instead of the drawn vector map.</summary>
     public string? TileUrlTemplate { get; set; }
+    /// <summary>Map tiles kept decoded for composing static maps (512 × 512 at scale 2: 1 MB each); 0: only while an image that uses them is made.</summary>
+    public int MapTilesKept { get; set; } = Maps.MapEndpoints.TileCacheSize;
+    /// <summary>Composed static-map PNGs kept to answer the same request again.</summary>
+    public int MapImagesKept { get; set; } = Maps.MapEndpoints.ImageCacheSize;
+    /// <summary>Static maps composed at the same time (each holds its tiles and the whole picture); 0: no limit.</summary>
+    public int MapsComposedAtOnce { get; set; }
     /// <summary>Load balancers whose X-Forwarded-For names the client, for the per-address limits; empty trusts none.</summary>
     public string[] TrustedProxies { get; set; } = [];
     /// <summary>Host names accepted in requests; empty: the listen addresses and the host of <see cref="PublicBaseAddress"/>.</summary>

@@ -10,6 +10,7 @@ public static class MapEndpoints
     public const string StaticMapPath = "/maps/api/staticmap";
     /// <summary>About 160 MB of pixels at scale 2: a full 1280x1280 image needs up to 36 tiles.</summary>
     public const int TileCacheSize = 160;
+    public const int ImageCacheSize = 64;
 
     public static IEnumerable<IDisposable> Map(WebApplication app, BackendService service)
     {
@@ -30,7 +31,7 @@ public static class MapEndpoints
             owned.Add(renderer);
             source = new VectorTileSource(renderer);
         }
-        var maps = new StaticMapRenderer(new TileCache(source, TileCacheSize));
+        var maps = new StaticMapRenderer(new TileCache(source, settings.MapTilesKept), settings.MapImagesKept, settings.MapsComposedAtOnce);
         var keys = new MapKeys(settings.MapKeys);
         var places = new PlaceIndex(service.Content);
 

@@ -4,15 +4,29 @@ using SkiaSharp;
 namespace Orvane.Backend.Maps;
 
 /// <summary>Composes tiles into a PNG centred on the requested point.</summary>
-public sealed class StaticMapRenderer(TileCache tiles, int imageCacheSize = 64)
+/// <param name="composedAtOnce">Images composed at the same time, the others wait their turn (each holds its
+/// tiles and a full picture); 0: no limit.</param>
+public sealed class StaticMapRenderer(TileCache tiles, int imageCacheSize = MapEndpoints.ImageCacheSize, int composedAtOnce = 0)
 {
     readonly ConcurrentDictionary<StaticMapRequest, byte[]> _images = new();
     readonly ConcurrentQueue<StaticMapRequest> _order = new();
+    readonly SemaphoreSlim? _turns = composedAtOnce > 0 ? new SemaphoreSlim(composedAtOnce) : null;
 
     public async Task<byte[]> RenderAsync(StaticMapRequest r)
     {
         if (_images.TryGetValue(r, out var cached)) return cached;
-        var png = await ComposeAsync(r);
+        if (_turns is null) return Keep(r, await ComposeAsync(r));
+        await _turns.WaitAsync();
+        try
+        {
+            // the same image may have been made while this one waited (kept before the turn was handed on)
+            return _images.TryGetValue(r, out cached) ? cached : Keep(r, await ComposeAsync(r));
+        }
+        finally { _turns.Release(); }
+    }
+
+    byte[] Keep(StaticMapRequest r, byte[] png)
+    {
         if (_images.TryAdd(r, png)) _order.Enqueue(r);
         while (_images.Count > imageCacheSize && _order.TryDequeue(out var old)) _images.TryRemove(old, out _);
         return png;

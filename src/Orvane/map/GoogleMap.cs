@@ -168,7 +168,8 @@ public partial class GoogleMap : Behaviour, IStaticMap
             if (generation != _generation) yield break; // a newer refresh owns the slot and its flag
             if (request.Succeeded && request.Image is { } image)
             {
-                var texture = Texture2D.FromImage(image);
+                // only drawn: the GPU copy is enough (7 levels of 1280 × 1280 would hold 46 MB twice)
+                var texture = Texture2D.FromImage(image, mipChain: true, markNonReadable: true);
                 texture.Name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "Map", zm - zoomMin);
                 maps[zm - zoomMin] = texture;
                 _retryPause[zm - zoomMin] = 0;

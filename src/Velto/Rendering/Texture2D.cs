@@ -152,14 +152,31 @@ public class Texture2D : Texture
     }
 
     /// <summary>A texture from a web request's decoded image (top row first).</summary>
-    public static Texture2D FromImage(ImageData image, bool mipChain = true)
+    public static Texture2D FromImage(ImageData image, bool mipChain = true) => FromImage(image, mipChain, markNonReadable: false);
+
+    /// <summary>
+    /// As <see cref="FromImage(ImageData, bool)"/>; with <paramref name="markNonReadable"/> the CPU copy is let go once the
+    /// GPU has it, as <see cref="LoadImage(byte[], bool)"/> does (kept headless, where it is the only one).
+    /// </summary>
+    public static Texture2D FromImage(ImageData image, bool mipChain, bool markNonReadable)
     {
         var pixels = (byte[])image.Rgba.Clone();
         ImageCodec.FlipRows(pixels, image.Width, image.Height);
-        var tex = new Texture2D(image.Width, image.Height, mipChain);
-        tex.SetPixelData(image.Width, image.Height, pixels);
+        var tex = new Texture2D(image.Width, image.Height, pixels, mipChain);
         tex.Apply();
+        if (markNonReadable && !Graphics.Backend.IsHeadless && !tex.Dirty)
+        {
+            tex._pixels = [];
+            tex.IsReadable = false;
+        }
         return tex;
+    }
+
+    // pixels handed over (bottom row first), not allocated and then replaced
+    private Texture2D(int width, int height, byte[] bottomUpRgba, bool mipChain)
+    {
+        _width = width; _height = height; _pixels = bottomUpRgba;
+        MipChain = mipChain;
     }
 
     public byte[] EncodeToPNG() => ImageCodec.EncodePng(Readable(), _width, _height);

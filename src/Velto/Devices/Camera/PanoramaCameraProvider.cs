@@ -60,7 +60,9 @@ public sealed class PanoramaCameraProvider : ICameraProvider
     sealed class Source(PanoramaCameraProvider owner, (int Width, int Height, byte[] Rgba) picture, int width, int height) : ICameraSource
     {
         Quaternion? _drawn;
-        readonly Vector3[] _rays = Rays(width, height, owner.FieldOfView);
+        // the lens plane's coordinates of each column and row; a pixel's ray is made as it is drawn (a ray per
+        // pixel kept would be 6 MB for 960 × 540)
+        readonly (float[] X, float[] Y) _plane = Plane(width, height, owner.FieldOfView);
 
         public int Width => width;
         public int Height => height;
@@ -81,11 +83,12 @@ public sealed class PanoramaCameraProvider : ICameraProvider
             var turn = Matrix4x4.CreateFromQuaternion(q);
             int pw = picture.Width, ph = picture.Height;
             var src = picture.Rgba;
+            var (px, py) = _plane;
             Parallel.For(0, height, y =>
             {
                 for (int x = 0; x < width; x++)
                 {
-                    var d = Vector3.TransformNormal(_rays[y * width + x], turn);
+                    var d = Vector3.TransformNormal(Vector3.Normalize(new Vector3(px[x], py[y], 1)), turn);
                     float lon = MathF.Atan2(d.X, d.Z);
                     float lat = MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
                     int u = (int)((lon / MathF.Tau + 0.5f) * pw);
@@ -97,19 +100,15 @@ public sealed class PanoramaCameraProvider : ICameraProvider
             });
         }
 
-        /// <summary>The direction of each pixel in camera space (rows top first), unit length.</summary>
-        static Vector3[] Rays(int w, int h, float fovDegrees)
+        /// <summary>Where each column and row (top first) meets the lens plane at distance 1.</summary>
+        static (float[] X, float[] Y) Plane(int w, int h, float fovDegrees)
         {
-            var rays = new Vector3[w * h];
             float t = MathF.Tan(fovDegrees * MathV.Deg2Rad / 2), aspect = (float)w / h;
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    float sx = ((x + 0.5f) / w * 2 - 1) * t * aspect;
-                    float sy = (1 - (y + 0.5f) / h * 2) * t;
-                    rays[y * w + x] = Vector3.Normalize(new Vector3(sx, sy, 1));
-                }
-            return rays;
+            var xs = new float[w];
+            var ys = new float[h];
+            for (int x = 0; x < w; x++) xs[x] = ((x + 0.5f) / w * 2 - 1) * t * aspect;
+            for (int y = 0; y < h; y++) ys[y] = (1 - (y + 0.5f) / h * 2) * t;
+            return (xs, ys);
         }
 
         public void Dispose() { }
