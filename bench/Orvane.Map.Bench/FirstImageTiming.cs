@@ -26,7 +26,12 @@ static class FirstImageTiming
                 var runner = new HeadlessRunner(engine);
                 var clock = new Stopwatch();
                 double? shown = null;
-                runner.RunFrames(1);
+                // the hunt builds itself once the backend link is up
+                if (!runner.RunUntil(() => GoogleMap.data != null, 1_000_000, TimeSpan.FromSeconds(60)))
+                {
+                    Console.Error.WriteLine("The hunt was not built within 60 s");
+                    return 1;
+                }
                 GPSLocation.onGPSUpdate += (_, _) => { if (!clock.IsRunning) clock.Start(); };
                 GoogleMap.data!.onMapUpdate.AddListener(t => { if (t != null && shown == null) shown = clock.Elapsed.TotalMilliseconds; });
                 if (!runner.RunUntil(() => shown != null, 1_000_000, TimeSpan.FromSeconds(60)))

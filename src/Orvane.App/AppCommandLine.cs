@@ -21,7 +21,7 @@ public sealed class AppCommandLine
     public Option<WindowSize?> Window { get; } = new("--window") { Description = "Exact window size in pixels; without it each scene's window is the largest of its shape that fits the display.", HelpName = "WxH" };
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Save a PNG of the last frame to PATH.", HelpName = "PATH" };
     public Option<string?> Location { get; } = new("--location") { Description = "Location source (default walk): " + LocationProviders.Usage + ".", HelpName = "SOURCE" };
-    public Option<string?> Camera { get; } = new("--camera") { Description = "Camera source (default test-pattern): " + CameraProviders.Usage + ".", HelpName = "SOURCE" };
+    public Option<string?> Camera { get; } = new("--camera") { Description = "Camera source (default: a view into the sample tour's first 360° photo, turned with the simulated device): " + CameraProviders.Usage + ".", HelpName = "SOURCE" };
     public Option<string?> Uuid { get; } = new("--uuid") { Description = "Device identifier the host app hands over.", HelpName = "ID" };
     public Option<HostMessage[]> HostMessage { get; } = new("--host-message") { Description = "Send a host message OBJECT:METHOD:ARG once OBJECT exists (repeatable).", HelpName = "OBJECT:METHOD:ARG", Arity = ArgumentArity.ZeroOrMore };
     public Option<bool> HostStdin { get; } = new("--host-stdin") { Description = "Read host messages from standard input, one a line (OBJECT:METHOD:ARG or JSON)." };
