@@ -21,10 +21,19 @@ public static class SampleTour
     {
         string dir = Path.Combine(engine.Application.DataPath, Folder);
         Directory.CreateDirectory(dir);
-        for (int i = 0; i < SceneFiles.Length; i++)
-            Make(engine, Path.Combine(dir, SceneFiles[i]), () => PanoramaPainter.Paint(Width, Height, i, fullSphere: true));
+        for (int i = 0; i < SceneFiles.Length; i++) Scene(engine, i);
         Make(engine, Path.Combine(dir, HalfSphereFile), () => PanoramaPainter.Paint(Width / 2, Height, 7, fullSphere: false));
         return dir;
+    }
+
+    /// <summary>Makes one scene's panorama when it is missing (the desk camera needs only the first); returns its path.</summary>
+    public static string Scene(Engine engine, int scene)
+    {
+        string dir = Path.Combine(engine.Application.DataPath, Folder);
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, SceneFiles[scene]);
+        Make(engine, path, () => PanoramaPainter.Paint(Width, Height, scene, fullSphere: true));
+        return path;
     }
 
     private static void Make(Engine engine, string path, Func<(byte[] Rgba, int W, int H)> paint)

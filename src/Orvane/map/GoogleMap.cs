@@ -187,6 +187,8 @@ public partial class GoogleMap : Behaviour, IStaticMap
                 _retryAt[slot] = Time.RealtimeSinceStartup + _retryPause[slot];
             }
             onFinished?.Invoke();
+            // the decoded pictures are garbage once uploaded: let the heap go back to its size once the levels are in
+            if (request.Succeeded && !coroutineRuningKeys.Contains(true)) Resources.UnloadUnusedAssets();
         }
         finally
         {

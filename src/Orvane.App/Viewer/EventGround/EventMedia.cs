@@ -27,7 +27,7 @@ public static class EventMedia
     /// viewer makes them; a camera may open off the main thread, where nothing is rendered), else a painted one.
     /// </summary>
     public static string DeskFeedPhoto(Engine engine) =>
-        File.Exists(PhotoPath(engine, 0)) ? PhotoPath(engine, 0) : Path.Combine(SampleTour.Ensure(engine), SampleTour.SceneFiles[0]);
+        File.Exists(PhotoPath(engine, 0)) ? PhotoPath(engine, 0) : SampleTour.Scene(engine, 0);
 
     /// <summary>Whether every place's photo is there (the video may be missing where there is no ffmpeg).</summary>
     public static bool HasPhotos(Engine engine) =>
