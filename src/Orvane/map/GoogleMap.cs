@@ -187,8 +187,9 @@ public partial class GoogleMap : Behaviour, IStaticMap
                 _retryAt[slot] = Time.RealtimeSinceStartup + _retryPause[slot];
             }
             onFinished?.Invoke();
-            // the decoded pictures are garbage once uploaded: let the heap go back to its size once the levels are in
-            if (request.Succeeded && !coroutineRuningKeys.Contains(true)) Resources.UnloadUnusedAssets();
+            // The decoded picture is garbage once uploaded: seven levels arrive together, and left to the collector
+            // they would first grow the heap by their size. Collections asked for in one frame run once at its end.
+            if (request.Succeeded) Resources.UnloadUnusedAssets();
         }
         finally
         {
