@@ -30,8 +30,13 @@ public sealed partial class AppSession
             return;
         }
         var engine = Engine;
-        devices.Cameras = new PanoramaCameraProvider(
-            () => CameraProviders.DecodeFile(Viewer.EventGround.EventMedia.DeskFeedPhoto(engine)),
+        devices.Cameras = new PanoramaCameraProvider(() =>
+            {
+                var photo = CameraProviders.DecodeFile(Viewer.EventGround.EventMedia.DeskFeedPhoto(engine));
+                // painting, encoding and decoding the photo leave some tens of MB behind: let the heap shrink again
+                engine.MainThread.Post(() => Resources.UnloadUnusedAssets());
+                return photo;
+            },
             () => DeskAttitude(engine));
     }
 
