@@ -40,7 +40,7 @@ caption player-bar '播放列' '這一列能播放、暫停、看時間和拖曳
 caption joystick-describe '搖桿' '先點搖桿開關，畫面左下角就會出現搖桿。'
 caption joystick-walk '用搖桿走路' '推動搖桿，往前後左右走。'
 caption drag-rotate '拖曳轉動' '在畫面上拖曳，轉動視角看四周。'
-caption sp-effect-group '特效' '右上角的光點是特效，影片裡的亮點會跟著出現。'
+caption sp-effect-group '特效' '右上角的光點是特效，為場景加上亮點。'
 
 button next "$accent"
 button next-final '#2f9e5b'

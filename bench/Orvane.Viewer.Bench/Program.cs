@@ -25,11 +25,11 @@ var session = new AppSession(new AppOptions(), engine);
 var (mgr, world, _) = ViewerScenes.BuildViewer(session);
 Console.WriteLine($"case {kase}; GPU texture limit {window.Graphics.MaxTextureSize}; media {media}");
 
-PanoramaSceneData Scene(string file, PanoramicMediaType type, params (float Angle, int To)[] points) => new()
+PanoramaSceneData Scene(string file, PanoramicMediaType type, params (float Angle, int To)[] points) => File.Exists(Path.Combine(media, file)) ? new()
 {
     SceneKey = Path.Combine(media, file), MediaType = type, WalkableRange = 6,
     PointsData = points.Select(p => new PanoramaScenePointData { Position = JsonParser360Plus.GetPolarPos(p.Angle, 6), ContactSceneIndex = p.To }).ToArray(),
-};
+} : throw new FileNotFoundException($"no {file} in {media}: run scripts/sample-media.sh --big");
 void Load(params PanoramaSceneData[] scenes) => mgr.SetPanoramaMgrData(new PanoramaMgrData { Data = scenes });
 bool RunUntil(Func<bool> done, double seconds)
 {

@@ -12,7 +12,7 @@ public static class BackendProcess
     /// <paramref name="wrapper"/> runs it through another command (prlimit …); <paramref name="output"/> receives
     /// its standard output lines, or null to leave standard output unread after the start (a stuck reader).
     /// </summary>
-    public static async Task<(Process Process, Uri BaseAddress)> StartAsync(string db, string[] extra, string[] wrapper, Action<string>? output = null, bool readOutput = true)
+    public static async Task<(Process Process, Uri BaseAddress)> StartAsync(string db, string[] extra, string[] wrapper, Action<string>? output = null, bool readOutput = true, Action<string>? errors = null)
     {
         var command = wrapper.Concat(["dotnet", Path.Combine(AppContext.BaseDirectory, "Orvane.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", db]).Concat(extra).ToArray();
         var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -31,7 +31,12 @@ public static class BackendProcess
                 {
                     while (await p.StandardOutput.ReadLineAsync() is { } l) output?.Invoke(l);
                 });
-            _ = p.StandardError.BaseStream.CopyToAsync(Stream.Null);
+            if (errors is null) _ = p.StandardError.BaseStream.CopyToAsync(Stream.Null);
+            else
+                _ = Task.Run(async () =>
+                {
+                    while (await p.StandardError.ReadLineAsync() is { } l) errors(l);
+                });
             return (p, new Uri(line["listening on ".Length..]));
         }
     }

@@ -16,7 +16,8 @@ public sealed class ConnectionFloodTests : IDisposable
     {
         var output = new List<string>();
         var (p, address) = await Testing.BackendProcess.StartAsync(Path.Combine(_folder, "flood.db"), ["--no-request-log"],
-            ["prlimit", $"--nofile={descriptors}:{descriptors}"], l => { lock (output) output.Add(l); });
+            ["prlimit", $"--nofile={descriptors}:{descriptors}"], l => { lock (output) output.Add(l); },
+            errors: l => { lock (output) output.Add("stderr: " + l); });
         return (p, address, output);
     }
 
@@ -54,7 +55,8 @@ public sealed class ConnectionFloodTests : IDisposable
             flood.Clear();
             // the service closes its side of the flood as it gets to it (later on a busy machine): until
             // then a new connection may still meet a full table; the wait only guards a hang
-            Assert.True(await ServesAgainAsync(address, TimeSpan.FromSeconds(60)), "the service did not serve again once the flood went");
+            bool serves = await ServesAgainAsync(address, TimeSpan.FromSeconds(60));
+            lock (output) Assert.True(serves, $"the service did not serve again once the flood went (exited: {p.HasExited}); its last lines:\n" + string.Join("\n", output.TakeLast(15)));
             Assert.False(p.HasExited);
             lock (output) Assert.Contains(output, l => l.StartsWith("file descriptors: soft limit 512, hard limit 512, "));
         }
@@ -77,7 +79,7 @@ public sealed class ConnectionFloodTests : IDisposable
             {
                 if ((await after.GetAsync("/api/handbook")).IsSuccessStatusCode) return true;
             }
-            catch (HttpRequestException) when (DateTime.UtcNow < until) { }
+            catch (HttpRequestException) { }
             if (DateTime.UtcNow >= until) return false;
             await Task.Delay(200);
         }

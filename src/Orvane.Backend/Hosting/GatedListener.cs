@@ -1,5 +1,7 @@
+using System.IO.Pipelines;
 using System.Net;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
@@ -42,13 +44,43 @@ public sealed class GatedListenerFactory(IOptions<SocketTransportOptions> option
                 slots.Release();
                 return null;
             }
-            var released = 0;
-            connection.ConnectionClosed.Register(() => { if (Interlocked.Exchange(ref released, 1) == 0) slots.Release(); });
-            return connection;
+            // the slot is free again once the connection's socket is closed, not when the peer has gone:
+            // between the two its descriptor is still held
+            return new Gated(connection, slots);
         }
 
         public ValueTask UnbindAsync(CancellationToken cancel = default) => inner.UnbindAsync(cancel);
 
         public ValueTask DisposeAsync() => inner.DisposeAsync();
+    }
+
+    /// <summary>An accepted connection as the transport made it, giving its slot back once disposed.</summary>
+    sealed class Gated(ConnectionContext inner, SemaphoreSlim slots) : ConnectionContext
+    {
+        int _released;
+
+        public override string ConnectionId { get => inner.ConnectionId; set => inner.ConnectionId = value; }
+        public override IFeatureCollection Features => inner.Features;
+        public override IDictionary<object, object?> Items { get => inner.Items; set => inner.Items = value; }
+        public override IDuplexPipe Transport { get => inner.Transport; set => inner.Transport = value; }
+        public override CancellationToken ConnectionClosed { get => inner.ConnectionClosed; set => inner.ConnectionClosed = value; }
+        public override EndPoint? LocalEndPoint { get => inner.LocalEndPoint; set => inner.LocalEndPoint = value; }
+        public override EndPoint? RemoteEndPoint { get => inner.RemoteEndPoint; set => inner.RemoteEndPoint = value; }
+
+        public override void Abort() => inner.Abort();
+
+        public override void Abort(ConnectionAbortedException abortReason) => inner.Abort(abortReason);
+
+        public override async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await inner.DisposeAsync();
+            }
+            finally
+            {
+                if (Interlocked.Exchange(ref _released, 1) == 0) slots.Release();
+            }
+        }
     }
 }

@@ -271,6 +271,8 @@ public partial class PanoramaNewMgr : Behaviour, IMovementController, ICrossPoin
             foreach (var o in _arrSpecialEffectUI) o?.SetActive(_isSpecialEffectsAllowed && !value);
             foreach (var o in _arrBtnHideInVR) o?.SetActive(!value);
             if (value) IsJoystickMode = false;
+            // the split line and the VR button's colour follow now, not at the next refresh a second later
+            _panel?.UpdateByMediaInfo(this);
         }
     }
 

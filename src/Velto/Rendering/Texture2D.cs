@@ -123,6 +123,8 @@ public class Texture2D : Texture
         _width = width; _height = height; _pixels = bottomUpRgba;
         IsReadable = true;
         Dirty = true;
+        // a new picture without an Apply (a camera frame): whatever keeps a drawing of it must draw it again
+        ContentVersion++;
     }
 
     /// <summary>Sends the CPU copy to the GPU.</summary>

@@ -193,6 +193,18 @@ public class ManagerTests : ViewerRig
     }
 
     [Fact]
+    public void Switching_vr_tells_the_panel_at_once()
+    {
+        Load(Graph(Array.Empty<(float, int)>()));
+        foreach (bool on in new[] { true, false })
+        {
+            int updates = Panel.MediaUpdates;
+            Mgr.IsVRMode = on;
+            Assert.Equal(updates + 1, Panel.MediaUpdates);
+        }
+    }
+
+    [Fact]
     public void Movement_stops_once_loading_outlasts_the_movable_time_and_resumes_when_shown()
     {
         Load(Three);

@@ -26,6 +26,7 @@ public class ChangeTrackingPixelTests(GpuThread gpu)
         public readonly HoleText Hole;
         public readonly Polyline Line;
         public readonly Image TopImage;
+        public readonly Texture2D Feed = new(4, 4, mipChain: false);
 
         public Board()
         {
@@ -59,11 +60,21 @@ public class ChangeTrackingPixelTests(GpuThread gpu)
             Line.Thickness = 3; Line.Color = new Color(1, 1, 1);
             Line.SetPoints([new(0, 0), new(80, 30), new(200, 10)]);
             Empty = Place<RectTransform>(root, "empty", new(220, 20), new(40, 40));
+            // a picture whose texture is replaced frame by frame, as a camera feed is
+            Feed.SetPixelData(4, 4, Solid(0.9f, 0.5f, 0.1f));
+            Place<RawImage>(root, "feed", new(270, 20), new(40, 40)).Texture = Feed;
             Top = new GameObject("Top", typeof(RectTransform)).AddComponent<Canvas>();
             Top.SortingOrder = 1;
             TopImage = Place<Image>(Top.Transform, "top", new(270, 180), new(40, 40));
             TopImage.Color = new Color(0.8f, 0.2f, 0.8f, 0.8f);
         }
+    }
+
+    static byte[] Solid(float r, float g, float b)
+    {
+        var px = new byte[4 * 4 * 4];
+        for (int i = 0; i < px.Length; i += 4) (px[i], px[i + 1], px[i + 2], px[i + 3]) = ((byte)(r * 255), (byte)(g * 255), (byte)(b * 255), 255);
+        return px;
     }
 
     static readonly Dictionary<string, Action<Board>[]> Cases = new()
@@ -97,6 +108,7 @@ public class ChangeTrackingPixelTests(GpuThread gpu)
         ["content scrolled under mask"] = [b => b.Content.AnchoredPosition += new Vector2(-15, 10)],
         ["stencil writer moved"] = [b => b.Hole.RectTransform.AnchoredPosition += new Vector2(-10, 0)],
         ["stencil writer disabled"] = [b => b.Hole.Enabled = false],
+        ["texture pixels replaced"] = [b => b.Feed.SetPixelData(4, 4, Solid(0.1f, 0.4f, 0.9f)), b => b.Feed.SetPixelData(4, 4, Solid(0.2f, 0.9f, 0.2f))],
         ["line points"] = [b => b.Line.SetPoints([new(0, 30), new(200, 0)])],
         ["sibling order"] = [b => b.CardImages[1].Transform.SetAsFirstSibling(), b => b.Group.Transform.SetAsLastSibling()],
         ["reparented"] = [b => b.CardImages[5].Transform.SetParent(b.Content.Transform, false)],
