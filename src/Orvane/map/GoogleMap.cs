@@ -187,9 +187,10 @@ public partial class GoogleMap : Behaviour, IStaticMap
                 _retryAt[slot] = Time.RealtimeSinceStartup + _retryPause[slot];
             }
             onFinished?.Invoke();
-            // The decoded picture is garbage once uploaded: seven levels arrive together, and left to the collector
-            // they would first grow the heap by their size. Collections asked for in one frame run once at its end.
-            if (request.Succeeded) Resources.UnloadUnusedAssets();
+            // The decoded pictures are garbage once uploaded: once the levels are in, compact the heap and give
+            // its emptied parts back, which a normal collection keeps committed for what it expects next.
+            if (request.Succeeded && !coroutineRuningKeys.Contains(true))
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         finally
         {
