@@ -34,7 +34,7 @@ public sealed partial class AppSession
             {
                 var photo = CameraProviders.DecodeFile(Viewer.EventGround.EventMedia.DeskFeedPhoto(engine));
                 // painting, encoding and decoding the photo leave some tens of MB behind: let the heap shrink again
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                Heap.GiveBack();
                 return photo;
             },
             () => DeskAttitude(engine));

@@ -187,10 +187,8 @@ public partial class GoogleMap : Behaviour, IStaticMap
                 _retryAt[slot] = Time.RealtimeSinceStartup + _retryPause[slot];
             }
             onFinished?.Invoke();
-            // The decoded pictures are garbage once uploaded: once the levels are in, compact the heap and give
-            // its emptied parts back, which a normal collection keeps committed for what it expects next.
-            if (request.Succeeded && !coroutineRuningKeys.Contains(true))
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // the decoded pictures are garbage once uploaded: once the levels are in, the heap may shrink again
+            if (request.Succeeded && !coroutineRuningKeys.Contains(true)) Heap.GiveBack();
         }
         finally
         {

@@ -263,9 +263,8 @@ public sealed partial class Engine : IDisposable
         var ops = _assetReleases.ToArray();
         _assetReleases.Clear();
         Raise(ReleasingUnusedAssets, nameof(ReleasingUnusedAssets));
-        // Called after large loads: compact the heap and give its emptied parts back to the system, which a
-        // normal collection keeps committed for the allocations it expects next.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // called after large loads
+        Heap.GiveBack();
         foreach (var op in ops) ((ReleaseOperation)op).Finish();
     }
 
