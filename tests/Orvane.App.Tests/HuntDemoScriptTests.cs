@@ -42,7 +42,7 @@ public sealed class HuntDemoScriptTests : IDisposable
         var real = System.Diagnostics.Stopwatch.StartNew();
         for (int frame = 0; frame < maxFrames && !engine.HasQuit && real.Elapsed < TimeSpan.FromSeconds(120); frame++)
         {
-            if (waitForReplies) clock.FrameStep = engine.Web.InFlight > 0 ? 0 : 1.0 / 60;
+            if (waitForReplies) RequestTime.Step(engine, clock, 1.0 / 60);
             engine.Tick();
             double ahead = engine.Time.TimeAsDouble / Speed - real.Elapsed.TotalSeconds;
             Thread.Sleep(ahead > 0.001 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));

@@ -45,7 +45,7 @@ public class DirectionsTests : IDisposable
         var clock = (ManualClock)_engine.Time.Clock;
         return RunUntil(() =>
         {
-            clock.FrameStep = _engine.Web.InFlight > 0 ? 0 : step;
+            RequestTime.Step(_engine, clock, step);
             return condition();
         });
     }

@@ -215,7 +215,7 @@ public class GoogleMapTests : IDisposable
         Assert.True(RunUntil(() =>
         {
             // no time passes while a request is on its way: a gap is then the pause itself
-            clock.FrameStep = _engine.Web.InFlight > 0 ? 0 : 1.0 / 120;
+            RequestTime.Step(_engine, clock, 1.0 / 120);
             int now = _service.MapZooms.Count(z => z == 16);
             if (now > seen) { seen = now; sentAt.Add(_engine.Time.RealtimeAsDouble); }
             return seen == 4;
